@@ -1,0 +1,1 @@
+namespace LunchLine.LoadTool; internal static class Program { private static int Main() { Console.WriteLine("load tool: not built yet"); return 0; } }
