@@ -21,10 +21,6 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     /// <summary>The key/value store's file inside the data folder.</summary>
     public const string StoreFileName = "store.json";
 
-    // A frame longer than this (a debugger pause, a dragged window) is counted as this long, so
-    // that game timers do not jump.
-    private const float MaxFrameTime = 0.1f;
-
     private readonly DesktopOptions _options;
     private readonly ILoggerFactory _logs;
     private readonly ILogger _log;
@@ -33,7 +29,6 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly FrameStats? _stats;
     private MonoGameRenderer? _renderer;
     private MonoGameAudioOutput? _audio;
-    private FileKeyValueStore? _store;
     private DesktopInput? _input;
     private Engine? _engine;
     private CanvasViewport _viewport;
@@ -71,16 +66,16 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         var contentRoot = ContentRoot.Find();
         Directory.CreateDirectory(_options.DataDir);
 
-        _renderer = new MonoGameRenderer(GraphicsDevice, contentRoot, _logs.CreateLogger("Renderer"));
+        var content = new ContentResources(contentRoot);
+        _renderer = new MonoGameRenderer(GraphicsDevice, content, _logs.CreateLogger("Renderer"));
         _audio = new MonoGameAudioOutput(_logs.CreateLogger("Audio"));
-        _store = new FileKeyValueStore(Path.Combine(_options.DataDir, StoreFileName), _logs.CreateLogger("Store"));
         var seed = _options.App.Seed ?? Environment.TickCount;
         _engine = new Engine(new EngineOptions
         {
-            Store = _store,
+            Store = new FileKeyValueStore(Path.Combine(_options.DataDir, StoreFileName), _logs.CreateLogger("Store")),
             Audio = _audio,
-            App = new DesktopAppServices(this, DeviceIdentity.LoadOrCreate(_options.DataDir)),
-            Resources = new ContentResources(contentRoot),
+            App = new AppServices(_options.DataDir, _logs.CreateLogger("App"), onQuit: Exit),
+            Resources = content,
             Random = new SeededRandom(seed),
             Logs = _logs,
         });
@@ -105,7 +100,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _input!.Update(_viewport);
         if (_input.FullScreenToggled)
             ToggleFullScreen();
-        _engine!.Tick(MathF.Min((float)gameTime.ElapsedGameTime.TotalSeconds, MaxFrameTime));
+        // The engine cuts over-long frames (a dragged window, a debugger pause) itself.
+        _engine!.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
         _audio!.Sweep();
 
         if (_options.QuitAfter is { } quitAfter && _sinceFirstFrame.Elapsed.TotalSeconds >= quitAfter)
@@ -198,8 +194,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (_quitStarted)
             return;
         _quitStarted = true;
+        // Runs the quit notices and saves the store.
         _engine?.Quit();
-        _store?.Save();
         _log.LogInformation("LunchLine closed after {Seconds:F1} s", _sinceFirstFrame.Elapsed.TotalSeconds);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LunchLine.Platform.Rendering;
+using LunchLine.Platform.Services;
 using Microsoft.Extensions.Logging;
 using Microsoft.Xna.Framework.Graphics;
 using Color = LunchLine.Platform.Rendering.Color;
@@ -15,6 +16,9 @@ namespace LunchLine.Desktop.Rendering;
 /// </summary>
 internal sealed class MonoGameRenderer : IRenderer, IDisposable
 {
+    /// <summary>The shipped font (Hangul and Latin) inside the content folder's fonts/.</summary>
+    public const string FontFileName = "NanumSquareRoundB.ttf";
+
     private const int MaxClipDepth = 32;
     private static readonly XnaColor Placeholder = new(255, 0, 255);
 
@@ -31,14 +35,14 @@ internal sealed class MonoGameRenderer : IRenderer, IDisposable
     private Matrix3x2 _canvasToScreen;
     private bool _inFrame;
 
-    public MonoGameRenderer(GraphicsDevice device, string contentRoot, ILogger log)
+    public MonoGameRenderer(GraphicsDevice device, ContentResources content, ILogger log)
     {
         _device = device;
         _batch = new SpriteBatch(device);
         _white = new Texture2D(device, 1, 1);
         _white.SetData([XnaColor.White]);
-        _pictures = new PictureCache(device, contentRoot, log);
-        _text = new TextDrawer(Path.Combine(contentRoot, "fonts", "NanumSquareRoundB.ttf"));
+        _pictures = new PictureCache(device, content.PictureFile, log);
+        _text = new TextDrawer(Path.Combine(content.Root, "fonts", FontFileName));
         _radial = new RadialFill(device);
     }
 

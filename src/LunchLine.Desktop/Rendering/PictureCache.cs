@@ -18,14 +18,15 @@ internal sealed class PictureCache : IDisposable
     private const int MaxTextureSide = 4096;
 
     private readonly GraphicsDevice _device;
-    private readonly string _artRoot;
+    private readonly Func<string, string?> _fileOf;
     private readonly ILogger _log;
     private readonly Dictionary<string, PictureTexture> _byPath = new(StringComparer.Ordinal);
 
-    public PictureCache(GraphicsDevice device, string contentRoot, ILogger log)
+    /// <param name="fileOf">The SVG file of a picture path (null when the path is not a content path).</param>
+    public PictureCache(GraphicsDevice device, Func<string, string?> fileOf, ILogger log)
     {
         _device = device;
-        _artRoot = Path.Combine(contentRoot, "art");
+        _fileOf = fileOf;
         _log = log;
     }
 
@@ -53,9 +54,11 @@ internal sealed class PictureCache : IDisposable
 
     private void Rasterize(PictureTexture entry, Picture picture, float pixelsPerUnit)
     {
-        var file = Path.Combine(_artRoot, picture.Path + ".svg");
+        var file = _fileOf(picture.Path);
         try
         {
+            if (file is null)
+                throw new FileNotFoundException("not a content path");
             var w = Math.Clamp((int)MathF.Ceiling(picture.Width * pixelsPerUnit), 1, MaxTextureSide);
             var h = Math.Clamp((int)MathF.Ceiling(picture.Height * pixelsPerUnit), 1, MaxTextureSide);
             var pixels = SvgRasterizer.Rasterize(file, w, h);
