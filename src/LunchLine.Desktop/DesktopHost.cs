@@ -85,7 +85,12 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
         Window.ClientSizeChanged += (_, _) => OnWindowResized();
         Activated += (_, _) => _engine.SetFocus(true);
-        Deactivated += (_, _) => _engine.SetFocus(false);
+        Deactivated += (_, _) =>
+        {
+            // Keys and buttons let go of while the window was away never report their release.
+            _input.ReleaseAll(_viewport);
+            _engine.SetFocus(false);
+        };
         Exiting += (_, _) => QuitEngine();
         UpdateViewport();
         _renderer.Pictures.SetWindowScale(_viewport.PixelsPerUnit);
@@ -105,7 +110,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _stats?.BeginWork();
 
         _input!.Update(_viewport);
-        if (_input.FullScreenToggled)
+        if (_input.TakeFullScreenToggle())
             ToggleFullScreen();
         // The engine cuts over-long frames (a dragged window, a debugger pause) itself.
         _engine!.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
@@ -182,6 +187,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             }
             _graphics.ApplyChanges();
             UpdateViewport();
+            _log.LogInformation("Full screen {State}: {Width}x{Height}", _graphics.IsFullScreen ? "on" : "off", _graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
         }
         finally
         {
