@@ -93,7 +93,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         };
         Exiting += (_, _) => QuitEngine();
         UpdateViewport();
-        _renderer.Pictures.SetWindowScale(_viewport.PixelsPerUnit);
+        _renderer.WarmUp(_viewport);
 
         _log.LogInformation("LunchLine starting: data {DataDir}, content {Content}, seed {Seed}", _options.DataDir, contentRoot, seed);
         new LunchLineApp(_engine, _options.App).Start();
