@@ -136,4 +136,41 @@ public class LifecycleTests
 
         Assert.Equal(["A.focus=False", "A.pause=True", "A.quit"], f.Log);
     }
+
+    [Fact]
+    public void A_template_copy_has_its_settings_before_its_creation_hook()
+    {
+        var f = new Fixture { Host = new HeadlessHost() };
+        var parent = new GameObject("Queue", f.Host.Engine.Scenes.ActiveScene);
+        var pupil = new Template("Pupil", go => go.AddComponent<Probe>().Log = f.Log);
+        var seen = new List<string>();
+
+        pupil.Instantiate(parent, go => go.GetComponent<Probe>()!.WhenCreated = p => seen.Add(p.GameObject.Path));
+        f.Host.Step();
+
+        Assert.Equal(["Queue/Pupil"], seen);
+        Assert.Equal(["Pupil.create", "Pupil.show", "Pupil.start", "Pupil.update", "Pupil.late"], f.Log);
+    }
+
+    private sealed class Faulty : Component
+    {
+        protected override void OnUpdate() => throw new InvalidOperationException("broken update");
+    }
+
+    [Fact]
+    public void A_throwing_hook_is_reported_and_the_frame_goes_on()
+    {
+        var f = new Fixture { Host = new HeadlessHost() };
+        new GameObject("Bad", f.Host.Engine.Scenes.ActiveScene).AddComponent<Faulty>();
+        f.A = f.Make("A");
+
+        var thrown = Assert.Throws<InvalidOperationException>(() => f.Host.Step());
+        Assert.Equal("broken update", thrown.Message);
+        Assert.Contains("A.late", f.Log);
+
+        f.Host.ThrowOnError = false;
+        f.Host.Step(2);
+        Assert.Equal(3, f.Host.Errors.Count);
+        Assert.Equal(3, f.Log.Count(l => l == "A.update"));
+    }
 }
