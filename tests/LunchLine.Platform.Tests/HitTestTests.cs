@@ -163,7 +163,7 @@ public class HitTestTests
 
         host.TypeText("ignored");
         host.Tap("Canvas/Name");
-        host.TypeText("급식");
+        host.TypeText("급식\b\r");
         host.TypeText("왕kim1234");
         host.PressKey(Key.Backspace);
         host.TapAt(new Vector2(50, 50));

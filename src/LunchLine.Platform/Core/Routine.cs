@@ -65,6 +65,9 @@ public sealed class Routine
             var top = _stack.Peek();
             if (!top.MoveNext())
             {
+                // The body may have stopped its own routine (say, by destroying its object) before ending.
+                if (IsDone)
+                    return;
                 _stack.Pop();
                 if (_stack.Count == 0)
                 {
