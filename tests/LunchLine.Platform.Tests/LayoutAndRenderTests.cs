@@ -95,6 +95,32 @@ public class LayoutAndRenderTests
     }
 
     [Fact]
+    public void Elements_made_before_their_parent_became_an_element_follow_it_then()
+    {
+        var host = new HeadlessHost();
+        var parent = new GameObject("Panel", host.Engine.Scenes.ActiveScene);
+        var child = Rect(parent, "Fill", 1).RectTransform!;
+        child.Stretch();
+        Assert.Equal(Vector2.Zero, child.Rect);
+
+        parent.AddComponent<RectTransform>().SetAnchored(Vector2.Zero, new Vector2(300, 200), new Vector2(150, 100));
+
+        Assert.Equal(new Vector2(300, 200), child.Rect);
+        AssertNear(new Vector2(150, 100), child.WorldCenter);
+    }
+
+    [Fact]
+    public void Window_pixels_map_to_canvas_units()
+    {
+        var host = new HeadlessHost();
+        host.Engine.SetScreenSize(540, 960);
+        AssertNear(new Vector2(0, 1920), host.Engine.ScreenToCanvas(Vector2.Zero));
+        AssertNear(new Vector2(1080, 0), host.Engine.ScreenToCanvas(new Vector2(540, 960)));
+        AssertNear(new Vector2(200, 1820), host.Engine.ScreenToCanvas(new Vector2(100, 50)));
+        Assert.Equal(0.5f, host.Engine.PixelsPerUnit);
+    }
+
+    [Fact]
     public void Changing_the_match_factor_resizes_the_canvas()
     {
         var host = new HeadlessHost();
