@@ -336,7 +336,8 @@ public sealed partial class Engine
         CanvasSize = size;
         foreach (var root in RenderRoots.ToArray())
             root.RectTransform?.Recalculate();
-        CanvasSizeChanged?.Invoke();
+        try { CanvasSizeChanged?.Invoke(); }
+        catch (Exception e) { ReportError(null, nameof(CanvasSizeChanged), e); }
     }
 
     private void RebuildRenderRoots()
