@@ -332,7 +332,8 @@ public sealed class GameObject
     public List<T> GetComponentsInChildren<T>(bool includeHidden = false) where T : class
     {
         var results = new List<T>();
-        CollectInChildren(results, includeHidden);
+        if (includeHidden || ActiveInHierarchy)
+            CollectInChildren(results, includeHidden);
         return results;
     }
 
