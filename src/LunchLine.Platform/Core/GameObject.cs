@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using LunchLine.Platform.UI;
 
@@ -275,6 +276,24 @@ public sealed class GameObject
         return component;
     }
 
+    /// <summary>
+    /// Removes one component at once: hidden if shown, then destroyed, then taken off the object. The rect
+    /// transform of an element that carries graphics cannot be removed this way.
+    /// </summary>
+    public void RemoveComponent(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (component.IsDestroyedFlag || !_components.Contains(component))
+            return;
+        if (component is RectTransform)
+            throw new InvalidOperationException($"The rect transform of '{Name}' cannot be removed; destroy the object instead.");
+        component.IsDestroyedFlag = true;
+        component.RefreshShown();
+        component.Destroy();
+        _components.Remove(component);
+        Engine.NoteDestroyed();
+    }
+
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
@@ -313,7 +332,8 @@ public sealed class GameObject
     public List<T> GetComponentsInChildren<T>(bool includeHidden = false) where T : class
     {
         var results = new List<T>();
-        CollectInChildren(results, includeHidden);
+        if (includeHidden || ActiveInHierarchy)
+            CollectInChildren(results, includeHidden);
         return results;
     }
 
@@ -377,28 +397,46 @@ public sealed class GameObject
     {
         for (var i = 0; i < _components.Count; i++)
             _components[i].RefreshShown();
-        foreach (var child in _children.ToArray())
-            child.HideTree();
+        ForEachChild(static c => c.HideTree());
     }
 
     private void DestroyTree()
     {
         for (var i = 0; i < _components.Count; i++)
             _components[i].Destroy();
-        foreach (var child in _children.ToArray())
-            child.DestroyTree();
+        ForEachChild(static c => c.DestroyTree());
     }
 
     internal void RefreshShownTree()
     {
         for (var i = 0; i < _components.Count; i++)
             _components[i].RefreshShown();
-        if (_children.Count == 0)
+        ForEachChild(static c => c.RefreshShownTree());
+    }
+
+    /// <summary>
+    /// Visits the children as they were when the visit began (hooks may move or destroy siblings meanwhile),
+    /// skipping those that left this object; a pooled copy keeps showing and hiding free of allocations.
+    /// </summary>
+    private void ForEachChild(Action<GameObject> visit)
+    {
+        var count = _children.Count;
+        if (count == 0)
             return;
-        foreach (var child in _children.ToArray())
+        var copy = ArrayPool<GameObject>.Shared.Rent(count);
+        try
         {
-            if (child._parent == this)
-                child.RefreshShownTree();
+            _children.CopyTo(copy);
+            for (var i = 0; i < count; i++)
+            {
+                if (copy[i]._parent == this)
+                    visit(copy[i]);
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            ArrayPool<GameObject>.Shared.Return(copy);
         }
     }
 
