@@ -203,25 +203,17 @@ def guest():
 
 
 def g_badge():
-    """Our own round badge with a chunky G in four of our warm colours (not any brand's mark)."""
-    ring = ""
-    cols = [TOMATO[1], GOLD[1], LEAF[1], SKY[1]]
-    for i, c in enumerate(cols):
-        a0 = math.radians(-40 + i * 80)
-        a1 = math.radians(-40 + (i + 1) * 80)
-        if i == 3:
-            a1 = math.radians(280)
-        r = 26
-        ring += (f'<path d="M{f(r*math.cos(a0))},{f(r*math.sin(a0))} A{r},{r} 0 0,1 {f(r*math.cos(a1))},{f(r*math.sin(a1))}" '
-                 f'fill="none" stroke="{c}" stroke-width="13" stroke-linecap="butt"/>')
-    bar = f'<path d="M4,0 L30,0" stroke="{SKY[1]}" stroke-width="12" fill="none"/>'
-    return circle(0, 0, 44, "#ffffff", sw=4) + ring + bar
+    """Our own round badge with a chunky G in our warm orange on a mint ring (not any brand's mark)."""
+    gd = "M22,-14 Q14,-26 0,-26 Q-26,-26 -26,0 Q-26,26 0,26 Q24,26 26,4 L4,4"
+    return (circle(0, 0, 44, MINT[1], sw=4) + circle(0, 0, 34, "#ffffff", sw=3)
+            + path(gd, "none", sw=17) + path(gd, "none", stroke=ORANGE[1], sw=10))
 
 
-def fruit():
-    """A round fruit silhouette of our own with a leaf and a bite: the mark on the other sign-in button."""
-    body = ("M0,-16 Q18,-30 32,-14 Q44,4 30,28 Q20,44 8,38 Q0,34 -8,38 Q-20,44 -30,28 Q-44,4 -32,-14 Q-18,-30 0,-16 Z")
-    return (path(body, "#ffffff", stroke=None)
-            + circle(38, 2, 11, OUT, stroke=None)
-            + path("M0,-18 Q2,-30 10,-36", "none", stroke="#ffffff", sw=5)
-            + path("M6,-30 Q14,-44 28,-40 Q22,-28 6,-30 Z", "#ffffff", stroke=None))
+def fruit(col="#ffffff"):
+    """A round plum-like fruit of our own: two lobes, a stem and two leaves, no bite."""
+    body = ("M0,-18 Q20,-30 34,-12 Q46,8 30,30 Q18,42 0,36 Q-18,42 -30,30 Q-46,8 -34,-12 Q-20,-30 0,-18 Z")
+    return (path(body, col, stroke=None)
+            + path("M-2,-20 Q-4,-30 -2,-38", "none", stroke=col, sw=5)
+            + path("M0,-32 Q10,-46 26,-40 Q18,-28 0,-32 Z", col, stroke=None)
+            + path("M-4,-32 Q-14,-44 -26,-38 Q-18,-28 -4,-32 Z", col, stroke=None)
+            + ellipse(-16, -2, 6, 11, "#8a7a72", stroke=None, extra=' opacity="0.45" transform="rotate(20,-16,-2)"'))
