@@ -112,13 +112,13 @@ def mole(eyes="open", mouth="smile", paws="down", prop="", cap=MINT, apron_col=A
     if paws == "down":
         p = ((-70, 40), (70, 40))
     elif paws == "hold":
-        p = ((-30, 14), (30, 14))
+        p = ((-44, 36), (44, 36))
     elif paws == "up":
         p = ((-104, -70), (104, -70))
     elif paws == "wave":
         p = ((-56, 46), (108, -72))
     elif paws == "side":
-        p = ((-32, 14), (72, 44))
+        p = ((-44, 36), (72, 44))
     elif paws == "eat":
         p = ((-66, 44), (18, -4))
     else:
