@@ -228,8 +228,7 @@ def card_skeletons():
                                                   K(0.7, value=1.5, curve="ease"), K(1.0, value=0)],
                                        "scale": [K(0, x=0.92, y=0.92, curve="ease"), K(0.2, x=1.03, y=1.03, curve="ease"), K(0.45, x=1, y=1)]}},
                     "slots": {"cover": {"attachment": [K(0, name="back")]}, "frame": {"attachment": [K(0, name=None)]},
-                              "flash": {"color": [K(0, color="ffffff00")]}, "gloss": {"color": [K(0, color="ffffff00")]},
-                              "base": {"attachment": [K(0, name="base")]}}}
+                              "flash": {"color": [K(0, color="ffffff00")]}, "gloss": {"color": [K(0, color="ffffff00")]}}}
     ba["card_o"] = {"duration": 1.0, "bones": fa["card_o"]["bones"],
                     "slots": {"rays": {"color": [K(0, color="ffffff00")]}, "base": {"attachment": [K(0, name="base")]}}}
     for s in range(1, 6):

@@ -21,7 +21,7 @@ def title_buttons():
 
 def login_buttons():
     w, h = 680, 150
-    save("ui/login/btn_guest", svg(w, h, pill(w, h, MINT, g(0, 0, 1, circle(0, 0, 48, "#ffffff", sw=4) + g(0, 2, 0.9, I.guest())), icon_x=88)))
+    save("ui/login/btn_guest", svg(w, h, pill(w, h, ORANGE, g(0, 0, 1, circle(0, 0, 48, "#ffffff", sw=4) + g(0, 2, 0.9, I.guest())), icon_x=88)))
     wh = ("#ffffff", "#fffaf2", "#d9cfc4")
     save("ui/login/btn_google", svg(w, h, pill(w, h, wh, g(0, 0, 1.05, I.g_badge()), icon_x=88)))
     fruit = I.fruit()

@@ -89,7 +89,7 @@ def logo():
 
 def logo_animations(nletters):
     K = skel.key
-    intro = {"duration": 2.0, "bones": {}, "slots": {"mascot": {"color": [K(0, color="ffffff00", curve="stepped"), K(1.05, color="ffffffff")]}}}
+    intro = {"duration": 2.1, "bones": {}, "slots": {"mascot": {"color": [K(0, color="ffffff00", curve="stepped"), K(1.05, color="ffffffff")]}}}
     idle = {"duration": 2.4, "bones": {}}
     b = intro["bones"]
     b["logo"] = {"scale": [K(0, x=0.6, y=0.6), K(0.35, x=1.08, y=1.08, curve="ease"), K(0.55, x=1.0, y=1.0)]}
