@@ -22,8 +22,8 @@ def ink_box(c):
 
 def letter_svg(c, col):
     x0, y0, x1, y1 = ink_box(c)
-    w = (x1 - x0 + 2 * PAD) * S
-    h = (y1 - y0 + 2 * PAD + 10) * S
+    w = math.ceil((x1 - x0 + 2 * PAD) * S)
+    h = math.ceil((y1 - y0 + 2 * PAD + 10) * S)
     adv, d, dots = GLYPHS[c]
     ow = 36
     depth = (f'<g transform="translate(0,9)">'
@@ -45,7 +45,7 @@ def logo():
     # mascot behind the words
     m = mole("happy", "open", "up")
     ms = 1.35
-    mw, mh = 300 * ms, 330 * ms
+    mw, mh = math.ceil(300 * ms), math.ceil(330 * ms)
     save("ui/title/logo_mascot", svg(mw, mh, place(m, mw / 2, 190 * ms, ms)))
     mole_y = -215                      # mole centre in logo space (y down)
     feet_y = mole_y + 118 * ms         # the bone sits at his feet, hidden behind the words
