@@ -262,7 +262,7 @@ def card_skeletons():
                                         "color": [K(0, color="ffffff00"), K(t0, color="ffffffff"), K(end, color="ffffff00")]}
                 fbones[f"twinkle{i}"] = {"scale": [K(0, x=0, y=0), K(t0, x=0, y=0), K(t0 + 0.15, x=1.4, y=1.4, curve="ease"), K(t0 + 0.3, x=1, y=1)],
                                          "rotate": [K(t0, value=0), K(end, value=-120)]}
-        fa[f"card_{s}"] = {"duration": round(end, 3), "bones": fbones, "slots": fslot, "events": [K(end, name="complete")]}
+        fa[f"card_{s}"] = {"duration": round(end, 3), "bones": fbones, "slots": fslot, "events": [K(end - 0.02, name="complete")]}
         bslot = {"base": {"attachment": [K(0, name="base")]}}
         bbones = {"card": {"rotate": rot, "scale": scale}}
         if s >= 3:
