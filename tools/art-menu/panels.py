@@ -22,7 +22,7 @@ def common_icons():
 
 
 def result():
-    W, H = 900, 1040
+    W, H = 900, 760
     s = panel_body(W, H, ORANGE, header_h=120)
     # coins row and perfect-meals row: icon on the left, plate for the engine's numbers
     for i, (icon, col) in enumerate(((I.coin(), GOLD), (F.tray_full(110), MINT))):
@@ -36,6 +36,10 @@ def result():
     # sparkles around the coin
     s += sparkle(110, 220, 18, "#fff6b8", 3) + sparkle(278, 200, 12, "#fff6b8", 3)
     save("ui/result/panel", svg(W, H, s))
+    # the mole cook hugging his coins: stands on the panel's lower edge
+    from mole import mole, place
+    coins = "".join(g(x, y, 0.55, I.coin()) for x, y in ((-40, 40), (0, 30), (40, 40), (-20, 10), (20, 10), (0, -12)))
+    save("ui/result/mascot", svg(300, 330, place(mole("happy", "open", ((-58, 30), (58, 30)), prop=g(0, 44, 1, coins)), 150, 190, 1.0)))
     save("ui/result/icon_perfect", svg(200, 200, g(100, 96, 1, badge(84, MINT, g(0, 4, 0.95, F.tray_full(110)) + g(36, -40, 0.55, I.star(40))))))
     save("ui/result/btn_take", svg(380, 150, pill(380, 150, LEAF, g(0, 0, 0.85, I.coin()), icon_x=76)))
     save("ui/result/btn_double", svg(380, 150, pill(380, 150, ORANGE, g(0, 0, 1, circle(0, 0, 44, TOMATO[1], sw=4) + x2()), icon_x=78)))
@@ -181,14 +185,14 @@ def stamp_skeleton():
 
 
 def upgrade():
-    W, H = 1000, 1380
+    W, H = 1000, 1000
     s = panel_body(W, H, MINT, header_h=130)
     for i in range(2):
         y = 200 + i * 380
         s += rrect(50, y, W - 100, 340, 50, CREAM[0], stroke=CREAM[2], sw=5)
-        s += label_plate(280, y + 40, 420, 64, CREAM)              # upgrade name
-        s += label_plate(280, y + 250, 340, 54, CREAM)             # bonus seconds
-        s += rrect(280, y + 130, 640, 90, 45, "#f0e2cc", stroke=CREAM[2], sw=4)   # pips go here
+        s += label_plate(280, y + 34, 420, 64, CREAM)              # upgrade name
+        s += rrect(280, y + 120, 640, 84, 42, "#f0e2cc", stroke=CREAM[2], sw=4)   # ten pips, 60 px apart, from x 322
+        s += label_plate(280, y + 240, 260, 60, CREAM)             # seconds added
     save("ui/upgrade/panel", svg(W, H, s))
     save("ui/upgrade/icon_clock", svg(220, 220, g(110, 106, 1, badge(92, TOMATO, g(0, 4, 1.25, I.clock())))))
     save("ui/upgrade/icon_ladle", svg(220, 220, g(110, 106, 1, badge(92, GRAPE, g(0, 0, 1.3, I.ladle())))))
@@ -199,6 +203,8 @@ def upgrade():
     save("ui/upgrade/price_tag", svg(260, 100, tag))
     arrow = path("M0,-30 L26,0 L10,0 L10,28 L-10,28 L-10,0 L-26,0 Z", "#ffffff", sw=5)
     save("ui/upgrade/btn_upgrade", svg(240, 150, pill(240, 150, LEAF, g(0, 0, 1.1, arrow))))
+    # buy button with the price on it: arrow at the left, coin, price label x 150..330
+    save("ui/upgrade/btn_buy", svg(350, 120, pill(350, 120, LEAF, g(0, 0, 0.8, arrow) + g(70, 0, 0.6, I.coin()), icon_x=50)))
     save("ui/upgrade/btn_upgrade_max", svg(240, 150, pill(240, 150, GREY, g(0, 0, 1.1, I.star(40, GOLD)))))
     save("ui/upgrade/btn_start_game", svg(620, 190, pill(620, 190, LEAF, g(0, 0, 1, circle(0, 0, 50, LEAF[2], sw=4) + g(4, 0, 0.95, I.play())), icon_x=104)))
     save("ui/upgrade/btn_home", svg(130, 130, round_btn(130, BERRY, I.house(), 1.0)))
