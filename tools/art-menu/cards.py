@@ -37,7 +37,9 @@ def frame(star):
     else:
         light, body, dark = STARCOL[star]
     ring = rr_d(4, 4, CW - 8, CH - 8, 30) + " " + rr_d(x, y, w, h, 20)
-    s = [rrect(4, 10, CW - 8, CH - 10, 30, OUT, stroke=None, extra=' opacity="0.25"'),
+    # the drop shadow is a ring too: nothing may dim the window over the card picture
+    shadow = rr_d(4, 10, CW - 8, CH - 10, 30) + " " + rr_d(x, y, w, h, 20)
+    s = [f'<path d="{shadow}" fill="{OUT}" fill-rule="evenodd" opacity="0.25"/>',
          f'<path d="{ring}" fill="{body}" fill-rule="evenodd" stroke="{OUT}" stroke-width="5"/>']
     # bevel: light line inside the outer edge, dark line around the window
     s.append(rrect(13, 13, CW - 26, CH - 26, 22, "none", stroke=light, sw=4, extra=' opacity="0.7"'))
