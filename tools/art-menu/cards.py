@@ -192,8 +192,20 @@ def collection():
     save("cards/draw/btn_draw_ad", svg(400, 150, pill(400, 150, LEAF, g(0, 0, 0.9, tv), icon_x=74)))
     ff = path("M-30,-22 L0,0 L-30,22 Z M0,-22 L30,0 L0,22 Z", "#ffffff", sw=4)
     save("cards/draw/btn_skip", svg(260, 120, pill(260, 120, GREY, g(0, 0, 0.8, ff), icon_x=60)))
-    save("cards/draw/panel", svg(1080, 1920, '<rect width="1080" height="1920" fill="#2a1d16" opacity="0.8"/>'
-                                 + rays(["#ffffff"], 20, 540).split(">", 1)[1].rsplit("</svg>", 1)[0].replace('<g opacity="0.75">', '<g opacity="0.08" transform="translate(0,420)">', 1)))
+    # draw panel backdrop: deep warm night with soft rays behind the card spot (540, 900)
+    rd = []
+    for i in range(24):
+        a0, a1 = math.radians(i * 15), math.radians(i * 15 + 7)
+        R = 1400
+        rd.append(f"M540,900 L{f(540+R*math.cos(a0))},{f(900+R*math.sin(a0))} L{f(540+R*math.cos(a1))},{f(900+R*math.sin(a1))} Z")
+    import random
+    rnd = random.Random(3)
+    dots = "".join(sparkle(rnd.uniform(40, 1040), rnd.uniform(60, 1860), rnd.uniform(6, 14), "#fff3c4", 0).replace('stroke-width="0"', 'stroke-width="0" opacity="0.5"')
+                   for _ in range(30))
+    bg = (f'<rect width="1080" height="1920" fill="url(#dp)"/>' + path(" ".join(rd), "#ffe7b0", stroke=None, extra=' opacity="0.08"')
+          + circle(540, 900, 420, "url(#dg)", stroke=None) + dots)
+    defs = radgrad("dp", "#6a4a3c", "#2e1f19", 0.5, 0.47, 0.75) + radgrad("dg", "#ffe7b0", "#6a4a3c", 0.5, 0.5, 0.5).replace('<stop offset="1" stop-color="#6a4a3c"/>', '<stop offset="1" stop-color="#6a4a3c" stop-opacity="0"/>').replace('<stop offset="0" stop-color="#ffe7b0"/>', '<stop offset="0" stop-color="#ffe7b0" stop-opacity="0.45"/>')
+    save("cards/draw/panel", svg(1080, 1920, bg, defs))
 
 
 def card_stars():
