@@ -47,13 +47,25 @@ def result():
     save("ui/result/btn_home", svg(380, 150, pill(380, 150, BERRY, g(0, 0, 0.9, I.house()), icon_x=76)))
 
 
-def crown_pic(col, gem):
-    s = (path("M-50,26 L-56,-30 L-26,0 L0,-42 L26,0 L56,-30 L50,26 Z", col[1], sw=5)
-         + path("M-40,14 L-44,-14 L-24,6 Z", col[0], stroke=None, extra=' opacity="0.7"')
-         + rrect(-54, 20, 108, 22, 7, col[2], sw=5)
-         + circle(0, -44, 8, gem, sw=3.5) + circle(-56, -32, 6.5, gem, sw=3) + circle(56, -32, 6.5, gem, sw=3)
-         + circle(0, 31, 6, gem, sw=3) + circle(-28, 31, 5, "#ffffff", sw=2.5) + circle(28, 31, 5, "#ffffff", sw=2.5))
-    return svg(140, 120, g(70, 66, 1, s))
+def crown_pic(col, gem, peaks):
+    """Crowns differ in shape as well as metal: gold has five peaks and a star, silver three,
+    bronze three low ones."""
+    n = len(peaks)
+    xs = [-54 + 108 * i / (n - 1) for i in range(n)]
+    d = "M-50,26 "
+    for i, (x, h) in enumerate(zip(xs, peaks)):
+        d += f"L{f(x)},{f(-h)} "
+        if i < n - 1:
+            d += f"L{f((x + xs[i+1]) / 2)},{f(2)} "
+    d += "L50,26 Z"
+    s = path(d, col[1], sw=5) + path("M-40,14 L-44,-10 L-28,6 Z", col[0], stroke=None, extra=' opacity="0.7"')
+    s += rrect(-54, 20, 108, 22, 7, col[2], sw=5)
+    for x, h in zip(xs, peaks):
+        s += circle(x, -h - 2, 7 if h > 30 else 6, gem, sw=3)
+    if n == 5:
+        s += path(star_d(0, -62, 13, 6), "#fff6b8", sw=3)
+    s += circle(0, 31, 6, gem, sw=3) + circle(-28, 31, 5, "#ffffff", sw=2.5) + circle(28, 31, 5, "#ffffff", sw=2.5)
+    return svg(140, 130, g(70, 80, 1, s))
 
 
 def ranking():
@@ -78,9 +90,9 @@ def ranking():
         return svg(w, h, r)
     save("ui/ranking/row", row(CREAM[0], CREAM[2]))
     save("ui/ranking/row_me", row(ORANGE[0], ORANGE[2]))
-    save("ui/ranking/crown_gold", crown_pic(GOLD, TOMATO[1]))
-    save("ui/ranking/crown_silver", crown_pic(SILVER, SKY[1]))
-    save("ui/ranking/crown_bronze", crown_pic(BRONZE, LEAF[1]))
+    save("ui/ranking/crown_gold", crown_pic(GOLD, TOMATO[1], [30, 40, 48, 40, 30]))
+    save("ui/ranking/crown_silver", crown_pic(SILVER, SKY[1], [32, 44, 32]))
+    save("ui/ranking/crown_bronze", crown_pic(BRONZE, LEAF[1], [18, 26, 18]))
     save("ui/ranking/rank_badge", svg(110, 110, circle(55, 58, 48, CREAM[2], stroke=None) + circle(55, 55, 48, "#ffffff", sw=5)))
 
 

@@ -111,14 +111,15 @@ def logo_animations(nletters):
     # idle: letters ride a gentle wave, the mascot sways, the bowl breathes, sparkles twinkle
     ib = idle["bones"]
     T = 2.4
+    # a hop runs along the word: each letter rests at the setup pose except for its own hop,
+    # so the loop starts exactly where the intro ends
     for i in range(nletters):
-        ph = i * 0.16
-        ks = []
-        for j in range(5):
-            t = j * T / 4
-            ks.append(K(t, x=0, y=round(10 * math.sin(2 * math.pi * (t / T) - ph * 2.2), 2), curve="ease"))
-        ib[f"letter{i}"] = {"translate": ks}
-    ib["mascot"] = {"rotate": [K(0, value=-3, curve="ease"), K(T / 2, value=3, curve="ease"), K(T, value=-3)],
+        t0 = 0.15 + i * 0.13
+        ib[f"letter{i}"] = {"translate": [K(0, x=0, y=0), K(t0, x=0, y=0, curve="ease"), K(t0 + 0.16, x=0, y=16, curve="ease"),
+                                          K(t0 + 0.34, x=0, y=0), K(T, x=0, y=0)],
+                            "scale": [K(0, x=1, y=1), K(t0, x=1, y=1, curve="ease"), K(t0 + 0.16, x=0.96, y=1.06, curve="ease"),
+                                      K(t0 + 0.34, x=1.04, y=0.96, curve="ease"), K(t0 + 0.44, x=1, y=1), K(T, x=1, y=1)]}
+    ib["mascot"] = {"rotate": [K(0, value=0, curve="ease"), K(T / 4, value=3, curve="ease"), K(3 * T / 4, value=-3, curve="ease"), K(T, value=0)],
                     "scale": [K(0, x=1, y=1, curve="ease"), K(T / 4, x=1.02, y=0.98, curve="ease"), K(T / 2, x=1, y=1, curve="ease"),
                               K(3 * T / 4, x=1.02, y=0.98, curve="ease"), K(T, x=1, y=1)]}
     ib["bowl"] = {"scale": [K(0, x=1, y=1, curve="ease"), K(T / 2, x=1.04, y=1.04, curve="ease"), K(T, x=1, y=1)]}
