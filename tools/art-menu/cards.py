@@ -210,7 +210,8 @@ def collection():
 
 def card_stars():
     save("cards/star_on", svg(64, 64, g(32, 32, 0.72, I.star(40))))
-    save("cards/star_off", svg(64, 64, g(32, 32, 0.72, I.star(40, GREY))))
+    # an unearned star is hollow, so it differs by shape as well as colour
+    save("cards/star_off", svg(64, 64, path(round_star_d(32, 33, 28.8, 13.8), "#ebe3d8", stroke="#a39a8f", sw=4, extra=' stroke-dasharray="7 5"')))
 
 
 # ---------------------------------------------------------------- skeletons
