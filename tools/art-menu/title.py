@@ -1,5 +1,6 @@
 """Title screen: background, the LunchLine logo split into animated parts, and logo.json."""
 import math
+import os
 import re
 from svglib import *
 from mole import mole, place
@@ -202,3 +203,27 @@ def main():
 
 if __name__ == "__main__":
     main()
+
+
+def static_logo():
+    """The logo at rest as one picture, for places that show it without animating."""
+    import json
+    from preview import pose
+    doc = json.load(open(os.path.join(skel.SKEL, "logo.json")))
+    W, H = 1000, 1000
+    body = pose(doc, None, 0, W, H)
+    body = body.replace(f'<rect width="{W}" height="{H}" fill="#f6e2c2"/>', "")
+    # lift the figure so the mascot's cap and the bowl's foot both fit
+    body = body.replace(f'translate({W/2},{H/2}) scale(1,-1)', f'translate({W/2},{H/2 + 20}) scale(1,-1)')
+    # flatten the nested pictures into plain groups (their sizes equal their view boxes)
+    import re as _re
+    head, rest = body.split(">", 1)
+    rest = _re.sub(r'<svg x="([-\d.]+)" y="([-\d.]+)" width="[\d.]+" height="[\d.]+" preserveAspectRatio="none" xmlns="http://www.w3.org/2000/svg" viewBox="[^"]*">',
+                   r'<g transform="translate(\1,\2)">', rest)
+    inner, tail = rest.rsplit("</svg>", 1)
+    inner = inner.replace("</svg>", "</g>")
+    save("ui/title/logo", head + ">" + inner + "</svg>" + tail)
+
+
+if __name__ == "__main__":
+    static_logo()
