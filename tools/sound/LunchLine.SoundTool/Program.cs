@@ -23,7 +23,20 @@ for (var i = 0; i < args.Length; i++)
 var folder = Path.Combine(ContentRoot.Find(), "sounds");
 if (Environment.GetEnvironmentVariable("SOUND_BENCH") is { } benchCue)
 {
-    var text = File.ReadAllText(Path.Combine(folder, benchCue + ".json"));
+    if (benchCue == "all")
+    {
+        for (var round = 0; round < 3; round++)
+        {
+            foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+            {
+                var watch = Stopwatch.StartNew();
+                SoundBank.LoadFile(file);
+                if (round == 2) Console.WriteLine($"{Path.GetFileName(file),-18} {watch.Elapsed.TotalMilliseconds,7:F1} ms");
+            }
+        }
+        return;
+    }
+    var text = File.ReadAllText(File.Exists(benchCue) ? benchCue : Path.Combine(folder, benchCue + ".json"));
     for (var round = 0; round < 12; round++)
     {
         var watch = Stopwatch.StartNew();
