@@ -9,7 +9,7 @@ public sealed class SoundBankFixture
 {
     public SoundBankFixture()
     {
-        Clips = SoundBank.Load(Path.Combine(ContentRoot.Find(), "sounds"));
+        Clips = SoundBank.Load(Path.Combine(ContentRoot.Find(), SoundBank.FolderName));
     }
 
     public IReadOnlyDictionary<string, AudioClip> Clips { get; }
