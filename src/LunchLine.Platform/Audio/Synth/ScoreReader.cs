@@ -35,6 +35,8 @@ public static class ScoreReader
             throw new SoundScoreException(source, "the score has no tracks and no drums, so it would be silent");
         if (score.Echo is { } echo && (echo.Delay <= 0 || echo.Feedback is < 0 or > 0.95 || echo.Damping <= 0))
             throw new SoundScoreException(source, "echo needs a delay above 0 beats, feedback between 0 and 0.95 and damping above 0 Hz");
+        if (score.Room is { } room && (room.Size is < 0 or > 1 || room.Damping is < 0 or > 1))
+            throw new SoundScoreException(source, "room size and damping must be between 0 and 1");
         return score;
     }
 }

@@ -58,4 +58,16 @@ public sealed class StereoBus
             position += run;
         }
     }
+
+    /// <summary>Mixes another bus of the same length in.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void AddBus(StereoBus other)
+    {
+        var frames = Math.Min(Frames, other.Frames);
+        for (var i = 0; i < frames; i++)
+        {
+            Left[i] += other.Left[i];
+            Right[i] += other.Right[i];
+        }
+    }
 }

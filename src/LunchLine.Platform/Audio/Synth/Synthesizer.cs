@@ -14,6 +14,9 @@ public static class Synthesizer
 
     private const double EndFade = 0.01;
 
+    /// <summary>Frames per piece of work when a long clip is finished in parallel.</summary>
+    private const int Chunk = 1 << 16;
+
     /// <summary>Renders the score text <paramref name="json"/> as the clip <paramref name="name"/>; <paramref name="source"/> names it in errors.</summary>
     public static AudioClip Render(string json, string name, string? source = null)
     {
@@ -46,6 +49,8 @@ public static class Synthesizer
                 end = Math.Max(end, h.Start + (double)DrumKit.Length(h.Piece, h.Decay, sr) / sr);
             if (echoSeconds is { } d)
                 end += PingPongEcho.TailSeconds(d, score.Echo!.Feedback);
+            if (score.Room is { } r)
+                end += Room.TailSeconds(r.Size);
             frames = (int)Math.Ceiling(end * sr) + 1;
         }
         if (frames > sr * 120)
@@ -53,6 +58,7 @@ public static class Synthesizer
 
         var dry = new StereoBus(frames, score.Loop);
         var send = echoSeconds is null ? null : new StereoBus(frames, score.Loop);
+        var room = score.Room is null ? null : new StereoBus(frames, score.Loop);
         // Tunes repeat the same notes and hits many times; each distinct one is rendered once at full
         // velocity (in parallel: they are independent) and mixed in at its own level.
         var notes = new Dictionary<(Instrument, double, double?, double), float[]>();
@@ -73,7 +79,7 @@ public static class Synthesizer
         for (var i = 0; i < firsts.Count; i++)
             notes[(firsts[i].Instrument, firsts[i].Midi, firsts[i].SlideMidi, firsts[i].Gate)] = rendered[i];
         foreach (var n in arrangement.Notes)
-            Mix(dry, send, notes[(n.Instrument, n.Midi, n.SlideMidi, n.Gate)], n.Start, n.Velocity, n.Left, n.Right, n.SendLeft, n.SendRight);
+            Mix(dry, send, room, notes[(n.Instrument, n.Midi, n.SlideMidi, n.Gate)], n.Start, n.Velocity, n.Left, n.Right, n.SendLeft, n.SendRight, n.RoomSend);
 
         var hits = new Dictionary<(DrumPiece, double, double), float[]>();
         foreach (var h in arrangement.Hits)
@@ -85,11 +91,25 @@ public static class Synthesizer
                 DrumKit.Render(h.Piece, 1f, h.Tune, h.Decay, h.Seed, sr, hit);
                 hits[key] = hit;
             }
-            Mix(dry, send, hit, h.Start, h.Velocity, h.Left, h.Right, h.SendLeft, h.SendRight);
+            Mix(dry, send, room, hit, h.Start, h.Velocity, h.Left, h.Right, h.SendLeft, h.SendRight, h.RoomSend);
         }
 
-        if (send is not null)
-            PingPongEcho.Apply(send, dry, (int)Math.Round(echoSeconds!.Value * sr), score.Echo!.Feedback, score.Echo.Damping, sr);
+        // The room hears the dry mix only; the echo's repeats stay out of it so they remain distinct.
+        // The two effects are independent, so they run side by side, the room into a bus of its own.
+        var roomWet = room is null ? null : new StereoBus(frames, score.Loop);
+        Parallel.Invoke(
+            () =>
+            {
+                if (room is not null)
+                    Room.Apply(room, roomWet!, score.Room!.Size, score.Room.Damping, sr);
+            },
+            () =>
+            {
+                if (send is not null)
+                    PingPongEcho.Apply(send, dry, (int)Math.Round(echoSeconds!.Value * sr), score.Echo!.Feedback, score.Echo.Damping, sr);
+            });
+        if (roomWet is not null)
+            dry.AddBus(roomWet);
 
         return new AudioClip(name, Master(dry, score), sr, 2);
     }
@@ -103,13 +123,16 @@ public static class Synthesizer
     }
 
     private static void Mix(
-        StereoBus dry, StereoBus? send, ReadOnlySpan<float> sound, double start, float velocity,
-        float left, float right, float sendLeft, float sendRight)
+        StereoBus dry, StereoBus? send, StereoBus? room, ReadOnlySpan<float> sound, double start, float velocity,
+        float left, float right, float sendLeft, float sendRight, float roomSend)
     {
         var offset = (int)Math.Round(start * SampleRate);
         dry.Add(sound, offset, left * velocity, right * velocity);
         if (send is not null && (sendLeft > 0 || sendRight > 0))
             send.Add(sound, offset, sendLeft * velocity, sendRight * velocity);
+        // The room is mono: only the bus's left side carries it.
+        if (room is not null && roomSend > 0)
+            room.Add(sound, offset, roomSend * velocity, 0);
     }
 
     /// <summary>Interleaves the bus, sets its level and limits it; a one-shot also loses its silent tail.</summary>
@@ -135,11 +158,18 @@ public static class Synthesizer
         }
 
         var samples = new float[frames * 2];
-        for (var i = 0; i < frames; i++)
+        var left = bus.Left;
+        var right = bus.Right;
+        // Independent samples: the limiter has no memory, so chunks can be shaped side by side.
+        Parallel.For(0, (frames + Chunk - 1) / Chunk, c =>
         {
-            samples[2 * i] = SoftLimiter.Shape(bus.Left[i] * gain);
-            samples[2 * i + 1] = SoftLimiter.Shape(bus.Right[i] * gain);
-        }
+            var end = Math.Min(frames, (c + 1) * Chunk);
+            for (var i = c * Chunk; i < end; i++)
+            {
+                samples[2 * i] = SoftLimiter.Shape(left[i] * gain);
+                samples[2 * i + 1] = SoftLimiter.Shape(right[i] * gain);
+            }
+        });
         if (!score.Loop)
         {
             var fade = Math.Min(frames, (int)(EndFade * SampleRate));
