@@ -21,6 +21,18 @@ public static class ScoreReader
         }
         if (score is null)
             throw new SoundScoreException(source, "the file holds no score object");
+        // A field written as null reads as absent.
+        score.Instruments ??= [];
+        score.Tracks ??= [];
+        score.Drums ??= [];
+        if (score.Tracks.Contains(null!) || score.Drums.Contains(null!) || score.Instruments.ContainsValue(null!))
+            throw new SoundScoreException(source, "tracks, drums and instruments must not hold null entries");
+        foreach (var track in score.Tracks)
+        {
+            track.Notes ??= [];
+            if (track.Notes.Contains(null!))
+                throw new SoundScoreException(source, "notes must not hold null entries");
+        }
         if (score.Tempo is < 20 or > 400)
             throw new SoundScoreException(source, "tempo must be between 20 and 400 beats per minute");
         if (score.Loop && score.Length is not > 0)

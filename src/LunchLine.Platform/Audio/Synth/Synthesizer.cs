@@ -3,7 +3,7 @@ using LunchLine.Platform.Audio.Synth.Score;
 
 namespace LunchLine.Platform.Audio.Synth;
 
-/// <summary>Turns a score into a finished stereo clip: voices, drums, echo, level and limiter.</summary>
+/// <summary>Turns a score into a finished stereo clip: voices, drums, echo, room, level and limiter.</summary>
 public static class Synthesizer
 {
     /// <summary>CD rate: the bells' and hats' top partials reach past what a lower rate could hold.</summary>
