@@ -25,6 +25,9 @@ public sealed class ScoreErrorTests
         { "{ \"drums\": [ { \"kit\": \"cowbell\", \"pattern\": \"x\" } ] }", "unknown drum 'cowbell'" },
         { "{ \"drums\": [ { \"kit\": \"kick\", \"pattern\": \"x?x\" } ] }", "pattern character '?'" },
         { "{ \"drums\": [ { \"kit\": \"kick\", \"pattern\": \"....\" } ] }", "no hits" },
+        { "{ \"drums\": [ { \"kit\": \"kick\", \"pattern\": \"x\", \"repeat\": 2000000000 } ] }", "after two minutes" },
+        { "{ " + Tone + ", \"tracks\": [ { \"instrument\": \"tone\", \"sequence\": \"C4/1e12\" } ] }", "after two minutes" },
+        { "{ \"loop\": true, \"length\": 100000, " + Tone + ", \"tracks\": [ { \"instrument\": \"tone\", \"sequence\": \"C4\" } ] }", "longer than two minutes" },
     };
 
     [Theory]

@@ -70,6 +70,9 @@ public sealed class Arrangement
             throw new SoundScoreException(source, $"{where}: a repeated track of single notes needs 'every' (beats between repeats)");
 
         var (left, right) = StereoBus.PanGains(track.Pan, track.Gain);
+        var lastEnd = track.Start + (track.Repeat - 1) * every + written.Max(w => w.Start + w.Length) + track.Hold;
+        if (lastEnd * spb > Synthesizer.MaxSeconds)
+            throw new SoundScoreException(source, $"{where}: the track would end after two minutes");
         for (var r = 0; r < track.Repeat; r++)
         {
             var offset = track.Start + r * every;
@@ -161,6 +164,8 @@ public sealed class Arrangement
             throw new SoundScoreException(source, $"{where}: the pattern has no hits");
 
         var stepBeats = 1 / line.Steps;
+        if ((line.Start + line.Repeat * steps.Count * stepBeats) * spb > Synthesizer.MaxSeconds)
+            throw new SoundScoreException(source, $"{where}: the drum line would end after two minutes");
         var (left, right) = StereoBus.PanGains(line.Pan, line.Gain);
         for (var r = 0; r < line.Repeat; r++)
         {

@@ -14,6 +14,9 @@ public static class Synthesizer
 
     private const double EndFade = 0.01;
 
+    /// <summary>Longest clip a score may make, in seconds; beyond it a score is surely mistyped.</summary>
+    public const double MaxSeconds = 120;
+
     /// <summary>Frames per piece of work when a long clip is finished in parallel.</summary>
     private const int Chunk = 1 << 16;
 
@@ -31,14 +34,10 @@ public static class Synthesizer
         const int sr = SampleRate;
 
         double? echoSeconds = score.Echo is { } e ? e.Delay * arrangement.SecondsPerBeat : null;
-        int frames;
-        if (score.Loop)
+        double seconds;
+        if (score.Length is { } beats)
         {
-            frames = (int)Math.Round(score.Length!.Value * arrangement.SecondsPerBeat * sr);
-        }
-        else if (score.Length is { } beats)
-        {
-            frames = (int)Math.Round(beats * arrangement.SecondsPerBeat * sr);
+            seconds = beats * arrangement.SecondsPerBeat;
         }
         else
         {
@@ -51,10 +50,11 @@ public static class Synthesizer
                 end += PingPongEcho.TailSeconds(d, score.Echo!.Feedback);
             if (score.Room is { } r)
                 end += Room.TailSeconds(r.Size);
-            frames = (int)Math.Ceiling(end * sr) + 1;
+            seconds = end;
         }
-        if (frames > sr * 120)
+        if (seconds > MaxSeconds)
             throw new SoundScoreException(source, "the clip would be longer than two minutes");
+        var frames = score.Length is null ? (int)Math.Ceiling(seconds * sr) + 1 : (int)Math.Round(seconds * sr);
 
         var dry = new StereoBus(frames, score.Loop);
         var send = echoSeconds is null ? null : new StereoBus(frames, score.Loop);
