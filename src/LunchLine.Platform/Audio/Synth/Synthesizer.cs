@@ -78,21 +78,25 @@ public static class Synthesizer
         });
         for (var i = 0; i < firsts.Count; i++)
             notes[(firsts[i].Instrument, firsts[i].Midi, firsts[i].SlideMidi, firsts[i].Gate)] = rendered[i];
-        foreach (var n in arrangement.Notes)
-            Mix(dry, send, room, notes[(n.Instrument, n.Midi, n.SlideMidi, n.Gate)], n.Start, n.Velocity, n.Left, n.Right, n.SendLeft, n.SendRight, n.RoomSend);
 
         var hits = new Dictionary<(DrumPiece, double, double), float[]>();
         foreach (var h in arrangement.Hits)
         {
             var key = (h.Piece, h.Tune, h.Decay);
-            if (!hits.TryGetValue(key, out var hit))
+            if (!hits.ContainsKey(key))
             {
-                hit = new float[DrumKit.Length(h.Piece, h.Decay, sr)];
+                var hit = new float[DrumKit.Length(h.Piece, h.Decay, sr)];
                 DrumKit.Render(h.Piece, 1f, h.Tune, h.Decay, h.Seed, sr, hit);
                 hits[key] = hit;
             }
-            Mix(dry, send, room, hit, h.Start, h.Velocity, h.Left, h.Right, h.SendLeft, h.SendRight, h.RoomSend);
         }
+
+        // Each bus is written by one task only, so the three can be mixed side by side.
+        Parallel.Invoke(
+            () => MixInto(dry, arrangement, notes, hits, n => (n.Left, n.Right), h => (h.Left, h.Right)),
+            () => MixInto(send, arrangement, notes, hits, n => (n.SendLeft, n.SendRight), h => (h.SendLeft, h.SendRight)),
+            // The room is mono: only the bus's left side carries it.
+            () => MixInto(room, arrangement, notes, hits, n => (n.RoomSend, 0f), h => (h.RoomSend, 0f)));
 
         // The room hears the dry mix only; the echo's repeats stay out of it so they remain distinct.
         // The two effects are independent, so they run side by side, the room into a bus of its own.
@@ -122,18 +126,29 @@ public static class Synthesizer
         return last + 1 == voice.Length ? voice : voice[..(last + 1)];
     }
 
-    private static void Mix(
-        StereoBus dry, StereoBus? send, StereoBus? room, ReadOnlySpan<float> sound, double start, float velocity,
-        float left, float right, float sendLeft, float sendRight, float roomSend)
+    private static void MixInto(
+        StereoBus? bus, Arrangement arrangement,
+        Dictionary<(Instrument, double, double?, double), float[]> notes,
+        Dictionary<(DrumPiece, double, double), float[]> hits,
+        Func<ScheduledNote, (float Left, float Right)> noteGains,
+        Func<ScheduledHit, (float Left, float Right)> hitGains)
     {
-        var offset = (int)Math.Round(start * SampleRate);
-        dry.Add(sound, offset, left * velocity, right * velocity);
-        if (send is not null && (sendLeft > 0 || sendRight > 0))
-            send.Add(sound, offset, sendLeft * velocity, sendRight * velocity);
-        // The room is mono: only the bus's left side carries it.
-        if (room is not null && roomSend > 0)
-            room.Add(sound, offset, roomSend * velocity, 0);
+        if (bus is null) return;
+        foreach (var n in arrangement.Notes)
+        {
+            var (left, right) = noteGains(n);
+            if (left > 0 || right > 0)
+                bus.Add(notes[(n.Instrument, n.Midi, n.SlideMidi, n.Gate)], Offset(n.Start), left * n.Velocity, right * n.Velocity);
+        }
+        foreach (var h in arrangement.Hits)
+        {
+            var (left, right) = hitGains(h);
+            if (left > 0 || right > 0)
+                bus.Add(hits[(h.Piece, h.Tune, h.Decay)], Offset(h.Start), left * h.Velocity, right * h.Velocity);
+        }
     }
+
+    private static int Offset(double start) => (int)Math.Round(start * SampleRate);
 
     /// <summary>Interleaves the bus, sets its level and limits it; a one-shot also loses its silent tail.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
