@@ -5,7 +5,7 @@ using LunchLine.Platform.Audio.Synth.Score;
 namespace LunchLine.Platform.Audio.Synth;
 
 /// <summary>Every note and hit of a score, checked and placed in seconds.</summary>
-public sealed class Arrangement
+internal sealed class Arrangement
 {
     private Arrangement(List<ScheduledNote> notes, List<ScheduledHit> hits, double secondsPerBeat)
     {

@@ -3,7 +3,7 @@ using LunchLine.Platform.Audio.Synth.Score;
 namespace LunchLine.Platform.Audio.Synth;
 
 /// <summary>An instrument of a score, checked and turned into the numbers the voice renderer uses.</summary>
-public sealed class Instrument
+internal sealed class Instrument
 {
     private Instrument()
     {

@@ -7,7 +7,7 @@ namespace LunchLine.Platform.Audio.Synth;
 /// by four all-pass stages per side (which smear them into a smooth tail). The two sides use slightly
 /// different all-pass lengths, which makes the room wide.
 /// </summary>
-public static class Room
+internal static class Room
 {
     // Comb and all-pass lengths in samples at 44.1 kHz: mutually prime-ish, so their echoes never line up.
     private static readonly int[] CombLengths = [1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617];
