@@ -3,6 +3,8 @@ using LunchLine.Desktop.Audio;
 using LunchLine.Desktop.Input;
 using LunchLine.Desktop.Rendering;
 using LunchLine.Game;
+using LunchLine.Game.Scenes;
+using LunchLine.Platform.Audio.Synth;
 using LunchLine.Platform.Content;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.Services;
@@ -21,6 +23,9 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     /// <summary>The key/value store's file inside the data folder.</summary>
     public const string StoreFileName = "store.json";
 
+    // Made before the others: the splash sting plays 0.1 s after start, the title music soon after.
+    private static readonly string[] FirstSoundCues = [SplashScene.SoundCue, "TitleBGM"];
+
     private readonly DesktopOptions _options;
     private readonly ILoggerFactory _logs;
     private readonly ILogger _log;
@@ -37,13 +42,19 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private bool _screenshotDone;
     private bool _quitStarted;
     private bool _resizing;
+    private readonly SoundLibrary _sounds;
+    private readonly string _contentRoot;
+    private long? _startRestOfSoundsAtFrame;
 
     public DesktopHost(DesktopOptions options, ILoggerFactory logs)
     {
         _options = options;
         _logs = logs;
         _log = logs.CreateLogger("Desktop");
+        // Started before the window opens, which takes a few hundred milliseconds of its own.
         _svgWarmUp = SvgRasterizer.WarmUpAsync();
+        _contentRoot = ContentRoot.Find();
+        _sounds = new SoundLibrary(Path.Combine(_contentRoot, SoundBank.FolderName), FirstSoundCues, logs.CreateLogger("Sounds"));
         _stats = options.FrameStats ? new FrameStats(logs.CreateLogger("FrameStats"), () => _engine?.Scenes.ActiveSceneName ?? "") : null;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -65,10 +76,11 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        var contentRoot = ContentRoot.Find();
+        var contentRoot = _contentRoot;
         Directory.CreateDirectory(_options.DataDir);
 
-        var content = new ContentResources(contentRoot);
+        var sounds = _sounds;
+        var content = new ContentResources(contentRoot, sounds.Get);
         _renderer = new MonoGameRenderer(GraphicsDevice, content, _logs.CreateLogger("Renderer"));
         _audio = new MonoGameAudioOutput(_logs.CreateLogger("Audio"));
         var seed = _options.App.Seed ?? Environment.TickCount;
@@ -96,11 +108,20 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _renderer.WarmUp(_viewport);
 
         _log.LogInformation("LunchLine starting: data {DataDir}, content {Content}, seed {Seed}, {Backend}", _options.DataDir, contentRoot, seed, _options.App.Settings.Backend);
-        new LunchLineApp(_engine, _options.App).Start();
+        var app = new LunchLineApp(_engine, _options.App);
+        app.Start();
+        // The other sounds are made half a second after the splash has handed over (once the
+        // next scene is on screen), or at once when the game starts without the splash.
+        if (_engine.Scenes.ActiveSceneName == SplashScene.Name)
+            _engine.Scenes.SceneLoaded += _ => _startRestOfSoundsAtFrame ??= _engine.Time.FrameCount + 30;
+        else
+            sounds.StartRest();
         // The first scene's pictures are queued now; the first frame waits for the SVG library's
         // start-up so that the splash does not stutter through it.
         if (!_svgWarmUp.Wait(TimeSpan.FromSeconds(5)))
             _log.LogWarning("The SVG library is slow to start; the first pictures may be late");
+        if (!sounds.WaitForFirstCues(TimeSpan.FromSeconds(5)))
+            _log.LogWarning("The first sounds are slow to make; the splash may stutter while they finish");
     }
 
     protected override void Update(GameTime gameTime)
@@ -115,6 +136,11 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         // The engine cuts over-long frames (a dragged window, a debugger pause) itself.
         _engine!.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
         _audio!.Sweep();
+        if (_startRestOfSoundsAtFrame <= _engine.Time.FrameCount)
+        {
+            _startRestOfSoundsAtFrame = long.MaxValue;
+            _sounds.StartRest();
+        }
 
         if (_options.QuitAfter is { } quitAfter && _sinceFirstFrame.Elapsed.TotalSeconds >= quitAfter)
         {

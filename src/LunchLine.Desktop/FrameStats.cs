@@ -30,6 +30,9 @@ internal sealed class FrameStats
     private long _workStart;
     private long _allocStart;
     private int _slowFrames;
+    private int _gen0;
+    private int _gen1;
+    private int _gen2;
     private string _windowScene = "";
 
     /// <param name="scene">Name of what is on screen, printed with each line.</param>
@@ -83,13 +86,17 @@ internal sealed class FrameStats
             Array.Copy(_intervals, _sorted, n);
             Array.Sort(_sorted, 0, n);
             _log.LogInformation(
-                "{Scene}: frames {Frames} in {Seconds:F2} s = {Fps:F1} fps; interval ms p50 {P50:F2} p95 {P95:F2} p99 {P99:F2} max {Max:F2}; work ms mean {Work:F2} max {MaxWork:F2}; allocated {Alloc} B/frame",
-                _windowScene, n, seconds, n / seconds, Percentile(n, 0.50), Percentile(n, 0.95), Percentile(n, 0.99), _sorted[n - 1], _workMs / n, _maxWorkMs, _allocated / n);
+                "{Scene}: frames {Frames} in {Seconds:F2} s = {Fps:F1} fps; interval ms p50 {P50:F2} p95 {P95:F2} p99 {P99:F2} max {Max:F2}; work ms mean {Work:F2} max {MaxWork:F2}; allocated {Alloc} B/frame; collections gen0 {Gen0} gen1 {Gen1} gen2 {Gen2}",
+                _windowScene, n, seconds, n / seconds, Percentile(n, 0.50), Percentile(n, 0.95), Percentile(n, 0.99), _sorted[n - 1], _workMs / n, _maxWorkMs, _allocated / n,
+                GC.CollectionCount(0) - _gen0, GC.CollectionCount(1) - _gen1, GC.CollectionCount(2) - _gen2);
         }
         _count = 0;
         _workMs = 0;
         _maxWorkMs = 0;
         _allocated = 0;
+        _gen0 = GC.CollectionCount(0);
+        _gen1 = GC.CollectionCount(1);
+        _gen2 = GC.CollectionCount(2);
         _windowStart = _clock.ElapsedTicks;
     }
 

@@ -34,7 +34,7 @@ internal sealed class PictureCache : IDisposable
     private readonly ILogger _log;
     private readonly Dictionary<string, PictureTexture> _byPath = new(StringComparer.Ordinal);
     private readonly List<PictureTexture> _inFlight = [];
-    private readonly SemaphoreSlim _workers = new(Math.Clamp(Environment.ProcessorCount - 1, 1, 4));
+    private readonly TaskScheduler _workers = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Clamp(Environment.ProcessorCount - 1, 1, 4)).ConcurrentScheduler;
     private float _pixelsPerUnit = 1f;
 
     /// <param name="fileOf">The SVG file of a picture path (null when the path is not a content path).</param>
@@ -115,7 +115,7 @@ internal sealed class PictureCache : IDisposable
 
     // The best scale this entry has or will soon have.
     private static float Best(PictureTexture entry) =>
-        MathF.Max(entry.Texture is null ? 0f : entry.PixelsPerUnit, entry.Pending?.PixelsPerUnit ?? 0f);
+        MathF.Max(entry.Texture is null ? 0f : entry.PixelsPerUnit, entry.Pending is null ? 0f : entry.PendingPixelsPerUnit);
 
     private PictureTexture EntryOf(Picture picture)
     {
@@ -153,22 +153,10 @@ internal sealed class PictureCache : IDisposable
         var file = _fileOf(picture.Path);
         var w = Math.Clamp((int)MathF.Ceiling(picture.Width * pixelsPerUnit), 1, MaxTextureSide);
         var h = Math.Clamp((int)MathF.Ceiling(picture.Height * pixelsPerUnit), 1, MaxTextureSide);
-        var job = new RasterJob(() => Rasterize(file, w, h, pixelsPerUnit), pixelsPerUnit);
         if (entry.Pending is null)
             _inFlight.Add(entry);
-        entry.Pending = job;
-        _ = Task.Run(async () =>
-        {
-            await _workers.WaitAsync().ConfigureAwait(false);
-            try
-            {
-                job.RunIfUnclaimed();
-            }
-            finally
-            {
-                _workers.Release();
-            }
-        });
+        entry.Pending = new ClaimableJob<Raster>(() => Rasterize(file, w, h, pixelsPerUnit)).Queue(_workers);
+        entry.PendingPixelsPerUnit = pixelsPerUnit;
     }
 
     private static Raster Rasterize(string? file, int w, int h, float pixelsPerUnit)

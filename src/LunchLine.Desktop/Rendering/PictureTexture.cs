@@ -27,7 +27,10 @@ internal sealed class PictureTexture
     public bool Broken { get; set; }
 
     /// <summary>A raster being made in the background, or null.</summary>
-    public RasterJob? Pending { get; set; }
+    public ClaimableJob<Raster>? Pending { get; set; }
+
+    /// <summary>The scale <see cref="Pending"/> is made for.</summary>
+    public float PendingPixelsPerUnit { get; set; }
 }
 
 /// <summary>Premultiplied RGBA pixels of a picture at a scale, or the reason it could not be made.</summary>
