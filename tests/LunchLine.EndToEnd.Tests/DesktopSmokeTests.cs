@@ -48,5 +48,25 @@ public sealed class DesktopSmokeTests : IClassFixture<Display>, IDisposable
         Assert.True(colours.Count >= 16, $"only {colours.Count} distinct colours in the screenshot");
     }
 
+    [SkippableFact]
+    public void The_splash_sting_reaches_the_audio_device()
+    {
+        Skip.If(_display.Name is null, $"No display for a window: {_display.Reason}.");
+        var wave = Path.Combine(_dir, "out.wav");
+        var config = Path.Combine(_dir, "record.conf");
+        File.WriteAllText(config, $"drivers=wave\n[wave]\nfile={wave}\n");
+
+        var (exit, output) = DesktopRun.Run(_display.Name!, TimeSpan.FromSeconds(90),
+            new Dictionary<string, string?> { ["ALSOFT_CONF"] = config, ["ALSOFT_DRIVERS"] = null },
+            "--data-dir", Path.Combine(_dir, "data"), "--quit-after", "2.5");
+
+        Assert.True(exit == 0, $"exit code {exit}; output:\n{output}");
+        Assert.True(File.Exists(wave), $"the wave recorder wrote nothing; output:\n{output}");
+        var (channels, rate, samples) = WaveFile.Read(wave);
+        Assert.InRange(samples.Length / (double)(channels * rate), 1.5, 10.0);
+        // The sting is mastered to a clear peak; a silent or broken playback stays near zero.
+        Assert.True(samples.Max(MathF.Abs) > 0.2f, $"peak {samples.Max(MathF.Abs):F3}; output:\n{output}");
+    }
+
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 }
