@@ -42,7 +42,26 @@ def attrs(**kw):
     return " ".join(out)
 
 
+_swk = [1.0]
+
+
+class stroke_scale:
+    """Inside `with stroke_scale(k):` every outline is drawn 1/k as wide, so a group scaled by k
+    afterwards still shows the house outline width."""
+
+    def __init__(self, k):
+        self.k = k
+
+    def __enter__(self):
+        self.old = _swk[0]
+        _swk[0] = self.old / self.k
+
+    def __exit__(self, *a):
+        _swk[0] = self.old
+
+
 def style(fill, stroke=OUT, sw=SW, opacity=None):
+    sw = round(sw * _swk[0], 2)
     s = 'fill="%s"' % fill
     if stroke:
         s += ' stroke="%s" stroke-width="%s" stroke-linejoin="round" stroke-linecap="round"' % (stroke, sw)
