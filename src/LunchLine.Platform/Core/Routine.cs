@@ -1,0 +1,89 @@
+using System.Collections;
+
+namespace LunchLine.Platform.Core;
+
+/// <summary>A running iterator on a component; see <see cref="Component.StartRoutine"/>.</summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> _stack = new();
+
+    internal Routine(Component? owner, IEnumerator body, long startFrame)
+    {
+        Owner = owner;
+        _stack.Push(body);
+        StartFrame = startFrame;
+    }
+
+    /// <summary>The component whose lifetime bounds the routine.</summary>
+    public Component? Owner { get; }
+
+    /// <summary>True once the routine ran to its end, was stopped, threw, or its component was hidden or destroyed.</summary>
+    public bool IsDone { get; private set; }
+
+    internal long StartFrame { get; }
+
+    internal object? Waiting { get; private set; }
+
+    internal float SecondsLeft;
+
+    internal bool AtEndOfFrame => Waiting == Wait.EndOfFrame;
+
+    public void Stop()
+    {
+        IsDone = true;
+        _stack.Clear();
+        Waiting = null;
+    }
+
+    /// <summary>True when the current wait is over (counting time down by the given frame times).</summary>
+    internal bool ReadyToResume(float scaledDt, float unscaledDt)
+    {
+        switch (Waiting)
+        {
+            case null:
+                return true;
+            case WaitSeconds w:
+                SecondsLeft -= w.Scaled ? scaledDt : unscaledDt;
+                return SecondsLeft <= 0f;
+            case WaitUntil u:
+                return u.Condition();
+            case Routine r:
+                return r.IsDone;
+            case SceneLoadOperation op:
+                return op.IsDone;
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>Runs the routine to its next wait.</summary>
+    internal void Step()
+    {
+        while (!IsDone && _stack.Count > 0)
+        {
+            var top = _stack.Peek();
+            if (!top.MoveNext())
+            {
+                _stack.Pop();
+                if (_stack.Count == 0)
+                {
+                    Stop();
+                    return;
+                }
+                continue;
+            }
+            if (IsDone)
+                return;
+            var yielded = top.Current;
+            if (yielded is IEnumerator nested)
+            {
+                _stack.Push(nested);
+                continue;
+            }
+            Waiting = yielded;
+            if (yielded is WaitSeconds w)
+                SecondsLeft = w.Duration;
+            return;
+        }
+    }
+}

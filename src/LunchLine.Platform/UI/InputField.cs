@@ -1,0 +1,113 @@
+using System.Globalization;
+using LunchLine.Platform.Core;
+
+namespace LunchLine.Platform.UI;
+
+/// <summary>
+/// A one-line text field. A click focuses it; typed or committed text (including an input method's commits) is
+/// appended, Backspace removes the last character, Enter or a press elsewhere ends the edit.
+/// </summary>
+public sealed class InputField : Selectable, IPointerClickHandler
+{
+    private string _text = string.Empty;
+
+    /// <summary>Raised with the text after every change.</summary>
+    public event Action<string>? ValueChanged;
+
+    /// <summary>Raised with the text when the field loses the focus.</summary>
+    public event Action<string>? EndEdit;
+
+    /// <summary>Setting the text raises <see cref="ValueChanged"/> when it differs; the limit is applied.</summary>
+    public string Text
+    {
+        get => _text;
+        set => SetText(value, notify: true);
+    }
+
+    /// <summary>Most characters (text elements) the field holds; 0 means no limit.</summary>
+    public int CharacterLimit { get; set; }
+
+    /// <summary>The label that shows the text.</summary>
+    public Label? TextLabel { get; set; }
+
+    /// <summary>Shown while the text is empty and the field is not focused.</summary>
+    public Graphic? Placeholder { get; set; }
+
+    public bool IsFocused => IsShown && Engine.FocusedInputField == this;
+
+    public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
+
+    /// <summary>Takes the text focus as a click would.</summary>
+    public void Focus()
+    {
+        if (Interactable && IsShown)
+            Engine.SetTextFocus(this);
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Refresh();
+    }
+
+    protected override void OnHide()
+    {
+        base.OnHide();
+        if (Engine.FocusedInputField == this)
+            Engine.SetTextFocus(null);
+    }
+
+    void IPointerClickHandler.OnPointerClick(PointerEvent e) => Focus();
+
+    internal void Type(string text)
+    {
+        foreach (var ch in text)
+        {
+            // Control characters come as keys, not text.
+            if (char.IsControl(ch))
+                return;
+        }
+        SetText(_text + text, notify: true);
+    }
+
+    internal void Backspace()
+    {
+        if (_text.Length == 0)
+            return;
+        var elements = StringInfo.ParseCombiningCharacters(_text);
+        SetText(_text[..elements[^1]], notify: true);
+    }
+
+    internal void OnFocusChanged(bool focused)
+    {
+        Refresh();
+        if (!focused)
+            EndEdit?.Invoke(_text);
+    }
+
+    private void SetText(string? value, bool notify)
+    {
+        value ??= string.Empty;
+        if (CharacterLimit > 0)
+        {
+            var info = new StringInfo(value);
+            if (info.LengthInTextElements > CharacterLimit)
+                value = info.SubstringByTextElements(0, CharacterLimit);
+        }
+        if (value == _text)
+            return;
+        _text = value;
+        Refresh();
+        if (notify)
+            ValueChanged?.Invoke(value);
+    }
+
+    private void Refresh()
+    {
+        var focused = IsShown && Engine.FocusedInputField == this;
+        if (TextLabel is { } label)
+            label.Text = focused ? _text + "|" : _text;
+        if (Placeholder is { } p)
+            p.Enabled = _text.Length == 0 && !focused;
+    }
+}

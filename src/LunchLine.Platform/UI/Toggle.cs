@@ -1,0 +1,71 @@
+namespace LunchLine.Platform.UI;
+
+/// <summary>An on/off switch; a click flips it. In a <see cref="ToggleGroup"/> at most one is on.</summary>
+public sealed class Toggle : Selectable, IPointerClickHandler
+{
+    private bool _isOn;
+    private ToggleGroup? _group;
+
+    /// <summary>Raised with the new value after every change made through <see cref="IsOn"/> or a click.</summary>
+    public event Action<bool>? ValueChanged;
+
+    public bool IsOn
+    {
+        get => _isOn;
+        set => Set(value, notify: true);
+    }
+
+    /// <summary>Shown while the toggle is on (a check mark or a highlighted tab).</summary>
+    public Graphic? Checkmark { get; set; }
+
+    public ToggleGroup? Group
+    {
+        get => _group;
+        set
+        {
+            _group?.Remove(this);
+            _group = value;
+            _group?.Add(this);
+            if (_isOn)
+                _group?.NotifyOn(this);
+        }
+    }
+
+    public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        UpdateCheckmark();
+    }
+
+    protected override void OnDestroy() => _group?.Remove(this);
+
+    void IPointerClickHandler.OnPointerClick(PointerEvent e)
+    {
+        if (!Interactable)
+            return;
+        // In a group that must keep one toggle on, clicking the one that is on changes nothing.
+        if (_isOn && _group is { AllowSwitchOff: false })
+            return;
+        IsOn = !_isOn;
+    }
+
+    private void Set(bool value, bool notify)
+    {
+        if (_isOn == value)
+            return;
+        _isOn = value;
+        UpdateCheckmark();
+        if (value)
+            _group?.NotifyOn(this);
+        if (notify)
+            ValueChanged?.Invoke(value);
+    }
+
+    private void UpdateCheckmark()
+    {
+        if (Checkmark is { } c)
+            c.Enabled = _isOn;
+    }
+}
