@@ -15,7 +15,7 @@ public sealed class AnimationState
     // Bounds the chain of entries that may begin and end within one update (zero-length animations).
     private const int MaxSwitchesPerUpdate = 64;
 
-    private readonly ILogger logger;
+    private ILogger logger;
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private TrackEntry?[] tracks = new TrackEntry?[4];
 
@@ -26,7 +26,14 @@ public sealed class AnimationState
         this.logger = logger ?? NullLogger.Instance;
     }
 
-    public SkeletonData Data { get; }
+    public SkeletonData Data { get; private set; }
+
+    /// <summary>Where unknown animation names are reported.</summary>
+    public ILogger Logger
+    {
+        get => logger;
+        set => logger = value ?? NullLogger.Instance;
+    }
 
     /// <summary>Multiplies the playback speed of every track; 0 freezes them.</summary>
     public float TimeScale { get; set; } = 1f;
@@ -113,6 +120,15 @@ public sealed class AnimationState
     {
         for (var i = 0; i < tracks.Length; i++)
             ClearTrack(i);
+    }
+
+    /// <summary>Switches to another skeleton's animations: every track is cleared first; subscribers stay.</summary>
+    internal void ChangeData(SkeletonData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ClearTracks();
+        Data = data;
+        reportedMissing.Clear();
     }
 
     /// <summary>Advances every track by <paramref name="deltaTime"/> seconds times <see cref="TimeScale"/>.</summary>

@@ -28,6 +28,9 @@ public sealed class SkeletonData
 
     public string Name { get; }
 
+    /// <summary>A bare root bone with nothing to draw: what a skeleton picture shows before it is given a figure.</summary>
+    public static SkeletonData Empty { get; } = new("", [new BoneData(0, "root", -1, 0f, 0f, 0f, 1f, 1f)], [], [], []);
+
     /// <summary>Parents first; index 0 is the root.</summary>
     public IReadOnlyList<BoneData> Bones { get; }
 

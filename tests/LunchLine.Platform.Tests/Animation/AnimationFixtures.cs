@@ -7,10 +7,12 @@ internal static class AnimationFixtures
 {
     public static string RepositoryRoot { get; } = FindRoot();
 
-    public static string FixturePath(string fileName) =>
-        Path.Combine(RepositoryRoot, "tests", "LunchLine.Platform.Tests", "Animation", "Fixtures", fileName);
+    /// <summary>A small content folder of its own: skeletons/ and art/ as in the real one.</summary>
+    public static string FixtureContent { get; } = Path.Combine(RepositoryRoot, "tests", "LunchLine.Platform.Tests", "Animation", "Fixtures");
 
-    public static SkeletonData SampleFigure { get; } = SkeletonData.Parse(File.ReadAllText(FixturePath("sample_figure.json")));
+    public static string SampleFigurePath { get; } = Path.Combine(FixtureContent, "skeletons", "sample_figure.json");
+
+    public static SkeletonData SampleFigure { get; } = SkeletonData.Parse(File.ReadAllText(SampleFigurePath));
 
     private static string FindRoot()
     {

@@ -7,7 +7,7 @@ public class ContentSkeletonTests
 {
     public static TheoryData<string> SkeletonFiles()
     {
-        var data = new TheoryData<string> { AnimationFixtures.FixturePath("sample_figure.json") };
+        var data = new TheoryData<string> { AnimationFixtures.SampleFigurePath };
         var folder = Path.Combine(AnimationFixtures.RepositoryRoot, "content", "skeletons");
         if (Directory.Exists(folder))
         {
@@ -47,9 +47,8 @@ public class ContentSkeletonTests
     public void Every_attachment_names_a_picture_of_the_art_folder(string path)
     {
         var data = SkeletonData.Parse(File.ReadAllText(path));
-        var artRoot = path.Contains("Fixtures", StringComparison.Ordinal)
-            ? Path.Combine(Path.GetDirectoryName(path)!, "art")
-            : Path.Combine(AnimationFixtures.RepositoryRoot, "content", "art");
+        // Each skeleton's pictures sit in the art folder beside its skeletons folder.
+        var artRoot = Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(path))!, "art");
         var missing = data.Attachments
             .Where(a => !File.Exists(Path.Combine(artRoot, a.Image + ".svg")))
             .Select(a => $"{a.Name} -> {a.Image}")
