@@ -79,6 +79,9 @@ public abstract class Component
     /// <summary>True once the component's object was destroyed.</summary>
     public bool IsDestroyed => IsDestroyedFlag;
 
+    /// <summary>Removes this component from its object (see <see cref="GameObject.RemoveComponent"/>).</summary>
+    public void DestroyComponent() => _gameObject?.RemoveComponent(this);
+
     /// <summary>Another component of the same object.</summary>
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 

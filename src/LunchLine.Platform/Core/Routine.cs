@@ -44,7 +44,8 @@ public sealed class Routine
                 return true;
             case WaitSeconds w:
                 SecondsLeft -= w.Scaled ? scaledDt : unscaledDt;
-                return SecondsLeft <= 0f;
+                // A whole number of frames must finish on its last frame despite float rounding.
+                return SecondsLeft <= 1e-5f;
             case WaitUntil u:
                 return u.Condition();
             case Routine r:
@@ -64,7 +65,7 @@ public sealed class Routine
             var top = _stack.Peek();
             if (!top.MoveNext())
             {
-                // The step itself may have stopped the routine (a scene load that destroyed its owner).
+                // The body may have stopped its own routine (say, by destroying its object) before ending.
                 if (IsDone)
                     return;
                 _stack.Pop();

@@ -137,8 +137,8 @@ public sealed class RectTransform : Component
         if (GameObject.RectTransform is not null)
             throw new InvalidOperationException($"'{GameObject.Name}' already has a rect transform.");
         GameObject.RectTransform = this;
-        _size = ComputeSize();
-        GameObject.MarkWorldDirty();
+        // Children that are already elements now sit in this rectangle instead of a point.
+        Recalculate();
     }
 
     internal Vector2 ComputeLocalPosition()
