@@ -44,7 +44,8 @@ public sealed class Routine
                 return true;
             case WaitSeconds w:
                 SecondsLeft -= w.Scaled ? scaledDt : unscaledDt;
-                return SecondsLeft <= 0f;
+                // A whole number of frames must finish on its last frame despite float rounding.
+                return SecondsLeft <= 1e-5f;
             case WaitUntil u:
                 return u.Condition();
             case Routine r:

@@ -29,7 +29,7 @@ public sealed class ContentResources : IResources
     public Func<string, AudioClip?>? ClipSource { get; set; }
 
     /// <summary>The SVG file behind a picture path, or null when the path is not a safe content path.</summary>
-    public string? PictureFile(string path) => Resolve(Path.Combine("art", path + ".svg"));
+    public string? PictureFile(string path) => Resolve(Path.Combine(Root, "art"), path + ".svg");
 
     public Picture? LoadPicture(string path)
     {
@@ -47,7 +47,7 @@ public sealed class ContentResources : IResources
     public string? ReadText(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        var file = Resolve(path);
+        var file = Resolve(Root, path);
         if (file is null || !File.Exists(file))
             return null;
         try { return File.ReadAllText(file); }
@@ -111,12 +111,13 @@ public sealed class ContentResources : IResources
         return float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value > 0f;
     }
 
-    private string? Resolve(string relative)
+    /// <summary>The file at a relative path below a folder; null when the path is absolute or climbs out of it.</summary>
+    private static string? Resolve(string folder, string relative)
     {
         if (Path.IsPathRooted(relative))
             return null;
-        var full = Path.GetFullPath(Path.Combine(Root, relative));
-        var rootWithSep = Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar;
-        return full.StartsWith(rootWithSep, StringComparison.Ordinal) ? full : null;
+        var full = Path.GetFullPath(Path.Combine(folder, relative));
+        var withSeparator = folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar;
+        return full.StartsWith(withSeparator, StringComparison.Ordinal) ? full : null;
     }
 }

@@ -69,6 +69,11 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
 
     private void Read()
     {
+        if (Directory.Exists(Path))
+        {
+            _log.LogWarning("The key/value store {Path} is a folder, not a file; starting with an empty store", Path);
+            return;
+        }
         if (!File.Exists(Path))
             return;
         try

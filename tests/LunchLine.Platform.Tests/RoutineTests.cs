@@ -1,0 +1,178 @@
+using System.Collections;
+using LunchLine.Platform.Core;
+using LunchLine.Platform.Headless;
+
+namespace LunchLine.Platform.Tests;
+
+public sealed class RoutineHost : Component
+{
+    public List<string> Log { get; set; } = [];
+    public Func<RoutineHost, IEnumerator>? Body { get; set; }
+    public Routine? Running { get; private set; }
+
+    protected override void OnStart()
+    {
+        if (Body is not null)
+            Running = StartRoutine(Body(this));
+    }
+
+    protected override void OnLateUpdate() => Log.Add("late" + Engine.Time.FrameCount);
+}
+
+public class RoutineTests
+{
+    private static (HeadlessHost Host, RoutineHost Owner, List<string> Log) Start(Func<RoutineHost, IEnumerator> body)
+    {
+        var host = new HeadlessHost { RenderEachFrame = false };
+        var log = new List<string>();
+        var owner = new GameObject("Owner", host.Engine.Scenes.ActiveScene).AddComponent<RoutineHost>(r =>
+        {
+            r.Log = log;
+            r.Body = body;
+        });
+        return (host, owner, log);
+    }
+
+    private static IEnumerator Steps(RoutineHost r, params object?[] waits)
+    {
+        var i = 0;
+        r.Log.Add("step" + i + "@" + r.Engine.Time.FrameCount);
+        foreach (var wait in waits)
+        {
+            yield return wait;
+            i++;
+            r.Log.Add("step" + i + "@" + r.Engine.Time.FrameCount);
+        }
+    }
+
+    public static TheoryData<string, Func<RoutineHost, IEnumerator>, int, string> Waits => new()
+    {
+        // Started in OnStart of frame 1: the first step runs in frame 2.
+        { "null waits one frame", r => Steps(r, [null, null]), 4, "late1 step0@2 late2 step1@3 late3 step2@4 late4" },
+        { "end of frame resumes after the late hooks of the same frame", r => Steps(r, Wait.EndOfFrame, Wait.EndOfFrame), 3, "late1 step0@2 late2 step1@2 late3 step2@3" },
+        // 0.05 s at 1/60 s per frame: 3 frames of counting.
+        { "seconds count down scaled frame time", r => Steps(r, Wait.Seconds(0.05f)), 6, "late1 step0@2 late2 late3 late4 step1@5 late5 late6" },
+        { "a condition is tested once per frame", r => Steps(r, Wait.Until(() => r.Engine.Time.FrameCount >= 4)), 5, "late1 step0@2 late2 late3 step1@4 late4 late5" },
+        { "a nested iterator runs to its end first", r => Outer(r), 4, "late1 outer@2 step0@2 late2 step1@3 after@3 late3 late4" },
+    };
+
+    private static IEnumerator Outer(RoutineHost r)
+    {
+        r.Log.Add("outer@" + r.Engine.Time.FrameCount);
+        yield return Steps(r, [null]);
+        r.Log.Add("after@" + r.Engine.Time.FrameCount);
+    }
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void Waits_resume_on_the_documented_frame(string name, Func<RoutineHost, IEnumerator> body, int frames, string expected)
+    {
+        var (host, _, log) = Start(body);
+        host.Step(frames);
+        Assert.True(expected == string.Join(' ', log), name + ": " + string.Join(' ', log));
+    }
+
+    public static TheoryData<string, Action<RoutineHost>> Endings => new()
+    {
+        { "its object destroyed", r => r.GameObject.Destroy() },
+        { "its object hidden", r => r.GameObject.SetActive(false) },
+        { "its parent hidden", r => r.GameObject.Parent!.SetActive(false) },
+        { "the component disabled", r => r.Enabled = false },
+        { "stopped by its component", r => r.StopAllRoutines() },
+        { "the scene replaced", r => r.Engine.Scenes.Load("Other") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void A_routine_never_runs_again_after(string name, Action<RoutineHost> end)
+    {
+        var host = new HeadlessHost { RenderEachFrame = false };
+        host.Engine.Scenes.Register("Other", _ => { });
+        var steps = 0;
+        var parent = new GameObject("Parent", host.Engine.Scenes.ActiveScene);
+        var owner = new GameObject("Owner", parent).AddComponent<RoutineHost>(r => r.Body = _ => Forever(() => steps++));
+        host.Step(3);
+        Assert.Equal(2, steps);
+
+        end(owner);
+        host.Step(5);
+        owner.Enabled = true;
+        owner.GameObject.Parent?.SetActive(true);
+        owner.GameObject.SetActive(true);
+        host.Step(5);
+
+        Assert.True(steps == 2, name);
+        Assert.True(owner.Running!.IsDone, name);
+    }
+
+    private static IEnumerator Forever(Action step)
+    {
+        while (true)
+        {
+            step();
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void A_routine_waiting_for_a_condition_on_a_destroyed_component_is_never_asked_again()
+    {
+        var asked = 0;
+        var (host, owner, _) = Start(_ => WaitFor(() => { asked++; return false; }));
+        host.Step(3);
+        var before = asked;
+        owner.GameObject.Destroy();
+        host.Step(3);
+        Assert.True(before > 0);
+        Assert.Equal(before, asked);
+    }
+
+    private static IEnumerator WaitFor(Func<bool> condition)
+    {
+        yield return Wait.Until(condition);
+    }
+
+    [Fact]
+    public void A_routine_started_on_a_hidden_component_is_done_at_once()
+    {
+        var host = new HeadlessHost();
+        var owner = new GameObject("Owner", host.Engine.Scenes.ActiveScene).AddComponent<RoutineHost>();
+        owner.GameObject.SetActive(false);
+        var ran = false;
+        var routine = owner.StartRoutine(Once(() => ran = true));
+        host.Step(2);
+        Assert.True(routine.IsDone);
+        Assert.False(ran);
+    }
+
+    private static IEnumerator Once(Action action)
+    {
+        action();
+        yield break;
+    }
+
+    [Fact]
+    public void Time_scale_slows_seconds_but_not_realtime_waits()
+    {
+        var log = new List<string>();
+        var (host, owner, _) = Start(r => Both(r, log));
+        host.Engine.Time.TimeScale = 0.5f;
+        host.Step(40);
+        // 0.25 s scaled at half speed takes 30 frames after the yield in frame 2; the realtime wait,
+        // started from the routine, yields in frame 3 and takes 15.
+        Assert.Equal(["real@18", "scaled@32"], log);
+    }
+
+    private static IEnumerator Both(RoutineHost r, List<string> log)
+    {
+        r.StartRoutine(After(Wait.SecondsRealtime(0.25f), () => log.Add("real@" + r.Engine.Time.FrameCount)));
+        yield return Wait.Seconds(0.25f);
+        log.Add("scaled@" + r.Engine.Time.FrameCount);
+    }
+
+    private static IEnumerator After(object wait, Action action)
+    {
+        yield return wait;
+        action();
+    }
+}

@@ -1,0 +1,118 @@
+using LunchLine.Platform.Core;
+using LunchLine.Platform.Headless;
+
+namespace LunchLine.Platform.Tests;
+
+public class SceneTests
+{
+    private sealed class Marker : Component;
+
+    private static (HeadlessHost Host, List<string> Log) TwoScenes()
+    {
+        var host = new HeadlessHost { RenderEachFrame = false };
+        var log = new List<string>();
+        host.Engine.Scenes.Register("One", s =>
+        {
+            var shell = new GameObject("Shell", s);
+            shell.AddComponent<Probe>(p => p.Log = log);
+            new GameObject("Child", shell).AddComponent<Marker>();
+            s.Engine.Scenes.KeepAlive(shell);
+            new GameObject("Board", s).AddComponent<Probe>(p => p.Log = log);
+        });
+        host.Engine.Scenes.Register("Two", s => new GameObject("Menu", s).AddComponent<Probe>(p => p.Log = log));
+        host.Engine.Scenes.SceneLoaded += name => log.Add("loaded " + name);
+        return (host, log);
+    }
+
+    [Fact]
+    public void A_scene_change_destroys_the_old_scene_but_not_the_kept_objects()
+    {
+        var (host, log) = TwoScenes();
+        host.Load("One");
+        host.Step();
+        var shell = host.Engine.Find("Shell")!;
+        log.Clear();
+
+        host.Load("Two");
+
+        Assert.Equal(["Board.hide", "Board.destroy", "Menu.create", "Menu.show", "loaded Two"], log);
+        Assert.Equal("Two", host.Engine.Scenes.ActiveSceneName);
+        Assert.False(shell.IsDestroyed);
+        Assert.Same(shell, host.Engine.Find("Shell"));
+        Assert.Null(host.Engine.Find("Board"));
+        Assert.NotNull(host.Engine.FindObjectOfType<Marker>());
+        Assert.Equal(["Menu", "Shell"], host.Engine.FindObjectsOfType<Probe>().Select(p => p.GameObject.Name).Order());
+    }
+
+    [Fact]
+    public void An_asynchronous_load_happens_at_the_start_of_the_next_frame()
+    {
+        var (host, log) = TwoScenes();
+        host.Load("One");
+        log.Clear();
+
+        var op = host.Engine.Scenes.LoadAsync("Two");
+        Assert.Equal("One", host.Engine.Scenes.ActiveSceneName);
+        Assert.False(op.IsDone);
+        host.Step();
+
+        Assert.True(op.IsDone);
+        Assert.Equal("Two", host.Engine.Scenes.ActiveSceneName);
+        // The new scene's components start in the same frame, after the load.
+        Assert.Equal(["Board.hide", "Board.destroy", "Menu.create", "Menu.show", "loaded Two", "Shell.start", "Menu.start", "Shell.update", "Menu.update", "Shell.late", "Menu.late"], log);
+    }
+
+    [Fact]
+    public void An_unknown_scene_changes_nothing()
+    {
+        var (host, log) = TwoScenes();
+        host.Load("One");
+        log.Clear();
+
+        host.Load("Nowhere");
+
+        Assert.Equal("One", host.Engine.Scenes.ActiveSceneName);
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void Reloading_the_active_scene_builds_it_anew()
+    {
+        var (host, _) = TwoScenes();
+        host.Load("One");
+        var board = host.Engine.Find("Board");
+        host.Load("One");
+        Assert.True(board!.IsDestroyed);
+        Assert.NotSame(board, host.Engine.Find("Board"));
+        // The builder runs again, so the kept object it makes exists twice; letting only the first live is
+        // the game's singleton rule, not the engine's.
+        Assert.Equal(2, host.Engine.FindObjectsOfType<Marker>().Count);
+    }
+
+    [Fact]
+    public void Finds_skip_hidden_objects_unless_asked()
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("Hidden", host.Engine.Scenes.ActiveScene);
+        go.AddComponent<Marker>();
+        go.SetActive(false);
+        Assert.Null(host.Engine.FindObjectOfType<Marker>());
+        Assert.NotNull(host.Engine.FindObjectOfType<Marker>(includeHidden: true));
+        Assert.Same(go, host.Engine.Find("Hidden"));
+    }
+
+    [Fact]
+    public void Sibling_order_can_be_changed()
+    {
+        var host = new HeadlessHost();
+        var root = new GameObject("Root", host.Engine.Scenes.ActiveScene);
+        var a = new GameObject("A", root);
+        var b = new GameObject("B", root);
+        var c = new GameObject("C", root);
+        c.SetAsFirstSibling();
+        a.SetAsLastSibling();
+        Assert.Equal(["C", "B", "A"], root.Children.Select(x => x.Name));
+        Assert.Equal(1, b.GetSiblingIndex());
+        Assert.Same(b, root.Find("B"));
+    }
+}
