@@ -32,9 +32,9 @@ public class SkeletonGraphicTests
         return (host, graphic!, log);
     }
 
-    private static List<RecordingRenderer.Call> Draw(HeadlessHost host)
+    private static List<DrawRecorder.Call> Draw(HeadlessHost host)
     {
-        var renderer = new RecordingRenderer();
+        var renderer = new DrawRecorder();
         host.Engine.Render(renderer);
         return [.. renderer.Pictures];
     }

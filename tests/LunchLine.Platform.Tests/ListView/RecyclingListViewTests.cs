@@ -232,7 +232,7 @@ public class RecyclingListViewTests
         var (host, view, _) = List(10_000);
         view.ScrollPosition = 1234f;
         host.Step();
-        var renderer = new RecordingRenderer();
+        var renderer = new DrawRecorder();
         host.Engine.Render(renderer);
         var calls = renderer.Calls;
         var clip = calls.FindIndex(c => c.Kind == "clip");
