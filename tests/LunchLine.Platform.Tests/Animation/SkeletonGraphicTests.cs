@@ -32,9 +32,9 @@ public class SkeletonGraphicTests
         return (host, graphic!, log);
     }
 
-    private static List<RecordingRenderer.Call> Draw(HeadlessHost host)
+    private static List<DrawRecorder.Call> Draw(HeadlessHost host)
     {
-        var renderer = new RecordingRenderer();
+        var renderer = new DrawRecorder();
         host.Engine.Render(renderer);
         return [.. renderer.Pictures];
     }
@@ -56,6 +56,8 @@ public class SkeletonGraphicTests
         Assert.Equal(new Color(0.5f, 1f, 1f, 0.5f), body.Color);
         // arm: the slot's own red, half transparent, times the tint.
         Assert.Equal(new Color(0.5f, 0f, 0f, 0.5f * (128f / 255f)), draws[1].Color);
+        Assert.Equal(new Vector2(500f, 820f), graphic.GetBoneWorldPosition("head"));
+        Assert.Null(graphic.GetBoneWorldPosition("tail"));
     }
 
     [Fact]
