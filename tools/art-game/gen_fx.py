@@ -172,9 +172,6 @@ def magic_ladle_picture(cx, cy, k):
 
 
 def magic():
-    write("fx/magic/glow", svg(400, 400, [circle(200, 200, 196, None or radgrad([(0, "#fff6c8", 0.9), (0.6, "#e2c8ff", 0.5), (1, "#c58cff", 0)])[1], None)],
-                                [radgrad([(0, "#fff6c8", 0.9), (0.6, "#e2c8ff", 0.5), (1, "#c58cff", 0)])[0]]))
-    # the glow above uses two calls; regenerate consistently with one id
     d, u = radgrad([(0, "#fff6c8", 0.9), (0.6, "#e2c8ff", 0.5), (1, "#c58cff", 0)])
     write("fx/magic/glow", svg(400, 400, [circle(200, 200, 196, u, None)], [d]))
     write("fx/magic/sparkle", svg(70, 70, [sparkle(35, 35, 30)]))

@@ -345,7 +345,7 @@ def pupil_skeleton(p, n):
     bones = [
         {"name": "root"},
         {"name": "hip", "parent": "root", "y": 205},
-        {"name": "torso", "parent": "hip"},
+        {"name": "torso", "parent": "root", "y": 205},
         {"name": "head", "parent": "torso", "y": 222},
         {"name": "arm_l", "parent": "torso", "x": -90, "y": 196},
         {"name": "arm_r", "parent": "torso", "x": 90, "y": 196},
@@ -437,14 +437,20 @@ def pupil_skeleton(p, n):
                   "fx": {"attachment": [key(0, name="fx_steam")],
                          "color": [key(0, color="ffffffff"), key(0.45, color="ffffffff"), key(0.6, color="ffffff40")]}},
     }
+    # The leaving pupil carries the real tray, which hangs at a fixed point on the figure (the
+    # "plate" bone marks it), so the exit poses keep the torso and arms still and hop the rest.
     anims["exit_ok"] = {
         "duration": 0.6,
         "bones": {
-            "hip": {"translate": [key(0, x=0, y=0, curve="ease"), key(0.3, x=0, y=34, curve="ease"), key(0.6, x=0, y=0)]},
-            "torso": {"scale": [key(0, x=1.04, y=0.96, curve="ease"), key(0.15, x=0.98, y=1.03, curve="ease"), key(0.45, x=0.98, y=1.03, curve="ease"), key(0.6, x=1.04, y=0.96)]},
-            "arm_l": {"rotate": [key(0, value=36)]},
-            "arm_r": {"rotate": [key(0, value=-36)]},
-            "head": {"rotate": [key(0, value=-3, curve="ease"), key(0.3, value=3, curve="ease"), key(0.6, value=-3)]},
+            "hip": {"translate": [key(0, x=0, y=0, curve="ease"), key(0.15, x=0, y=12, curve="ease"), key(0.3, x=0, y=0, curve="ease"),
+                                  key(0.45, x=0, y=12, curve="ease"), key(0.6, x=0, y=0)]},
+            "torso": {"scale": [key(0, x=1.02, y=0.98, curve="ease"), key(0.15, x=0.99, y=1.02, curve="ease"), key(0.3, x=1.02, y=0.98, curve="ease"),
+                                key(0.45, x=0.99, y=1.02, curve="ease"), key(0.6, x=1.02, y=0.98)]},
+            "arm_l": {"rotate": [key(0, value=-30)]},
+            "arm_r": {"rotate": [key(0, value=30)]},
+            "head": {"rotate": [key(0, value=-4, curve="ease"), key(0.3, value=4, curve="ease"), key(0.6, value=-4)],
+                     "translate": [key(0, x=0, y=0, curve="ease"), key(0.15, x=0, y=12, curve="ease"), key(0.3, x=0, y=0, curve="ease"),
+                                   key(0.45, x=0, y=12, curve="ease"), key(0.6, x=0, y=0)]},
             "fx": {"translate": [key(0, x=0, y=0, curve="ease"), key(0.6, x=0, y=20)],
                    "scale": [key(0, x=0.8, y=0.8, curve="ease"), key(0.3, x=1.05, y=1.05, curve="ease"), key(0.6, x=0.8, y=0.8)]},
         },
@@ -455,14 +461,13 @@ def pupil_skeleton(p, n):
     anims["exit_fail"] = {
         "duration": 1.6,
         "bones": {
-            "torso": {"rotate": [key(0, value=-2, curve="ease"), key(0.8, value=2, curve="ease"), key(1.6, value=-2)],
-                      "scale": [key(0, x=1.02, y=0.95)]},
+            "torso": {"scale": [key(0, x=1.02, y=0.96)]},
             "head": {"translate": [key(0, x=0, y=-14)],
                      "rotate": [key(0, value=5, curve="ease"), key(0.8, value=-2, curve="ease"), key(1.6, value=5)]},
-            "arm_l": {"rotate": [key(0, value=12)]},
-            "arm_r": {"rotate": [key(0, value=-12)]},
-            "hip": {"translate": [key(0, x=0, y=0, curve="ease"), key(0.4, x=0, y=-4, curve="ease"), key(0.8, x=0, y=0, curve="ease"),
-                                  key(1.2, x=0, y=-4, curve="ease"), key(1.6, x=0, y=0)]},
+            "arm_l": {"rotate": [key(0, value=-24)]},
+            "arm_r": {"rotate": [key(0, value=24)]},
+            "hip": {"translate": [key(0, x=0, y=0, curve="ease"), key(0.4, x=0, y=5, curve="ease"), key(0.8, x=0, y=0, curve="ease"),
+                                  key(1.2, x=0, y=5, curve="ease"), key(1.6, x=0, y=0)]},
         },
         "slots": {"face": {"attachment": [key(0, name="face_sad")]},
                   "fx": {"attachment": [key(0, name="fx_gloom")]},
