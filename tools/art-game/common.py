@@ -279,6 +279,9 @@ def complete_timelines(data):
 
 def write_skeleton(name, data):
     complete_timelines(data)
+    for a in data.get("attachments", {}).values():
+        a.setdefault("x", 0)
+        a.setdefault("y", 0)
     p = os.path.join(SKEL, name + ".json")
     os.makedirs(SKEL, exist_ok=True)
     with open(p, "w") as f:

@@ -188,7 +188,9 @@ def magic():
     for x, y, r in ((110, 90, 26), (500, 360, 22), (130, 370, 18), (480, 80, 16), (60, 230, 14), (540, 220, 18)):
         it.append(sparkle(x, y, r))
     write("fx/magic/alert", svg(600, 440, it))
-    bones = [{"name": "root"}, {"name": "glow", "parent": "root"}, {"name": "ring", "parent": "root"}, {"name": "ladle", "parent": "root", "y": 10}]
+    # the ring turns inside a squashed parent, so its stars orbit along a flat ellipse
+    bones = [{"name": "root"}, {"name": "glow", "parent": "root"}, {"name": "ringbase", "parent": "root", "scaleY": 0.35},
+             {"name": "ring", "parent": "ringbase"}, {"name": "ladle", "parent": "root", "y": 10}]
     spots = [(-140, 40), (130, 90), (-90, 170), (110, -60), (0, 200), (-160, -70), (170, 10), (40, -120)]
     for i, (x, y) in enumerate(spots):
         bones.append({"name": "sp%d" % i, "parent": "root", "x": x, "y": y})
@@ -200,8 +202,7 @@ def magic():
            "sparkle": {"image": "game/fx/magic/sparkle"}, "sparkle_pink": {"image": "game/fx/magic/sparkle_pink"}}
     loop = {"duration": 1.6,
             "bones": {"glow": {"scale": [key(0, x=0.9, y=0.9, curve="ease"), key(0.8, x=1.08, y=1.08, curve="ease"), key(1.6, x=0.9, y=0.9)]},
-                      "ring": {"rotate": [key(0, value=0), key(1.6, value=-90)],
-                               "scale": [key(0, x=1, y=0.35)]},
+                      "ring": {"rotate": [key(0, value=0), key(1.6, value=-90)]},
                       "ladle": {"rotate": [key(0, value=-8, curve="ease"), key(0.8, value=8, curve="ease"), key(1.6, value=-8)],
                                 "translate": [key(0, x=0, y=0, curve="ease"), key(0.8, x=0, y=16, curve="ease"), key(1.6, x=0, y=0)]}},
             "slots": {}}
@@ -219,14 +220,14 @@ def magic():
         loop["bones"]["sp%d" % i] = {"scale": keys_s, "rotate": [key(0, value=0), key(1.6, value=90)]}
     start = {"duration": 0.5,
              "bones": {"glow": {"scale": [key(0, x=0, y=0, curve="ease"), key(0.35, x=1.15, y=1.15, curve="ease"), key(0.5, x=0.9, y=0.9)]},
-                       "ring": {"scale": [key(0, x=0, y=0, curve="ease"), key(0.4, x=1.2, y=0.42, curve="ease"), key(0.5, x=1, y=0.35)]},
+                       "ring": {"scale": [key(0, x=0, y=0, curve="ease"), key(0.4, x=1.2, y=1.2, curve="ease"), key(0.5, x=1, y=1)]},
                        "ladle": {"scale": [key(0, x=0, y=0, curve="ease"), key(0.3, x=1.2, y=1.2, curve="ease"), key(0.5, x=1, y=1)],
                                  "rotate": [key(0, value=-180, curve="ease"), key(0.4, value=-8)]}},
              "slots": {"sp%d" % i: {"color": [key(0, color="ffffff00", curve="ease"), key(0.5, color="ffffffff")]} for i in range(len(spots))},
              "events": [key(0.3, name="sparkle")]}
     end = {"duration": 0.4,
            "bones": {"glow": {"scale": [key(0, x=0.9, y=0.9, curve="ease"), key(0.4, x=0, y=0)]},
-                     "ring": {"scale": [key(0, x=1, y=0.35, curve="ease"), key(0.4, x=0, y=0)]},
+                     "ring": {"scale": [key(0, x=1, y=1, curve="ease"), key(0.4, x=0, y=0)]},
                      "ladle": {"scale": [key(0, x=1, y=1, curve="ease"), key(0.4, x=0, y=0)]}},
            "slots": {"sp%d" % i: {"color": [key(0, color="ffffffff", curve="ease"), key(0.3, color="ffffff00")]} for i in range(len(spots))}}
     write_skeleton("magicladle", {"name": "magicladle", "bones": bones, "slots": slots, "attachments": att,

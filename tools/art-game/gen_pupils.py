@@ -350,7 +350,7 @@ def pupil_skeleton(p, n):
         {"name": "arm_l", "parent": "torso", "x": -90, "y": 196},
         {"name": "arm_r", "parent": "torso", "x": 90, "y": 196},
         {"name": "fx", "parent": "head", "x": 96, "y": 230},
-        {"name": "plate", "parent": "torso", "y": 110},
+        {"name": "plate", "parent": "torso", "y": 100},
     ]
     slots = [
         {"name": "shadow", "bone": "root", "attachment": "shadow"},
@@ -377,7 +377,7 @@ def pupil_skeleton(p, n):
         "head": {"image": img + "head", "x": 0, "y": 110},
         "hair_front": {"image": img + "hair_front", "x": 0, "y": 110},
         "arm_l": {"image": img + "arm", "x": 0, "y": -78},
-        "arm_r": {"image": img + "arm", "x": 0, "y": -78, "scaleX": -1},
+        "arm_r": {"image": img + "arm_right", "x": 0, "y": -78},
         "fx_steam": {"image": "game/pupils/fx/steam", "x": -96, "y": -20},
         "fx_gloom": {"image": "game/pupils/fx/gloom", "x": -96, "y": 10},
         "fx_joy": {"image": "game/pupils/fx/joy", "x": 10, "y": -20},
@@ -446,8 +446,8 @@ def pupil_skeleton(p, n):
                                   key(0.45, x=0, y=12, curve="ease"), key(0.6, x=0, y=0)]},
             "torso": {"scale": [key(0, x=1.02, y=0.98, curve="ease"), key(0.15, x=0.99, y=1.02, curve="ease"), key(0.3, x=1.02, y=0.98, curve="ease"),
                                 key(0.45, x=0.99, y=1.02, curve="ease"), key(0.6, x=1.02, y=0.98)]},
-            "arm_l": {"rotate": [key(0, value=-30)]},
-            "arm_r": {"rotate": [key(0, value=30)]},
+            "arm_l": {"rotate": [key(0, value=-25)]},
+            "arm_r": {"rotate": [key(0, value=25)]},
             "head": {"rotate": [key(0, value=-4, curve="ease"), key(0.3, value=4, curve="ease"), key(0.6, value=-4)],
                      "translate": [key(0, x=0, y=0, curve="ease"), key(0.15, x=0, y=12, curve="ease"), key(0.3, x=0, y=0, curve="ease"),
                                    key(0.45, x=0, y=12, curve="ease"), key(0.6, x=0, y=0)]},
@@ -491,6 +491,8 @@ if __name__ == "__main__":
             write("pupils/%s/face_%s" % (k, f), face_svg(p, f))
         write("pupils/%s/torso" % k, torso_svg(p))
         write("pupils/%s/arm" % k, arm_svg(p))
+        # the right arm is the left one mirrored inside its own picture, so no negative scales are needed
+        write("pupils/%s/arm_right" % k, arm_svg(p).replace('viewBox="0 0 70 200">', 'viewBox="0 0 70 200"><g transform="translate(70 0) scale(-1 1)">').replace("</svg>", "</g></svg>"))
         write("pupils/%s/legs" % k, legs_svg(p))
         write_skeleton("pupil%d" % n, pupil_skeleton(p, n))
     print("pupils done")
