@@ -230,6 +230,31 @@ def magic():
                      "ring": {"scale": [key(0, x=1, y=1, curve="ease"), key(0.4, x=0, y=0)]},
                      "ladle": {"scale": [key(0, x=1, y=1, curve="ease"), key(0.4, x=0, y=0)]}},
            "slots": {"sp%d" % i: {"color": [key(0, color="ffffffff", curve="ease"), key(0.3, color="ffffff00")]} for i in range(len(spots))}}
+    # the alert show: the alert picture pops in over the frozen game and leaves again
+    ab = [{"name": "root"}, {"name": "alert", "parent": "root"}, {"name": "glow", "parent": "root"}]
+    sp_at = [(-280, 160), (260, 200), (-240, -180), (300, -120), (0, 260), (20, -250)]
+    for i, (x, y) in enumerate(sp_at):
+        ab.append({"name": "sp%d" % i, "parent": "root", "x": x, "y": y})
+    asl = [{"name": "glow", "bone": "glow", "attachment": "glow", "color": "ffffff00"},
+           {"name": "alert", "bone": "alert", "attachment": "alert", "color": "ffffff00"}]
+    asl += [{"name": "sp%d" % i, "bone": "sp%d" % i, "attachment": "sparkle", "color": "ffffff00"} for i in range(len(sp_at))]
+    aat = {"alert": {"image": "game/fx/magic/alert"}, "glow": {"image": "game/fx/magic/glow", "scaleX": 2, "scaleY": 2},
+           "sparkle": {"image": "game/fx/magic/sparkle"}}
+    show = {"duration": 1.4,
+            "bones": {"alert": {"scale": [key(0, x=0.1, y=0.1, curve="ease"), key(0.25, x=1.15, y=1.15, curve="ease"), key(0.4, x=1, y=1),
+                                          key(1.1, x=1, y=1, curve="ease"), key(1.4, x=0.6, y=0.6)],
+                                "rotate": [key(0, value=-20, curve="ease"), key(0.25, value=4, curve="ease"), key(0.4, value=0),
+                                           key(0.6, value=-3, curve="ease"), key(0.8, value=3, curve="ease"), key(1.0, value=0)]},
+                      "glow": {"scale": [key(0, x=0.2, y=0.2, curve="ease"), key(0.4, x=1.1, y=1.1, curve="ease"), key(1.4, x=1.3, y=1.3)]}},
+            "slots": {"alert": {"color": [key(0, color="ffffffff"), key(1.1, color="ffffffff", curve="ease"), key(1.4, color="ffffff00")]},
+                      "glow": {"color": [key(0, color="ffffffff"), key(1.0, color="ffffffff", curve="ease"), key(1.4, color="ffffff00")]}},
+            "events": [key(0.25, name="pop")]}
+    for i in range(len(sp_at)):
+        t0 = 0.2 + i * 0.1
+        show["bones"]["sp%d" % i] = {"scale": [key(0, x=0, y=0), key(t0, x=0, y=0, curve="ease"), key(t0 + 0.25, x=1.3, y=1.3, curve="ease"), key(t0 + 0.6, x=0.3, y=0.3)],
+                                     "rotate": [key(0, value=0), key(1.4, value=120)]}
+        show["slots"]["sp%d" % i] = {"color": [key(0, color="ffffffff"), key(t0 + 0.4, color="ffffffff", curve="ease"), key(t0 + 0.6, color="ffffff00")]}
+    write_skeleton("magicalert", {"name": "magicalert", "bones": ab, "slots": asl, "attachments": aat, "animations": {"show": show}})
     write_skeleton("magicladle", {"name": "magicladle", "bones": bones, "slots": slots, "attachments": att,
                                   "animations": {"start": start, "loop": loop, "end": end}})
 
