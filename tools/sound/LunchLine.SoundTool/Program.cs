@@ -23,7 +23,43 @@ for (var i = 0; i < args.Length; i++)
 var folder = Path.Combine(ContentRoot.Find(), "sounds");
 if (Environment.GetEnvironmentVariable("SOUND_BENCH") is { } benchCue)
 {
-    var text = File.ReadAllText(Path.Combine(folder, benchCue + ".json"));
+    if (benchCue == "all")
+    {
+        for (var round = 0; round < 3; round++)
+        {
+            foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+            {
+                var watch = Stopwatch.StartNew();
+                SoundBank.LoadFile(file);
+                if (round == 2) Console.WriteLine($"{Path.GetFileName(file),-18} {watch.Elapsed.TotalMilliseconds,7:F1} ms");
+            }
+        }
+        return;
+    }
+    if (benchCue == "levels")
+    {
+        // Level of every line of every score on its own, to balance a mix by numbers.
+        foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        {
+            var json = File.ReadAllText(file);
+            var lines = ScoreReader.Parse(json, file);
+            var count = lines.Tracks.Count + lines.Drums.Count;
+            for (var k = 0; k < count; k++)
+            {
+                var solo = ScoreReader.Parse(json, file);
+                solo.Peak = null;
+                solo.Loop = false;
+                if (k < solo.Tracks.Count) { solo.Tracks = [solo.Tracks[k]]; solo.Drums = []; }
+                else { solo.Drums = [solo.Drums[k - solo.Tracks.Count]]; solo.Tracks = []; }
+                var clip = Synthesizer.Render(solo, "solo");
+                var rms = Math.Sqrt(clip.Samples.Average(x => (double)x * x));
+                var label = k < lines.Tracks.Count ? lines.Tracks[k].Instrument : lines.Drums[k - lines.Tracks.Count].Kit;
+                Console.WriteLine($"{Path.GetFileNameWithoutExtension(file),-14} {label,-10} rms {20 * Math.Log10(rms + 1e-9),6:F1} dB  peak {20 * Math.Log10(clip.Samples.Max(MathF.Abs) + 1e-9),6:F1} dB");
+            }
+        }
+        return;
+    }
+    var text = File.ReadAllText(File.Exists(benchCue) ? benchCue : Path.Combine(folder, benchCue + ".json"));
     for (var round = 0; round < 12; round++)
     {
         var watch = Stopwatch.StartNew();

@@ -47,8 +47,8 @@ public sealed class Arrangement
         if (!instruments.TryGetValue(track.Instrument, out var instrument))
             throw new SoundScoreException(source, $"{where}: unknown instrument '{track.Instrument}'");
         CheckPlacement(track.Start, track.Repeat, track.Gain, track.Pan, track.Echo, source, where);
-        if (track.Gate is <= 0 or > 1)
-            throw new SoundScoreException(source, $"{where}: gate must be above 0 and at most 1");
+        if (track.Gate is <= 0 or > 1 || track.Hold < 0)
+            throw new SoundScoreException(source, $"{where}: gate must be above 0 and at most 1, hold not negative");
 
         var written = new List<Written>();
         for (var n = 0; n < track.Notes.Count; n++)
@@ -80,7 +80,7 @@ public sealed class Arrangement
                 {
                     var seed = Seed(index, r, w, (int)midi);
                     output.Add(new ScheduledNote(
-                        instrument, (offset + note.Start) * spb, note.Length * track.Gate * spb, midi + track.Transpose,
+                        instrument, (offset + note.Start) * spb, (note.Length * track.Gate + track.Hold) * spb, midi + track.Transpose,
                         note.SlideBy is { } by ? midi + track.Transpose + by : null, (float)note.Velocity,
                         left, right, (float)(left * track.Echo), (float)(right * track.Echo), seed));
                 }

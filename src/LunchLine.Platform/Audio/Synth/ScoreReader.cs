@@ -3,25 +3,16 @@ using LunchLine.Platform.Audio.Synth.Score;
 
 namespace LunchLine.Platform.Audio.Synth;
 
-/// <summary>Reads a score's JSON text. Unknown fields are errors, so a misspelt field never passes silently.</summary>
+/// <summary>Reads a score's JSON text and checks its top level.</summary>
 public static class ScoreReader
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-    };
-
     /// <summary>Parses and checks the top level of a score; <paramref name="source"/> names it in errors.</summary>
     public static ScoreDocument Parse(string json, string source)
     {
         ScoreDocument? score;
         try
         {
-            score = JsonSerializer.Deserialize<ScoreDocument>(json, Options);
+            score = JsonSerializer.Deserialize(json, ScoreJsonContext.Default.ScoreDocument);
         }
         catch (JsonException ex)
         {

@@ -5,6 +5,13 @@ namespace LunchLine.Platform.Audio.Synth;
 /// <summary>The game's sounds: every score of a folder rendered to a clip named after its file.</summary>
 public static class SoundBank
 {
+    /// <summary>The folder of scores below the content root.</summary>
+    public const string FolderName = "sounds";
+
+    /// <summary>Renders the shipped sounds: every score in the content root's "sounds" folder.</summary>
+    public static IReadOnlyDictionary<string, AudioClip> Load()
+        => Load(Path.Combine(LunchLine.Platform.Content.ContentRoot.Find(), FolderName));
+
     /// <summary>
     /// Renders every "*.json" score in <paramref name="soundsFolder"/> (normally content/sounds), in
     /// parallel, into clips keyed by cue name ("Bell.json" gives "Bell"). A broken score throws a

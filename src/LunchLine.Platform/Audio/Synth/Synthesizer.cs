@@ -54,19 +54,27 @@ public static class Synthesizer
         var dry = new StereoBus(frames, score.Loop);
         var send = echoSeconds is null ? null : new StereoBus(frames, score.Loop);
         // Tunes repeat the same notes and hits many times; each distinct one is rendered once at full
-        // velocity and mixed in at its own level (velocity changes only the level).
+        // velocity (in parallel: they are independent) and mixed in at its own level.
         var notes = new Dictionary<(Instrument, double, double?, double), float[]>();
+        var firsts = new List<ScheduledNote>();
         foreach (var n in arrangement.Notes)
         {
-            var key = (n.Instrument, n.Midi, n.SlideMidi, n.Gate);
-            if (!notes.TryGetValue(key, out var voice))
-            {
-                voice = new float[VoiceRenderer.Length(n.Instrument, n.Gate, sr)];
-                VoiceRenderer.Render(n.Instrument, n.Midi, n.SlideMidi, n.Gate, 1f, n.Seed, sr, voice);
-                notes[key] = voice = Trimmed(voice);
-            }
-            Mix(dry, send, voice, n.Start, n.Velocity, n.Left, n.Right, n.SendLeft, n.SendRight);
+            if (notes.TryAdd((n.Instrument, n.Midi, n.SlideMidi, n.Gate), []))
+                firsts.Add(n);
         }
+        var rendered = new float[firsts.Count][];
+        Parallel.For(0, firsts.Count, i =>
+        {
+            var n = firsts[i];
+            var voice = new float[VoiceRenderer.Length(n.Instrument, n.Gate, sr)];
+            VoiceRenderer.Render(n.Instrument, n.Midi, n.SlideMidi, n.Gate, 1f, n.Seed, sr, voice);
+            rendered[i] = Trimmed(voice);
+        });
+        for (var i = 0; i < firsts.Count; i++)
+            notes[(firsts[i].Instrument, firsts[i].Midi, firsts[i].SlideMidi, firsts[i].Gate)] = rendered[i];
+        foreach (var n in arrangement.Notes)
+            Mix(dry, send, notes[(n.Instrument, n.Midi, n.SlideMidi, n.Gate)], n.Start, n.Velocity, n.Left, n.Right, n.SendLeft, n.SendRight);
+
         var hits = new Dictionary<(DrumPiece, double, double), float[]>();
         foreach (var h in arrangement.Hits)
         {

@@ -32,6 +32,9 @@ public sealed class TrackSpec
     /// <summary>Share of each note's length that is held before its release (0..1], for staccato lines.</summary>
     public double Gate { get; set; } = 1;
 
+    /// <summary>Beats every note keeps sounding past its length, so that arpeggios and mallets ring on.</summary>
+    public double Hold { get; set; }
+
     public List<NoteSpec> Notes { get; set; } = [];
 
     /// <summary>
