@@ -27,6 +27,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly Stopwatch _sinceFirstFrame = new();
     private readonly FrameStats? _stats;
+    private readonly Task _svgWarmUp;
     private MonoGameRenderer? _renderer;
     private MonoGameAudioOutput? _audio;
     private DesktopInput? _input;
@@ -42,7 +43,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _options = options;
         _logs = logs;
         _log = logs.CreateLogger("Desktop");
-        _stats = options.FrameStats ? new FrameStats(logs.CreateLogger("FrameStats")) : null;
+        _svgWarmUp = SvgRasterizer.WarmUpAsync();
+        _stats = options.FrameStats ? new FrameStats(logs.CreateLogger("FrameStats"), () => _engine?.Scenes.ActiveSceneName ?? "") : null;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -75,7 +77,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             Store = new FileKeyValueStore(Path.Combine(_options.DataDir, StoreFileName), _logs.CreateLogger("Store")),
             Audio = _audio,
             App = new AppServices(_options.DataDir, _logs.CreateLogger("App"), onQuit: Exit),
-            Resources = content,
+            Resources = new PrefetchingResources(content, _renderer.Pictures),
             Random = new SeededRandom(seed),
             Logs = _logs,
         });
@@ -83,12 +85,22 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
         Window.ClientSizeChanged += (_, _) => OnWindowResized();
         Activated += (_, _) => _engine.SetFocus(true);
-        Deactivated += (_, _) => _engine.SetFocus(false);
+        Deactivated += (_, _) =>
+        {
+            // Keys and buttons let go of while the window was away never report their release.
+            _input.ReleaseAll(_viewport);
+            _engine.SetFocus(false);
+        };
         Exiting += (_, _) => QuitEngine();
         UpdateViewport();
+        _renderer.Pictures.SetWindowScale(_viewport.PixelsPerUnit);
 
         _log.LogInformation("LunchLine starting: data {DataDir}, content {Content}, seed {Seed}", _options.DataDir, contentRoot, seed);
         new LunchLineApp(_engine, _options.App).Start();
+        // The first scene's pictures are queued now; the first frame waits for the SVG library's
+        // start-up so that the splash does not stutter through it.
+        if (!_svgWarmUp.Wait(TimeSpan.FromSeconds(5)))
+            _log.LogWarning("The SVG library is slow to start; the first pictures may be late");
     }
 
     protected override void Update(GameTime gameTime)
@@ -98,7 +110,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _stats?.BeginWork();
 
         _input!.Update(_viewport);
-        if (_input.FullScreenToggled)
+        if (_input.TakeFullScreenToggle())
             ToggleFullScreen();
         // The engine cuts over-long frames (a dragged window, a debugger pause) itself.
         _engine!.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
@@ -175,6 +187,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             }
             _graphics.ApplyChanges();
             UpdateViewport();
+            _log.LogInformation("Full screen {State}: {Width}x{Height}", _graphics.IsFullScreen ? "on" : "off", _graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
         }
         finally
         {

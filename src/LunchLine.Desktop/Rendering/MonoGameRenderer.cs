@@ -54,6 +54,8 @@ internal sealed class MonoGameRenderer : IRenderer, IDisposable
         _viewport = viewport;
         var ppu = viewport.PixelsPerUnit;
         _canvasToScreen = Matrix3x2.CreateScale(ppu, -ppu) * Matrix3x2.CreateTranslation(viewport.X, viewport.Y + CanvasViewport.CanvasHeight * ppu);
+        _pictures.SetWindowScale(ppu);
+        _pictures.UploadFinished();
         _clipDepth = 0;
         _clips[0] = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         _inFrame = true;
@@ -71,8 +73,8 @@ internal sealed class MonoGameRenderer : IRenderer, IDisposable
     {
         if (!_inFrame || tint.A <= 0f || fillAmount <= 0f)
             return;
-        var entry = _pictures.Get(picture, _viewport.PixelsPerUnit);
         var m = transform * _canvasToScreen;
+        var entry = _pictures.Get(picture, new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
         if (entry.Broken || entry.Texture is null)
         {
             DrawQuad(_white, new Rectangle(0, 0, 1, 1), new XnaVector2(0.5f, 0.5f), 1, 1, m, Placeholder);

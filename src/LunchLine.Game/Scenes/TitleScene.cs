@@ -5,10 +5,13 @@ using LunchLine.Platform.UI;
 
 namespace LunchLine.Game.Scenes;
 
-/// <summary>The title scene: for now the game's name on a warm background.</summary>
+/// <summary>The title scene: for now the game's logo and name on a warm background.</summary>
 public static class TitleScene
 {
     public const string Name = "Title";
+
+    /// <summary>The logo: the splash's last frame, so the title picks up where the splash ended.</summary>
+    public const string LogoPicture = "Sprites/Splash/41";
 
     private static readonly Color Background = Color.FromHex("FFD59A");
     private static readonly Color Band = Color.FromHex("FFF1D9");
@@ -25,13 +28,26 @@ public static class TitleScene
         background.AddComponent<Image>().Color = Background;
         background.RectTransform!.Stretch();
 
-        Panel(canvas, "Band", new Vector2(0f, 140f), new Vector2(1080f, 620f), Band);
-        Panel(canvas, "BandEdgeTop", new Vector2(0f, 456f), new Vector2(1080f, 12f), Accent);
-        Panel(canvas, "BandEdgeBottom", new Vector2(0f, -176f), new Vector2(1080f, 12f), Accent);
+        var logo = scene.Engine.Services.Resources.LoadPicture(LogoPicture);
+        if (logo is not null)
+        {
+            var logoObject = new GameObject("Logo", canvas);
+            var image = logoObject.AddComponent<Image>();
+            image.Picture = logo;
+            image.PreserveAspect = true;
+            image.RaycastTarget = false;
+            logoObject.RectTransform!.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(860f, 860f), new Vector2(0f, 330f));
+        }
+        else
+        {
+            Text(canvas, "Name", "LunchLine", 170f, Accent, new Vector2(0f, 330f), new Vector2(1000f, 220f));
+        }
 
-        Text(canvas, "Name", "LunchLine", 170f, Accent, new Vector2(0f, 250f), new Vector2(1000f, 220f));
-        Text(canvas, "KoreanName", "런치라인", 120f, Ink, new Vector2(0f, 60f), new Vector2(1000f, 160f));
-        Text(canvas, "Tagline", "학교 급식 서빙 게임", 52f, Ink, new Vector2(0f, -80f), new Vector2(1000f, 80f));
+        Panel(canvas, "Band", new Vector2(0f, -330f), new Vector2(1080f, 360f), Band);
+        Panel(canvas, "BandEdgeTop", new Vector2(0f, -150f), new Vector2(1080f, 12f), Accent);
+        Panel(canvas, "BandEdgeBottom", new Vector2(0f, -510f), new Vector2(1080f, 12f), Accent);
+        Text(canvas, "KoreanName", "런치라인", 130f, Ink, new Vector2(0f, -290f), new Vector2(1000f, 170f));
+        Text(canvas, "Tagline", "학교 급식 서빙 게임", 56f, Accent, new Vector2(0f, -430f), new Vector2(1000f, 80f));
     }
 
     private static void Panel(GameObject parent, string name, Vector2 position, Vector2 size, Color color)
