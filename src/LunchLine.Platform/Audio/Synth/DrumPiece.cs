@@ -1,0 +1,12 @@
+namespace LunchLine.Platform.Audio.Synth;
+
+public enum DrumPiece
+{
+    Kick,
+    Snare,
+    Hat,
+    OpenHat,
+    Clap,
+    Shaker,
+    Block,
+}

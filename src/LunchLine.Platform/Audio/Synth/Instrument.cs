@@ -1,0 +1,117 @@
+using LunchLine.Platform.Audio.Synth.Score;
+
+namespace LunchLine.Platform.Audio.Synth;
+
+/// <summary>An instrument of a score, checked and turned into the numbers the voice renderer uses.</summary>
+public sealed class Instrument
+{
+    private Instrument()
+    {
+    }
+
+    public Waveform Wave { get; private init; }
+    public double Duty { get; private init; }
+    public double Noise { get; private init; }
+    public int Voices { get; private init; }
+    public double DetuneCents { get; private init; }
+    public double Gain { get; private init; }
+    public Envelope Envelope { get; private init; }
+    public FilterKind Filter { get; private init; }
+    public double Cutoff { get; private init; }
+    public double? SweepTo { get; private init; }
+    public double SweepTime { get; private init; }
+    public double Resonance { get; private init; }
+    public double KeyTrack { get; private init; }
+    public double PitchFrom { get; private init; }
+    public double PitchTime { get; private init; }
+    public double VibratoRate { get; private init; }
+    public double VibratoCents { get; private init; }
+    public double VibratoDelay { get; private init; }
+    public IReadOnlyList<PartialSpec> Partials { get; private init; } = [];
+    public FmSpec? Fm { get; private init; }
+
+    /// <summary>Checks a written instrument; <paramref name="where"/> names it in error messages.</summary>
+    public static Instrument From(InstrumentSpec spec, string source, string where)
+    {
+        void Require(bool ok, string problem)
+        {
+            if (!ok) throw new SoundScoreException(source, $"{where}: {problem}");
+        }
+
+        var wave = spec.Wave.ToLowerInvariant() switch
+        {
+            "sine" => Waveform.Sine,
+            "triangle" => Waveform.Triangle,
+            "saw" => Waveform.Saw,
+            "square" => Waveform.Square,
+            "pulse" => Waveform.Pulse,
+            "noise" => Waveform.Noise,
+            _ => throw new SoundScoreException(source, $"{where}: unknown wave '{spec.Wave}' (sine, triangle, saw, square, pulse, noise)"),
+        };
+        Require(spec.Duty is >= 0.05 and <= 0.95, "duty must be between 0.05 and 0.95");
+        Require(spec.Noise is >= 0 and <= 1, "noise must be between 0 and 1");
+        Require(spec.Voices is >= 1 and <= 4, "voices must be 1 to 4");
+        Require(spec.Gain >= 0, "gain must not be negative");
+        var env = spec.Envelope ?? new EnvelopeSpec();
+        Require(env.Attack >= 0 && env.Decay >= 0 && env.Release >= 0, "envelope times must not be negative");
+        Require(env.Sustain is >= 0 and <= 1, "envelope sustain must be between 0 and 1");
+
+        var filter = FilterKind.None;
+        if (spec.Filter is { } f)
+        {
+            filter = f.Type.ToLowerInvariant() switch
+            {
+                "lowpass" => FilterKind.LowPass,
+                "highpass" => FilterKind.HighPass,
+                "bandpass" => FilterKind.BandPass,
+                "lowpass1" => FilterKind.OnePoleLowPass,
+                "highpass1" => FilterKind.OnePoleHighPass,
+                _ => throw new SoundScoreException(source, $"{where}: unknown filter type '{f.Type}' (lowpass, highpass, bandpass, lowpass1, highpass1)"),
+            };
+            Require(f.Cutoff > 0 && f.SweepTo is null or > 0, "filter cut-off must be above 0 Hz");
+            Require(f.SweepTime > 0, "filter sweepTime must be above 0");
+            Require(f.Resonance is >= 0 and < 1, "filter resonance must be at least 0 and below 1");
+        }
+        if (spec.Pitch is { } p)
+            Require(p.Time > 0, "pitch time must be above 0");
+        if (spec.Vibrato is { } v)
+            Require(v.Rate >= 0 && v.Depth >= 0 && v.Delay >= 0, "vibrato values must not be negative");
+        if (spec.Partials is { } partials)
+        {
+            Require(partials.Count > 0, "partials must list at least one partial");
+            for (var i = 0; i < partials.Count; i++)
+                Require(partials[i].Ratio > 0 && partials[i].Decay >= 0, $"partials[{i}]: ratio must be above 0 and decay not negative");
+        }
+        if (spec.Fm is { } fm)
+        {
+            Require(spec.Partials is null, "use either partials or fm, not both");
+            Require(fm.Ratio > 0 && fm.Index >= 0 && fm.IndexEnd >= 0 && fm.IndexTime > 0, "fm ratio and indexTime must be above 0, indexes not negative");
+        }
+
+        return new Instrument
+        {
+            Wave = wave,
+            Duty = spec.Duty,
+            Noise = wave == Waveform.Noise ? 1 : spec.Noise,
+            Voices = spec.Voices,
+            DetuneCents = spec.Detune,
+            Gain = spec.Gain,
+            Envelope = new Envelope(
+                Math.Max(env.Attack, Envelope.MinimumRamp), env.Decay, env.Sustain,
+                Math.Max(env.Release, Envelope.MinimumRamp)),
+            Filter = filter,
+            Cutoff = spec.Filter?.Cutoff ?? 0,
+            SweepTo = spec.Filter?.SweepTo,
+            SweepTime = spec.Filter?.SweepTime ?? 1,
+            Resonance = spec.Filter?.Resonance ?? 0,
+            KeyTrack = spec.Filter?.KeyTrack ?? 0,
+            PitchFrom = spec.Pitch?.From ?? 0,
+            PitchTime = spec.Pitch?.Time ?? 1,
+            VibratoRate = spec.Vibrato?.Rate ?? 0,
+            VibratoCents = spec.Vibrato?.Depth ?? 0,
+            VibratoDelay = spec.Vibrato?.Delay ?? 0,
+            Partials = spec.Partials ?? [],
+            Fm = spec.Fm,
+        };
+    }
+}

@@ -1,0 +1,61 @@
+using System.Runtime.CompilerServices;
+
+namespace LunchLine.Platform.Audio.Synth;
+
+/// <summary>
+/// A stereo mix buffer. A wrapping bus is one loop long: a sound that rings past the end carries on at
+/// the start, which is exactly what the listener hears when the loop plays again, so the seam is seamless.
+/// </summary>
+public sealed class StereoBus
+{
+    public StereoBus(int frames, bool wrap)
+    {
+        Left = new float[frames];
+        Right = new float[frames];
+        Wrap = wrap;
+    }
+
+    public float[] Left { get; }
+
+    public float[] Right { get; }
+
+    public bool Wrap { get; }
+
+    public int Frames => Left.Length;
+
+    /// <summary>Gains for a pan position (-1 left .. 1 right) at constant power; the centre keeps full level on both sides.</summary>
+    public static (float Left, float Right) PanGains(double pan, double gain)
+    {
+        var angle = (Math.Clamp(pan, -1, 1) + 1) * Math.PI / 4;
+        return ((float)(gain * Math.Cos(angle) * Math.Sqrt(2)), (float)(gain * Math.Sin(angle) * Math.Sqrt(2)));
+    }
+
+    /// <summary>Mixes a mono sound in from frame <paramref name="offset"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Add(ReadOnlySpan<float> mono, int offset, float gainLeft, float gainRight)
+    {
+        var frames = Frames;
+        if (frames == 0) return;
+        var position = Wrap ? ((offset % frames) + frames) % frames : offset;
+        var i = 0;
+        while (i < mono.Length)
+        {
+            if (position >= frames)
+            {
+                if (!Wrap) return;
+                position = 0;
+            }
+            var run = Math.Min(mono.Length - i, frames - position);
+            var left = Left.AsSpan(position, run);
+            var right = Right.AsSpan(position, run);
+            var source = mono.Slice(i, run);
+            for (var k = 0; k < run; k++)
+            {
+                left[k] += source[k] * gainLeft;
+                right[k] += source[k] * gainRight;
+            }
+            i += run;
+            position += run;
+        }
+    }
+}
