@@ -1,4 +1,8 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
-app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
+using LunchLine.Server;
+
+if (AdminCli.IsCommand(args))
+    return AdminCli.Run(args);
+
+var app = ServerApp.Build(args);
 app.Run();
+return 0;

@@ -1,0 +1,42 @@
+using LunchLine.Backend;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+
+namespace LunchLine.Server;
+
+/// <summary>Builds the HTTP server over the backend core.</summary>
+public static class ServerApp
+{
+    /// <summary>Largest request body; the biggest real request (a transaction of 16 steps) is far below it.</summary>
+    public const long MaxBodyBytes = 64 * 1024;
+
+    public static WebApplication Build(string[] args)
+    {
+        var builder = WebApplication.CreateBuilder(args);
+        // Loopback unless the operator binds elsewhere with --urls or ASPNETCORE_URLS.
+        if (string.IsNullOrEmpty(builder.Configuration["urls"]))
+            builder.WebHost.UseUrls("http://127.0.0.1:5080");
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Limits.MaxRequestBodySize = MaxBodyBytes;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+            kestrel.AddServerHeader = false;
+        });
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(10));
+        builder.Services.AddSingleton(_ => ServerSettings.Store(builder.Configuration).Open());
+        builder.Services.AddSingleton(services => new BackendCore(
+            services.GetRequiredService<Backend.Storage.IBackendStore>(),
+            ServerSettings.Backend(builder.Configuration),
+            TimeProvider.System,
+            services.GetRequiredService<ILogger<BackendCore>>()));
+        builder.Services.AddBackendRateLimits(ServerSettings.RateLimits(builder.Configuration));
+        builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
+
+        var app = builder.Build();
+        // Build the core (schema, seed import, rank rebuild) before the first request, so a bad setting stops the start.
+        app.Services.GetRequiredService<BackendCore>();
+        app.UseRateLimiter();
+        app.MapBackend();
+        return app;
+    }
+}
