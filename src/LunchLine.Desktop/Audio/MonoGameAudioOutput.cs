@@ -1,0 +1,81 @@
+using LunchLine.Platform.Audio;
+using Microsoft.Extensions.Logging;
+using Microsoft.Xna.Framework.Audio;
+
+namespace LunchLine.Desktop.Audio;
+
+/// <summary>
+/// Plays clips through MonoGame's sound effects. A machine without a usable audio device (OpenAL
+/// finds none) is told once in the log and then runs silent: every play returns a playback that
+/// keeps the clip's timing but makes no sound, so the game behaves the same with or without speakers.
+/// </summary>
+internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
+{
+    private readonly ILogger _log;
+    private readonly List<SoundPlayback> _live = [];
+    private bool _silent;
+
+    public MonoGameAudioOutput(ILogger log) => _log = log;
+
+    /// <summary>True once the host has given up on the audio device.</summary>
+    public bool IsSilent => _silent;
+
+    public IAudioPlayback Play(AudioClip clip, float volume, bool loop)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        Sweep();
+        if (!_silent)
+        {
+            try
+            {
+                var effect = clip.HostData as SoundEffect ?? MakeEffect(clip);
+                var instance = effect.CreateInstance();
+                instance.IsLooped = loop;
+                instance.Volume = Math.Clamp(volume, 0f, 1f);
+                instance.Play();
+                var playback = new SoundPlayback(instance);
+                _live.Add(playback);
+                return playback;
+            }
+            catch (Exception ex) when (IsMissingDevice(ex))
+            {
+                _silent = true;
+                _log.LogWarning("No audio device ({Reason}); the game runs silent.", ex.GetBaseException().Message);
+            }
+        }
+        return new SilentPlayback(clip.Duration, loop, volume);
+    }
+
+    /// <summary>Releases the sources of finished sounds (OpenAL has a small fixed number of them).</summary>
+    public void Sweep()
+    {
+        for (var i = _live.Count - 1; i >= 0; i--)
+        {
+            if (!_live[i].IsPlaying)
+            {
+                _live[i].Release();
+                _live.RemoveAt(i);
+            }
+        }
+    }
+
+    private static SoundEffect MakeEffect(AudioClip clip)
+    {
+        var effect = new SoundEffect(Pcm16.FromFloat(clip.Samples), clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+        clip.HostData = effect;
+        return effect;
+    }
+
+    // OpenAL reports a missing device in several shapes depending on where it first fails: while
+    // MonoGame opens it, while its static state initialises, or when the native library is absent.
+    private static bool IsMissingDevice(Exception ex) =>
+        ex is NoAudioHardwareException or TypeInitializationException or DllNotFoundException or InstancePlayLimitException
+        || ex.GetBaseException() is NoAudioHardwareException or DllNotFoundException;
+
+    public void Dispose()
+    {
+        foreach (var playback in _live)
+            playback.Release();
+        _live.Clear();
+    }
+}

@@ -1,0 +1,99 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using LunchLine.Game;
+
+namespace LunchLine.Desktop;
+
+/// <summary>The command line of the desktop host.</summary>
+internal static class DesktopCommandLine
+{
+    /// <summary>Environment variable that switches the frame-time log on ("1").</summary>
+    public const string FrameStatsVariable = "LUNCHLINE_FRAME_STATS";
+
+    /// <summary>Builds the root command; <paramref name="run"/> gets the parsed options and returns the exit code.</summary>
+    public static RootCommand Build(Func<DesktopOptions, int> run)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the saved settings and the device id (default: the user's data folder).", HelpName = "DIR" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random source.", HelpName = "N" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window's picture to FILE.", HelpName = "FILE" };
+        var at = new Option<double?>("--at") { Description = "Seconds after start at which --screenshot is taken (default 2).", HelpName = "SECONDS" };
+        var quitAfter = new Option<double?>("--quit-after") { Description = "Close the game after this many seconds.", HelpName = "SECONDS" };
+        var locale = new Option<string?>("--locale") { Description = "Language of the texts (ko, en).", HelpName = "LOCALE" };
+        var backend = new Option<string?>("--backend") { Description = "URL of a backend server (default: the embedded backend).", HelpName = "URL" };
+        var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the splash.", HelpName = "NAME" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the game like a person." };
+        var gallery = new Option<bool>("--gallery") { Description = "Show the picture gallery." };
+        var frameStats = new Option<bool>("--frame-stats") { Description = $"Log frame times every few seconds (also {FrameStatsVariable}=1)." };
+        var size = new Option<string?>("--size") { Description = "Initial window size, WIDTHxHEIGHT (default 540x960).", HelpName = "WxH" };
+
+        NonNegative(at);
+        NonNegative(quitAfter);
+        at.Validators.Add(r =>
+        {
+            if (r.Parent is CommandResult c && c.GetResult(screenshot) is null)
+                r.AddError("--at needs --screenshot.");
+        });
+        size.Validators.Add(r =>
+        {
+            if (!TryParseSize(r.GetValueOrDefault<string?>(), out _, out _))
+                r.AddError("--size must look like 540x960.");
+        });
+        backend.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v is not null && !(Uri.TryCreate(v, UriKind.Absolute, out var u) && u.Scheme is "http" or "https"))
+                r.AddError("--backend must be an http:// or https:// URL.");
+        });
+
+        var root = new RootCommand("LunchLine: a school-cafeteria serving game.")
+        {
+            dataDir, seed, screenshot, at, quitAfter, locale, backend, scene, autoplay, gallery, frameStats, size,
+        };
+        root.SetAction(result =>
+        {
+            TryParseSize(result.GetValue(size), out var w, out var h);
+            var options = new DesktopOptions
+            {
+                DataDir = Path.GetFullPath(result.GetValue(dataDir) ?? DesktopOptions.DefaultDataDir()),
+                ScreenshotFile = result.GetValue(screenshot) is { } file ? Path.GetFullPath(file) : null,
+                ScreenshotAt = result.GetValue(at) ?? 2,
+                QuitAfter = result.GetValue(quitAfter),
+                FrameStats = result.GetValue(frameStats) || Environment.GetEnvironmentVariable(FrameStatsVariable) == "1",
+                WindowWidth = w,
+                WindowHeight = h,
+                App = new AppOptions
+                {
+                    Seed = result.GetValue(seed),
+                    Locale = result.GetValue(locale),
+                    Backend = result.GetValue(backend),
+                    Scene = result.GetValue(scene),
+                    Autoplay = result.GetValue(autoplay),
+                    Gallery = result.GetValue(gallery),
+                    Settings = DesktopSettings.Load(),
+                },
+            };
+            return run(options);
+        });
+        return root;
+    }
+
+    private static void NonNegative(Option<double?> option) =>
+        option.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<double?>() is < 0 or double.NaN)
+                r.AddError($"{option.Name} must be zero or more seconds.");
+        });
+
+    private static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = 540;
+        height = 960;
+        if (text is null)
+            return true;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out height)
+            && width is >= 90 and <= 8192 && height is >= 160 and <= 8192;
+    }
+}

@@ -1,0 +1,34 @@
+using LunchLine.Game;
+
+namespace LunchLine.Desktop;
+
+/// <summary>How the desktop host runs: its own switches plus what it passes on to the app.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>Folder of the key/value store file and the device id.</summary>
+    public required string DataDir { get; init; }
+
+    /// <summary>PNG file to write from the back buffer, or null.</summary>
+    public string? ScreenshotFile { get; init; }
+
+    /// <summary>Seconds after the first frame at which the screenshot is taken.</summary>
+    public double ScreenshotAt { get; init; } = 2;
+
+    /// <summary>Seconds after the first frame at which the host closes itself, or null to run until closed.</summary>
+    public double? QuitAfter { get; init; }
+
+    /// <summary>Log frame-time and allocation figures every few seconds.</summary>
+    public bool FrameStats { get; init; }
+
+    /// <summary>Initial window client size in pixels (portrait).</summary>
+    public int WindowWidth { get; init; } = 540;
+
+    public int WindowHeight { get; init; } = 960;
+
+    /// <summary>What the app itself is told (scene, locale, backend, bot, seed, settings).</summary>
+    public AppOptions App { get; init; } = new();
+
+    /// <summary>The user's own data folder for LunchLine (~/.local/share/LunchLine on Linux).</summary>
+    public static string DefaultDataDir() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "LunchLine");
+}

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Logging;
+
+namespace LunchLine.Desktop;
+
+/// <summary>
+/// Frame-time figures over windows of a few seconds: frame rate, frame interval percentiles, the
+/// CPU time of update and draw, and the bytes allocated per frame by the game loop. Buffers are
+/// made once, so measuring does not disturb what is measured.
+/// </summary>
+internal sealed class FrameStats
+{
+    private const int Capacity = 1024;
+    private const double WindowSeconds = 5;
+
+    private readonly ILogger _log;
+    private readonly float[] _intervals = new float[Capacity];
+    private readonly float[] _sorted = new float[Capacity];
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private int _count;
+    private long _lastFrame = -1;
+    private long _windowStart;
+    private double _workMs;
+    private double _maxWorkMs;
+    private long _allocated;
+    private long _workStart;
+    private long _allocStart;
+
+    public FrameStats(ILogger log) => _log = log;
+
+    /// <summary>Marks the start of a frame's work (update).</summary>
+    public void BeginWork()
+    {
+        _workStart = _clock.ElapsedTicks;
+        _allocStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Marks the end of a frame's work (after draw, before present).</summary>
+    public void EndWork()
+    {
+        var now = _clock.ElapsedTicks;
+        var work = (now - _workStart) * 1000.0 / Stopwatch.Frequency;
+        _workMs += work;
+        _maxWorkMs = Math.Max(_maxWorkMs, work);
+        _allocated += GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+
+        if (_lastFrame >= 0 && _count < Capacity)
+            _intervals[_count++] = (float)((now - _lastFrame) * 1000.0 / Stopwatch.Frequency);
+        else if (_lastFrame < 0)
+            _windowStart = now;
+        _lastFrame = now;
+
+        var seconds = (now - _windowStart) / (double)Stopwatch.Frequency;
+        if (seconds >= WindowSeconds || _count == Capacity)
+            Report(seconds);
+    }
+
+    private void Report(double seconds)
+    {
+        var n = _count;
+        if (n > 0)
+        {
+            Array.Copy(_intervals, _sorted, n);
+            Array.Sort(_sorted, 0, n);
+            _log.LogInformation(
+                "frames {Frames} in {Seconds:F1} s = {Fps:F1} fps; interval ms p50 {P50:F2} p95 {P95:F2} p99 {P99:F2} max {Max:F2}; work ms mean {Work:F2} max {MaxWork:F2}; allocated {Alloc} B/frame",
+                n, seconds, n / seconds, Percentile(n, 0.50), Percentile(n, 0.95), Percentile(n, 0.99), _sorted[n - 1], _workMs / n, _maxWorkMs, _allocated / n);
+        }
+        _count = 0;
+        _workMs = 0;
+        _maxWorkMs = 0;
+        _allocated = 0;
+        _windowStart = _clock.ElapsedTicks;
+    }
+
+    private float Percentile(int n, double p) => _sorted[Math.Min(n - 1, (int)(p * n))];
+}

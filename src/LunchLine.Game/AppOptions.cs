@@ -1,0 +1,29 @@
+namespace LunchLine.Game;
+
+/// <summary>
+/// What a host tells the app at start-up. The desktop fills it from its command line and settings;
+/// tests build it directly. Every field is optional: the defaults are an ordinary player's start.
+/// </summary>
+public sealed record AppOptions
+{
+    /// <summary>Scene to start in instead of the splash (developer shortcut).</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Locale to select at start ("ko", "en"); null keeps the player's stored choice.</summary>
+    public string? Locale { get; init; }
+
+    /// <summary>Base URL of a remote backend server; null means the embedded backend.</summary>
+    public string? Backend { get; init; }
+
+    /// <summary>Let a bot play the game like a person.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Open the picture gallery instead of the game (art review).</summary>
+    public bool Gallery { get; init; }
+
+    /// <summary>Seed of the app's random source; null picks one from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Settings supplied with the build (accounts with outside services).</summary>
+    public AppSettings Settings { get; init; } = new();
+}

@@ -1,0 +1,38 @@
+using LunchLine.Game.Scenes;
+using LunchLine.Platform.Core;
+using Microsoft.Extensions.Logging;
+
+namespace LunchLine.Game;
+
+/// <summary>
+/// The app as every host starts it: registers the scenes with the engine and loads the first one.
+/// The desktop window and the headless tests share it, so both run the same game.
+/// </summary>
+public sealed class LunchLineApp
+{
+    public const string FirstScene = SplashScene.Name;
+
+    public LunchLineApp(Engine engine, AppOptions? options = null)
+    {
+        Engine = engine ?? throw new ArgumentNullException(nameof(engine));
+        Options = options ?? new AppOptions();
+        Engine.Scenes.Register(SplashScene.Name, SplashScene.Build);
+        Engine.Scenes.Register(TitleScene.Name, TitleScene.Build);
+    }
+
+    public Engine Engine { get; }
+
+    public AppOptions Options { get; }
+
+    /// <summary>Loads the first scene: the splash, or the one the options name when it exists.</summary>
+    public void Start()
+    {
+        var first = Options.Scene ?? FirstScene;
+        if (!Engine.Scenes.IsRegistered(first))
+        {
+            Engine.Log(nameof(LunchLineApp)).LogWarning("There is no scene '{Scene}'; starting with {First}", first, FirstScene);
+            first = FirstScene;
+        }
+        Engine.Scenes.Load(first);
+    }
+}

@@ -1,0 +1,52 @@
+using SkiaSharp;
+
+namespace LunchLine.EndToEnd.Tests;
+
+/// <summary>The real desktop window under a (virtual) display: it starts, draws the game and closes itself.</summary>
+public sealed class DesktopSmokeTests : IClassFixture<Display>, IDisposable
+{
+    // The file the desktop keeps its key/value store in, inside --data-dir.
+    private const string StoreFileName = "store.json";
+
+    private readonly Display _display;
+    private readonly string _dir = Directory.CreateTempSubdirectory("lunchline-smoke-").FullName;
+
+    public DesktopSmokeTests(Display display) => _display = display;
+
+    public static TheoryData<string, string?> Stores => new()
+    {
+        { "fresh data folder", null },
+        { "corrupt store file", "{\"ID\": {\"s\": \"gue\u0000\u0001 not json at all" },
+        { "store file of random bytes", "\u00ff\u00fe\u0007garbage\u0000\u0000" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Stores))]
+    public void Window_draws_the_game_and_quits_on_time(string _, string? storeContent)
+    {
+        Skip.If(_display.Name is null, $"No display for a window: {_display.Reason}.");
+        var dataDir = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(dataDir);
+        if (storeContent is not null)
+            File.WriteAllText(Path.Combine(dataDir, StoreFileName), storeContent);
+        var shot = Path.Combine(_dir, "shot.png");
+
+        var (exit, output) = DesktopRun.Run(_display.Name!, TimeSpan.FromSeconds(90),
+            "--data-dir", dataDir, "--screenshot", shot, "--at", "2", "--quit-after", "3");
+
+        Assert.True(exit == 0, $"exit code {exit}; output:\n{output}");
+        Assert.DoesNotContain("Unhandled exception", output, StringComparison.OrdinalIgnoreCase);
+        Assert.True(File.Exists(shot), $"no screenshot; output:\n{output}");
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.NotNull(bitmap);
+        Assert.Equal((540, 960), (bitmap.Width, bitmap.Height));
+        // A blank or failed frame has one or two colours; the title has a background, lettering and shading.
+        var colours = new HashSet<uint>();
+        for (var y = 0; y < bitmap.Height; y += 4)
+            for (var x = 0; x < bitmap.Width; x += 4)
+                colours.Add((uint)bitmap.GetPixel(x, y));
+        Assert.True(colours.Count >= 16, $"only {colours.Count} distinct colours in the screenshot");
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+}
