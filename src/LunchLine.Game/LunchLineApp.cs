@@ -18,6 +18,7 @@ public sealed class LunchLineApp
         Options = options ?? new AppOptions();
         Engine.Scenes.Register(SplashScene.Name, SplashScene.Build);
         Engine.Scenes.Register(TitleScene.Name, TitleScene.Build);
+        Engine.Scenes.Register(MainGameScene.Name, scene => MainGameScene.Build(scene, Options));
     }
 
     public Engine Engine { get; }
