@@ -252,6 +252,82 @@ public class LayoutAndRenderTests
         Assert.Equal(51 * 901, renderer.DrawCalls);
     }
 
+    private sealed class Busy : Component
+    {
+        protected override void OnStart() => StartRoutine(Loop());
+
+        protected override void OnUpdate() => GameObject.LocalRotation += Engine.Time.DeltaTime;
+
+        protected override void OnLateUpdate() => GameObject.LocalScale = new Vector2(1f + (Engine.Time.FrameCount % 2));
+
+        private System.Collections.IEnumerator Loop()
+        {
+            var wait = Wait.Seconds(0.05f);
+            while (true)
+            {
+                yield return null;
+                yield return Wait.EndOfFrame;
+                yield return wait;
+            }
+        }
+    }
+
+    [Fact]
+    public void Ticking_a_steady_scene_allocates_nothing()
+    {
+        var host = new HeadlessHost { RenderEachFrame = false };
+        var canvas = TestScenes.Canvas(host.Engine.Scenes.ActiveScene);
+        for (var i = 0; i < 200; i++)
+            Rect(canvas, "R" + i, 1).AddComponent<Busy>();
+        host.Step(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+            host.Engine.Tick(1f / 60f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Showing_and_hiding_a_subtree_allocates_nothing()
+    {
+        var host = new HeadlessHost();
+        var canvas = TestScenes.Canvas(host.Engine.Scenes.ActiveScene);
+        var row = Rect(canvas, "Row", 1);
+        for (var i = 0; i < 5; i++)
+            Rect(row, "Cell" + i, 2).AddComponent<Busy>();
+        host.Step(2);
+        row.SetActive(false);
+        row.SetActive(true);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+            row.SetActive(i % 2 == 1);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_failing_size_handler_is_reported_and_layout_goes_on()
+    {
+        var host = new HeadlessHost { ThrowOnError = false };
+        var canvas = TestScenes.Canvas(host.Engine.Scenes.ActiveScene);
+        var a = Rect(canvas, "A", 1).RectTransform!;
+        var b = Rect(canvas, "B", 2).RectTransform!;
+        a.Stretch();
+        b.Stretch();
+        a.SizeChanged += () => throw new InvalidOperationException("bad handler");
+        var bSeen = 0;
+        b.SizeChanged += () => bSeen++;
+
+        host.Engine.SetScreenSize(1080, 2400);
+
+        Assert.Single(host.Errors);
+        Assert.Equal(1, bSeen);
+    }
+
     private static void AssertNear(Vector2 expected, Vector2 actual)
     {
         Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");

@@ -25,8 +25,8 @@ namespace LunchLine.Platform.Core;
 /// <see cref="OnStart"/> of waiting components; input (pointer, keys, text); <see cref="OnUpdate"/> of every
 /// shown, started component; routines (waits for the next frame, seconds and conditions);
 /// <see cref="OnLateUpdate"/>; routines waiting for the end of the frame; the store is saved when it changed.
-/// Per-frame hooks run in the order the components started; a component shown or hidden during a phase takes
-/// part from the next phase that reaches it and is skipped while it is hidden.</item>
+/// Per-frame hooks run in the order the components started. A hidden component is skipped; a started one shown
+/// again during a phase is called in that phase if its turn has not come yet, and in every later phase.</item>
 /// <item><b>Hidden</b> (<see cref="OnHide"/>): inside the call that hides it (its object or an ancestor
 /// deactivated, the component disabled, or the object destroyed while shown). Hiding stops all of the
 /// component's routines, as deactivating an object does; they do not resume when it is shown again.</item>
@@ -85,15 +85,34 @@ public abstract class Component
     /// <summary>Another component of the same object.</summary>
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
+    /// <summary>Once, when the component comes into being (after its builder filled it in).</summary>
     protected virtual void OnCreate() { }
+
+    /// <summary>Each time the component becomes visible: created, enabled and its object active in the hierarchy.</summary>
     protected virtual void OnShow() { }
+
+    /// <summary>Once, at the start of the first frame after the component was first shown.</summary>
     protected virtual void OnStart() { }
+
+    /// <summary>Every frame while shown, after input.</summary>
     protected virtual void OnUpdate() { }
+
+    /// <summary>Every frame while shown, after the updates and the routines.</summary>
     protected virtual void OnLateUpdate() { }
+
+    /// <summary>Each time the component stops being visible (its routines have just been stopped).</summary>
     protected virtual void OnHide() { }
+
+    /// <summary>Once, when its object is destroyed or the component removed (after <see cref="OnHide"/> if it was shown).</summary>
     protected virtual void OnDestroy() { }
+
+    /// <summary>The app gained (true) or lost (false) the focus.</summary>
     protected virtual void OnAppFocus(bool focused) { }
+
+    /// <summary>The app was paused (true) or resumed (false).</summary>
     protected virtual void OnAppPause(bool paused) { }
+
+    /// <summary>The app is ending.</summary>
     protected virtual void OnAppQuit() { }
 
     /// <summary>Draws the component; called by <see cref="Engine.Render"/> in hierarchy order. Must not change the hierarchy.</summary>

@@ -170,8 +170,10 @@ public sealed class RectTransform : Component
             children[i].MarkWorldDirty();
             children[i].RectTransform?.Recalculate();
         }
-        if (changed)
-            SizeChanged?.Invoke();
+        if (!changed || SizeChanged is not { } handlers)
+            return;
+        try { handlers(); }
+        catch (Exception e) { go.Engine.ReportError(this, nameof(SizeChanged), e); }
     }
 
     private Vector2 ComputeSize()
