@@ -13,6 +13,9 @@ public sealed class ScoreErrorTests
         { "null", "no score object" },
         { "{ \"tempo\": 120, \"tempi\": 3, " + Tone + ", \"tracks\": [] }", "tempi" },
         { "{ " + Tone + " }", "no tracks and no drums" },
+        { "{ " + Tone + ", \"tracks\": null }", "no tracks and no drums" },
+        { "{ " + Tone + ", \"tracks\": [ null ] }", "null entries" },
+        { "{ " + Tone + ", \"tracks\": [ { \"instrument\": \"tone\", \"notes\": [ null ] } ] }", "null entries" },
         { "{ " + Tone + ", \"tracks\": [ { \"instrument\": \"piano\", \"sequence\": \"C4\" } ] }", "unknown instrument 'piano'" },
         { "{ " + Tone + ", \"tracks\": [ { \"instrument\": \"tone\", \"sequence\": \"C4/1 H4/1\" } ] }", "tracks[0].sequence token 2 'H4/1'" },
         { "{ " + Tone + ", \"tracks\": [ { \"instrument\": \"tone\", \"sequence\": \"C4/zero\" } ] }", "length after '/'" },
@@ -22,6 +25,9 @@ public sealed class ScoreErrorTests
         { "{ \"drums\": [ { \"kit\": \"cowbell\", \"pattern\": \"x\" } ] }", "unknown drum 'cowbell'" },
         { "{ \"drums\": [ { \"kit\": \"kick\", \"pattern\": \"x?x\" } ] }", "pattern character '?'" },
         { "{ \"drums\": [ { \"kit\": \"kick\", \"pattern\": \"....\" } ] }", "no hits" },
+        { "{ \"drums\": [ { \"kit\": \"kick\", \"pattern\": \"x\", \"repeat\": 2000000000 } ] }", "after two minutes" },
+        { "{ " + Tone + ", \"tracks\": [ { \"instrument\": \"tone\", \"sequence\": \"C4/1e12\" } ] }", "after two minutes" },
+        { "{ \"loop\": true, \"length\": 100000, " + Tone + ", \"tracks\": [ { \"instrument\": \"tone\", \"sequence\": \"C4\" } ] }", "longer than two minutes" },
     };
 
     [Theory]

@@ -83,6 +83,22 @@ public sealed class SynthesizerTests
         Assert.True(left.Skip(Rate * 3 / 10).Take(Rate / 5).Max(MathF.Abs) < 1e-6f, "the middle of the loop should be silent");
     }
 
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("\"echo\": { \"delay\": 0.25, \"feedback\": 0.5 },", true)]
+    [InlineData("\"room\": { \"size\": 0.6 },", true)]
+    public void Echo_and_room_of_a_loop_ring_on_into_its_start(string effect, bool ringsOn)
+    {
+        // A short note just before the end of a two-beat loop; only its echo or reverberation can reach the start.
+        var clip = Synthesizer.Render(
+            SineScore("-/1.5 A4/0.25", "\"loop\": true, \"length\": 2, " + effect, ", \"echo\": 1, \"room\": 1"), "tail");
+        var start = Channel(clip.Samples, 0).Take(Rate / 10).Max(MathF.Abs);
+        if (ringsOn)
+            Assert.True(start > 1e-3f, $"nothing of the effect at the loop start ({start})");
+        else
+            Assert.True(start < 1e-6f, $"a dry short note should leave the loop start silent ({start})");
+    }
+
     [Fact]
     public void Rendering_is_repeatable()
     {

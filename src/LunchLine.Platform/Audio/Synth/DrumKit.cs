@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace LunchLine.Platform.Audio.Synth;
 
 /// <summary>A small drum kit built from sines, noise and filters: soft and round, to sit under cheerful tunes.</summary>
-public static class DrumKit
+internal static class DrumKit
 {
     public static DrumPiece? TryParse(string name) => name.ToLowerInvariant() switch
     {

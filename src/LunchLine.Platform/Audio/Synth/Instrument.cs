@@ -3,7 +3,7 @@ using LunchLine.Platform.Audio.Synth.Score;
 namespace LunchLine.Platform.Audio.Synth;
 
 /// <summary>An instrument of a score, checked and turned into the numbers the voice renderer uses.</summary>
-public sealed class Instrument
+internal sealed class Instrument
 {
     private Instrument()
     {
@@ -78,7 +78,7 @@ public sealed class Instrument
             Require(v.Rate >= 0 && v.Depth >= 0 && v.Delay >= 0, "vibrato values must not be negative");
         if (spec.Partials is { } partials)
         {
-            Require(partials.Count > 0, "partials must list at least one partial");
+            Require(partials.Count is > 0 and <= 32, "partials must list 1 to 32 partials");
             for (var i = 0; i < partials.Count; i++)
                 Require(partials[i].Ratio > 0 && partials[i].Decay >= 0, $"partials[{i}]: ratio must be above 0 and decay not negative");
         }

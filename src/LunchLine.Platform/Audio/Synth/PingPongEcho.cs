@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace LunchLine.Platform.Audio.Synth;
 
 /// <summary>An echo whose repeats bounce between the left and the right side, each a little darker.</summary>
-public static class PingPongEcho
+internal static class PingPongEcho
 {
     /// <summary>
     /// Adds the echo of <paramref name="send"/> to <paramref name="output"/>. On a wrapping bus the echo

@@ -6,7 +6,7 @@ namespace LunchLine.Platform.Audio.Synth;
 /// A stereo mix buffer. A wrapping bus is one loop long: a sound that rings past the end carries on at
 /// the start, which is exactly what the listener hears when the loop plays again, so the seam is seamless.
 /// </summary>
-public sealed class StereoBus
+internal sealed class StereoBus
 {
     public StereoBus(int frames, bool wrap)
     {
@@ -56,6 +56,18 @@ public sealed class StereoBus
             }
             i += run;
             position += run;
+        }
+    }
+
+    /// <summary>Mixes another bus of the same length in.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void AddBus(StereoBus other)
+    {
+        var frames = Math.Min(Frames, other.Frames);
+        for (var i = 0; i < frames; i++)
+        {
+            Left[i] += other.Left[i];
+            Right[i] += other.Right[i];
         }
     }
 }

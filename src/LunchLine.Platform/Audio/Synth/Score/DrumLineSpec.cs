@@ -22,6 +22,9 @@ public sealed class DrumLineSpec
 
     public double Echo { get; set; }
 
+    /// <summary>Share of the signal sent to the score's room (0..1).</summary>
+    public double Room { get; set; }
+
     /// <summary>Pitch multiplier of the piece (1 as built).</summary>
     public double Tune { get; set; } = 1;
 

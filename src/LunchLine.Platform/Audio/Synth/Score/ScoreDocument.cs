@@ -24,6 +24,9 @@ public sealed class ScoreDocument
     /// <summary>A ping-pong echo that tracks and drum lines send to; null for none.</summary>
     public EchoSpec? Echo { get; set; }
 
+    /// <summary>A room reverberation that tracks and drum lines send to; null for none.</summary>
+    public RoomSpec? Room { get; set; }
+
     /// <summary>Instruments by the name tracks use.</summary>
     public Dictionary<string, InstrumentSpec> Instruments { get; set; } = [];
 

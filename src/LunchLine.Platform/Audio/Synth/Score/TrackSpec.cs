@@ -17,6 +17,9 @@ public sealed class TrackSpec
     /// <summary>Share of the signal sent to the score's echo (0..1).</summary>
     public double Echo { get; set; }
 
+    /// <summary>Share of the signal sent to the score's room (0..1).</summary>
+    public double Room { get; set; }
+
     /// <summary>Semitones added to every note.</summary>
     public int Transpose { get; set; }
 
