@@ -26,11 +26,15 @@ public interface IStoreSession
     void LockAccount(long accountId);
 
     AccountRecord? FindAccount(long id);
+    AccountRecord? FindAccountByInDate(string inDate);
     AccountRecord? FindAccountByLoginId(string loginId);
     AccountRecord? FindAccountByGuestKey(string guestKeyHash);
     AccountRecord? FindAccountByFederation(string provider, string subject);
     AccountRecord? FindAccountByNicknameKey(string nicknameKey);
     long InsertAccount(AccountRecord account);
+
+    /// <summary>The nicknames of the given accounts (null for none), in one statement.</summary>
+    Dictionary<long, string?> FindNicknames(IReadOnlyList<long> accountIds);
     void UpdateAccount(AccountRecord account);
 
     /// <summary>Removes the account with its sessions, rows, rank entries and push token.</summary>

@@ -119,7 +119,7 @@ public abstract class SqlStore : IBackendStore
             """;
     }
 
-    public T Run<T>(Func<IStoreSession, T> work, bool readOnly = false)
+    public virtual T Run<T>(Func<IStoreSession, T> work, bool readOnly = false)
     {
         for (var attempt = 1; ; attempt++)
         {
@@ -143,7 +143,10 @@ public abstract class SqlStore : IBackendStore
         }
     }
 
-    private static void SafeRollback(DbTransaction transaction)
+    /// <summary>The statements of one transaction on an open connection (for engines that run their own transactions).</summary>
+    protected IStoreSession CreateSession(DbConnection connection, DbTransaction transaction) => new Session(this, connection, transaction);
+
+    protected static void SafeRollback(DbTransaction transaction)
     {
         try
         {
@@ -226,6 +229,7 @@ public abstract class SqlStore : IBackendStore
         }
 
         public AccountRecord? FindAccount(long id) => OneAccount("id = @id", ("@id", id));
+        public AccountRecord? FindAccountByInDate(string inDate) => OneAccount("in_date = @v", ("@v", inDate));
         public AccountRecord? FindAccountByLoginId(string loginId) => OneAccount("login_id = @v", ("@v", loginId));
         public AccountRecord? FindAccountByGuestKey(string guestKeyHash) => OneAccount("guest_key_hash = @v", ("@v", guestKeyHash));
         public AccountRecord? FindAccountByFederation(string provider, string subject) =>
@@ -250,6 +254,17 @@ public abstract class SqlStore : IBackendStore
                 """, AccountParameters(account));
             account.Id = Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
             return account.Id;
+        }
+
+        public Dictionary<long, string?> FindNicknames(IReadOnlyList<long> accountIds)
+        {
+            if (accountIds.Count == 0)
+                return [];
+            // One placeholder per id: the list is built from parameters, never from the values.
+            var names = accountIds.Select((_, i) => "@id" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            return Query($"SELECT id, nickname FROM accounts WHERE id IN ({string.Join(", ", names)})",
+                    r => (r.GetInt64(0), Text(r, 1)), [.. names.Select((n, i) => (n, (object?)accountIds[i]))])
+                .ToDictionary(p => p.Item1, p => p.Item2);
         }
 
         public void UpdateAccount(AccountRecord account) => Execute(
