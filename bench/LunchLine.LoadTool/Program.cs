@@ -114,7 +114,9 @@ internal static class Program
             }, mayFail: true);
             await Call(Operations.DrawCards, new JsonObject
             {
-                ["tableId"] = "4101", ["count"] = 1, ["keep"] = true,
+                ["tableId"] = "4101",
+                ["count"] = 1,
+                ["keep"] = true,
                 ["pay"] = new JsonObject { ["table"] = "Data", ["column"] = "Coin", ["price"] = 10 },
             }, mayFail: true);
             var score = random.Next(0, 250);

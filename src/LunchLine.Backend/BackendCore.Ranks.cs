@@ -67,7 +67,14 @@ public sealed partial class BackendCore
         var limit = args.Int("limit", 1, 100, 10);
         var top = tree.Top(limit);
         var nicknames = _store.Run(s => s.FindNicknames([.. top.Select(e => e.AccountId)]), readOnly: true);
-        return BackendResult.Ok(new JsonObject { ["rows"] = new JsonArray([.. top.Select(e => RankRow(e, nicknames.GetValueOrDefault(e.AccountId)))]) });
+        if (top.Any(e => !nicknames.ContainsKey(e.AccountId)))
+        {
+            // A player who withdrew through another server is still in this tree: drop them and list again.
+            foreach (var gone in top.Where(e => !nicknames.ContainsKey(e.AccountId)))
+                tree.Remove(gone.AccountId);
+            return RankTop(args, player);
+        }
+        return BackendResult.Ok(new JsonObject { ["rows"] = new JsonArray([.. top.Select(e => RankRow(e, nicknames[e.AccountId]))]) });
     }
 
     /// <summary>A rank row shows only nickname (when there is one), score and rank.</summary>

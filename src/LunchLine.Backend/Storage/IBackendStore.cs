@@ -63,6 +63,9 @@ public interface IStoreSession
     /// <summary>Rank entries with an account id above <paramref name="afterAccountId"/>, in id order: the start-up rebuild reads in batches.</summary>
     List<RankEntryRecord> ReadRanks(string rankId, long afterAccountId, int limit);
 
+    /// <summary>Rank entries written at or after <paramref name="updatedSince"/> (Unix ms), oldest first.</summary>
+    List<RankEntryRecord> ReadRanksSince(string rankId, long updatedSince, int limit);
+
     void PutPushToken(long accountId, string token);
     bool DeletePushToken(long accountId);
     string? FindPushToken(long accountId);

@@ -104,6 +104,7 @@ public abstract class SqlStore : IBackendStore
                 PRIMARY KEY (rank_id, account_id))
             """;
         yield return "CREATE INDEX IF NOT EXISTS rank_scores_account ON rank_scores (account_id)";
+        yield return "CREATE INDEX IF NOT EXISTS rank_scores_updated ON rank_scores (rank_id, updated_at)";
         yield return """
             CREATE TABLE IF NOT EXISTS push_tokens (
                 account_id BIGINT PRIMARY KEY,
@@ -379,6 +380,10 @@ public abstract class SqlStore : IBackendStore
         public List<RankEntryRecord> ReadRanks(string rankId, long afterAccountId, int limit) => Query(
             "SELECT account_id, score, updated_at FROM rank_scores WHERE rank_id = @r AND account_id > @after ORDER BY account_id LIMIT @limit",
             r => new RankEntryRecord(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("@r", rankId), ("@after", afterAccountId), ("@limit", limit));
+
+        public List<RankEntryRecord> ReadRanksSince(string rankId, long updatedSince, int limit) => Query(
+            "SELECT account_id, score, updated_at FROM rank_scores WHERE rank_id = @r AND updated_at >= @since ORDER BY updated_at LIMIT @limit",
+            r => new RankEntryRecord(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("@r", rankId), ("@since", updatedSince), ("@limit", limit));
 
         public void PutPushToken(long accountId, string token) => Execute(
             "INSERT INTO push_tokens (account_id, token) VALUES (@a, @t) ON CONFLICT (account_id) DO UPDATE SET token = excluded.token",
