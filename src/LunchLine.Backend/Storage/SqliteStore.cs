@@ -91,6 +91,7 @@ public sealed class SqliteStore : SqlStore
         try
         {
             using var connection = OpenConnection();
+            Execute(connection, null, _pragmaSync);
             using var transaction = Begin(connection, readOnly: false);
             var session = CreateSession(connection, transaction);
             foreach (var write in batch)
@@ -121,7 +122,7 @@ public sealed class SqliteStore : SqlStore
         }
     }
 
-    private static void Execute(DbConnection connection, DbTransaction transaction, string sql)
+    private static void Execute(DbConnection connection, DbTransaction? transaction, string sql)
     {
         using var command = connection.CreateCommand();
         command.Transaction = transaction;
@@ -137,9 +138,6 @@ public sealed class SqliteStore : SqlStore
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = _pragmaSync;
-        command.ExecuteNonQuery();
         return connection;
     }
 
