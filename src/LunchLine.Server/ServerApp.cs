@@ -11,6 +11,9 @@ public static class ServerApp
 
     public static WebApplication Build(string[] args)
     {
+        // The core's store calls block their thread; enough ready threads keep a burst of players from queueing behind them.
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 128), io);
         var builder = WebApplication.CreateBuilder(args);
         // Loopback unless the operator binds elsewhere with --urls or ASPNETCORE_URLS.
         if (string.IsNullOrEmpty(builder.Configuration["urls"]))
