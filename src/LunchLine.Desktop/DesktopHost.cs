@@ -93,9 +93,9 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         };
         Exiting += (_, _) => QuitEngine();
         UpdateViewport();
-        _renderer.Pictures.SetWindowScale(_viewport.PixelsPerUnit);
+        _renderer.WarmUp(_viewport);
 
-        _log.LogInformation("LunchLine starting: data {DataDir}, content {Content}, seed {Seed}", _options.DataDir, contentRoot, seed);
+        _log.LogInformation("LunchLine starting: data {DataDir}, content {Content}, seed {Seed}, {Backend}", _options.DataDir, contentRoot, seed, _options.App.Settings.Backend);
         new LunchLineApp(_engine, _options.App).Start();
         // The first scene's pictures are queued now; the first frame waits for the SVG library's
         // start-up so that the splash does not stutter through it.

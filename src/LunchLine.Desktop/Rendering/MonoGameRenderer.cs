@@ -62,6 +62,24 @@ internal sealed class MonoGameRenderer : IRenderer, IDisposable
         BeginBatch();
     }
 
+    /// <summary>
+    /// Before the first frame: draws a line of text (Latin, Hangul, digits) and uploads a texture
+    /// outside the canvas once, so that the font's atlas, the text code and the driver's texture
+    /// path are ready before a scene first needs them.
+    /// </summary>
+    public void WarmUp(CanvasViewport viewport)
+    {
+        Begin(viewport);
+        var offCanvas = Matrix3x2.CreateTranslation(-2000f, -2000f);
+        DrawText("LunchLine 런치라인 0123456789", offCanvas, new Vector2(2000f, 200f), 40f, Color.Black, TextAlign.Left, TextVerticalAlign.Top);
+        using (var texture = new Texture2D(_device, 512, 512, false, SurfaceFormat.Color))
+        {
+            texture.SetData(new byte[512 * 512 * 4]);
+            DrawQuad(texture, new Rectangle(0, 0, 512, 512), new XnaVector2(256f, 256f), 512, 512, Matrix3x2.CreateScale(100f) * offCanvas * _canvasToScreen, XnaColor.White);
+            End();
+        }
+    }
+
     /// <summary>Flushes the frame.</summary>
     public void End()
     {

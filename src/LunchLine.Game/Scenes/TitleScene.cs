@@ -10,8 +10,9 @@ public static class TitleScene
 {
     public const string Name = "Title";
 
-    /// <summary>The logo: the splash's last frame, so the title picks up where the splash ended.</summary>
-    public const string LogoPicture = "Sprites/Splash/41";
+    public const string BackgroundPicture = "ui/title/background";
+
+    public const string LogoPicture = "ui/title/logo";
 
     private static readonly Color Background = Color.FromHex("FFD59A");
     private static readonly Color Band = Color.FromHex("FFF1D9");
@@ -24,11 +25,15 @@ public static class TitleScene
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();
 
+        var resources = scene.Engine.Services.Resources;
         var background = new GameObject("Background", canvas);
-        background.AddComponent<Image>().Color = Background;
+        var backgroundImage = background.AddComponent<Image>();
+        backgroundImage.Picture = resources.LoadPicture(BackgroundPicture);
+        if (backgroundImage.Picture is null)
+            backgroundImage.Color = Background;
         background.RectTransform!.Stretch();
 
-        var logo = scene.Engine.Services.Resources.LoadPicture(LogoPicture);
+        var logo = resources.LoadPicture(LogoPicture);
         if (logo is not null)
         {
             var logoObject = new GameObject("Logo", canvas);
@@ -36,7 +41,7 @@ public static class TitleScene
             image.Picture = logo;
             image.PreserveAspect = true;
             image.RaycastTarget = false;
-            logoObject.RectTransform!.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(860f, 860f), new Vector2(0f, 330f));
+            logoObject.RectTransform!.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(900f, 900f), new Vector2(0f, 360f));
         }
         else
         {
