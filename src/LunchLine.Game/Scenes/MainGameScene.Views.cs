@@ -99,7 +99,7 @@ public static partial class MainGameScene
                 new Vector2(110f + (180f * i), 505f), new Vector2(170f, 170f), new Vector2(130f, 130f), SideKeys[i], FoodCatalog.MainNames[i], out _);
             sauces[i] = PartButton(panel, res, "Sauce" + i, "btn_sauce", $"game/foods/buttons/sauce{FoodCatalog.Sauces[i]}",
                 new Vector2(110f + (180f * i), 305f), new Vector2(150f, 200f), new Vector2(104f, 128f), SauceKeys[i], FoodCatalog.SauceNames[i], out _);
-            soups[i] = PartButton(panel, res, "Soup" + i, "btn_soup", null,
+            soups[i] = PartButton(panel, res, "Soup" + i, "btn_soup", $"game/foods/soup/{FoodCatalog.Soups[i]}_carousel",
                 new Vector2(655f + (165f * i), 505f), new Vector2(156f, 162f), new Vector2(120f, 120f), SoupKeys[i], null, out soupImages[i]);
         }
         for (var i = 0; i < 2; i++)
@@ -117,8 +117,6 @@ public static partial class MainGameScene
         var button = SceneKit.Button(panel, name, res.LoadPicture("game/hud/" + frame), at, size);
         var node = button.GameObject;
         iconImage = SceneKit.Picture(node, "Icon", icon is null ? null : res.LoadPicture(icon), new Vector2(0f, 8f), iconSize, centered: true);
-        if (icon is null)
-            iconImage.Color = Color.White;
         if (caption is not null)
         {
             var label = SceneKit.Text(node, "Caption", caption, 24f, KeyColor, new Vector2(0f, (-size.Y * 0.5f) - 4f), new Vector2(size.X + 20f, 30f), centered: true);

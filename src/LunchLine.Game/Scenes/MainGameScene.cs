@@ -209,6 +209,8 @@ public static partial class MainGameScene
         var side = SceneKit.Picture(go, "Side", null, new Vector2(0f, 85f), centered: true);
         var rice = SceneKit.Picture(go, "Rice", null, new Vector2(-120f, -90f), centered: true);
         var soup = SceneKit.Picture(go, "Soup", null, new Vector2(118f, -92f), centered: true);
+        // Empty slots stay invisible from the first frame on (a slot without a picture would draw a blank square).
+        side.Alpha = rice.Alpha = soup.Alpha = 0f;
         var plate = go.AddComponent<Plate>();
         plate.sidePoint = side;
         plate.ricePoint = rice;
