@@ -29,9 +29,7 @@ public sealed class AutoplayBot : Component
     private IRandomSource _random = new SeededRandom(7);
     private float _wait;
     private Vector2? _pointerDown;
-    private readonly List<Button> _plan = [];
-    private int _planFor = -1;
-    private int _mealsSeen;
+    private readonly int[] _order = [0, 1, 2];
 
     /// <summary>Taps made so far, and how many of them were deliberate mistakes.</summary>
     public int Taps { get; private set; }
@@ -48,10 +46,13 @@ public sealed class AutoplayBot : Component
 
     private void OnNewOrder()
     {
-        _mealsSeen++;
-        _plan.Clear();
-        // A new face at the counter: look at the order before the first tap.
+        // A new face at the counter: look at the order before the first tap, and take the parts in a new order.
         _wait = Seconds(0.35f, 0.75f);
+        for (var i = _order.Length - 1; i > 0; i--)
+        {
+            var j = _random.Range(0, i + 1);
+            (_order[i], _order[j]) = (_order[j], _order[i]);
+        }
     }
 
     protected override void OnUpdate()
@@ -63,10 +64,9 @@ public sealed class AutoplayBot : Component
             _pointerDown = null;
             return;
         }
-        var dt = Engine.Time.DeltaTime;
         if (_wait > 0f)
         {
-            _wait -= dt;
+            _wait -= Engine.Time.DeltaTime;
             return;
         }
         if (TryPopupButton() is { } popupButton)
@@ -77,15 +77,11 @@ public sealed class AutoplayBot : Component
         }
         if (game is null || panel is null || !game.timeCount || game.waitForServe)
             return;
-        if (_planFor != _mealsSeen || _plan.Count == 0)
+        if (NextTap() is { } next)
         {
-            if (!PlanMeal())
-                return;
+            Tap(next);
+            _wait = Seconds(0.18f, 0.42f);
         }
-        var next = _plan[0];
-        _plan.RemoveAt(0);
-        Tap(next);
-        _wait = Seconds(0.18f, 0.42f);
     }
 
     /// <summary>An open tutorial page or the result waits for its button; the bot reads first, then taps.</summary>
@@ -102,8 +98,11 @@ public sealed class AutoplayBot : Component
         return null;
     }
 
-    /// <summary>Reads the order from the bubble's pictures and plans the taps for what is not yet right on the plate.</summary>
-    private bool PlanMeal()
+    /// <summary>
+    /// Looks at the order bubble and at the tray and picks the next part that is not right yet: the dish and then
+    /// its sauce, the rice, the soup (unless the ladle is still pouring or the soup buttons are off).
+    /// </summary>
+    private Button? NextTap()
     {
         var foods = game!.foodContainer;
         var side = IndexOf(foods.nextMainSprite, game.nextSideImage?.Picture);
@@ -115,32 +114,34 @@ public sealed class AutoplayBot : Component
             if (IndexOf(foods.soupSprite, panel.SoupImages[key].Picture) == soupPicture)
                 soup = key;
         }
-        if (side < 0 || rice < 0)
-            return false;
-        _plan.Clear();
-        _planFor = _mealsSeen;
-        var soupsOn = panel.Soups.Length > 0 && panel.Soups[0].Interactable;
-        // People take the parts in their own order: dish and its sauce together, the rest as it comes.
-        var parts = new List<List<Button>>
+        var plate = PlateSlide.I?.Last;
+        if (side < 0 || rice < 0 || plate is null)
+            return null;
+        foreach (var part in _order)
         {
-            new() { Pick(panel.Sides, side), Pick(panel.Sauces, side) },
-            new() { Pick(panel.Rices, rice) },
-        };
-        if (soupsOn && soup >= 0)
-            parts.Insert(_random.Range(0, parts.Count + 1), [Pick(panel.Soups, soup)]);
-        foreach (var group in parts)
-            _plan.AddRange(group);
-        return true;
+            switch (part)
+            {
+                case 0 when !Shows(plate.sidePoint, foods.main_WithSauces[side].GetValueOrDefault(side)):
+                    return Shows(plate.sidePoint, foods.mainSprite[side]) ? Pick(panel.Sauces, side) : Pick(panel.Sides, side);
+                case 1 when !Shows(plate.ricePoint, foods.riceMiniSprite[rice]):
+                    return Pick(panel.Rices, rice);
+                case 2 when soup >= 0 && panel.Soups[soup].Interactable && game.ladle is { Alpha: < 1f }
+                    && !Shows(plate.soupPoint, foods.soupMiniSprite[soupPicture]):
+                    return Pick(panel.Soups, soup);
+            }
+        }
+        return null;
     }
 
-    /// <summary>Usually the right button; now and then a neighbour first, then the right one.</summary>
+    private static bool Shows(Image? slot, Picture? picture) => slot is not null && slot.Color.A > 0f && ReferenceEquals(slot.Picture, picture);
+
+    /// <summary>Usually the right button; now and then a wrong one (the next look at the tray corrects it).</summary>
     private Button Pick(Button[] buttons, int right)
     {
         if (buttons.Length > 1 && _random.Value01() < mistakeRate)
         {
-            var wrong = (right + 1 + _random.Range(0, buttons.Length - 1)) % buttons.Length;
             Mistakes++;
-            _plan.Add(buttons[wrong]);
+            return buttons[(right + 1 + _random.Range(0, buttons.Length - 1)) % buttons.Length];
         }
         return buttons[right];
     }

@@ -28,10 +28,10 @@ public static partial class MainGameScene
     private static OrderView BuildOrder(GameObject stage, IResources res)
     {
         var holder = SceneKit.Node(stage, "Order", Vector2.Zero);
-        var bubble = SceneKit.Picture(holder, "OrderBubble", res.LoadPicture("game/hud/order_bubble"), new Vector2(590f, 1430f), new Vector2(480f, 200f));
+        var bubble = SceneKit.Picture(holder, "OrderBubble", res.LoadPicture("game/hud/order_bubble"), new Vector2(570f, 1480f), new Vector2(480f, 200f));
         var node = bubble.GameObject;
         var side = SceneKit.Picture(node, "Side", null, new Vector2(-140f, 8f), centered: true);
-        var sauce = SceneKit.Picture(node, "Sauce", null, new Vector2(-58f, -42f), new Vector2(54f, 67f), centered: true);
+        var sauce = SceneKit.Picture(node, "Sauce", null, new Vector2(-72f, -34f), new Vector2(44f, 54f), centered: true);
         var soup = SceneKit.Picture(node, "Soup", null, new Vector2(20f, 8f), new Vector2(110f, 110f), centered: true);
         var rice = SceneKit.Picture(node, "Rice", null, new Vector2(150f, 8f), new Vector2(110f, 100f), centered: true);
         var hint = node.AddComponent<OrderSauceHint>();
@@ -99,7 +99,7 @@ public static partial class MainGameScene
                 new Vector2(110f + (180f * i), 505f), new Vector2(170f, 170f), new Vector2(130f, 130f), SideKeys[i], FoodCatalog.MainNames[i], out _);
             sauces[i] = PartButton(panel, res, "Sauce" + i, "btn_sauce", $"game/foods/buttons/sauce{FoodCatalog.Sauces[i]}",
                 new Vector2(110f + (180f * i), 305f), new Vector2(150f, 200f), new Vector2(104f, 128f), SauceKeys[i], FoodCatalog.SauceNames[i], out _);
-            soups[i] = PartButton(panel, res, "Soup" + i, "btn_soup", null,
+            soups[i] = PartButton(panel, res, "Soup" + i, "btn_soup", $"game/foods/soup/{FoodCatalog.Soups[i]}_carousel",
                 new Vector2(655f + (165f * i), 505f), new Vector2(156f, 162f), new Vector2(120f, 120f), SoupKeys[i], null, out soupImages[i]);
         }
         for (var i = 0; i < 2; i++)
@@ -117,8 +117,6 @@ public static partial class MainGameScene
         var button = SceneKit.Button(panel, name, res.LoadPicture("game/hud/" + frame), at, size);
         var node = button.GameObject;
         iconImage = SceneKit.Picture(node, "Icon", icon is null ? null : res.LoadPicture(icon), new Vector2(0f, 8f), iconSize, centered: true);
-        if (icon is null)
-            iconImage.Color = Color.White;
         if (caption is not null)
         {
             var label = SceneKit.Text(node, "Caption", caption, 24f, KeyColor, new Vector2(0f, (-size.Y * 0.5f) - 4f), new Vector2(size.X + 20f, 30f), centered: true);
@@ -133,14 +131,16 @@ public static partial class MainGameScene
     {
         var root = SceneKit.Node(stage, "Carousel", Vector2.Zero);
         SceneKit.Panel(root, "Track", Color.FromHex("F3CF9C"), new Vector2(820f, 300f), new Vector2(470f, 190f));
+        SceneKit.Panel(root, "Centre", Color.FromHex("FFF6E6"), new Vector2(820f, 318f), new Vector2(118f, 118f));
         var line = new[]
         {
-            SceneKit.Node(root, "Line0", new Vector2(615f, 262f)),
+            SceneKit.Node(root, "Line0", new Vector2(610f, 262f)),
             SceneKit.Node(root, "Line1", new Vector2(820f, 330f)),
-            SceneKit.Node(root, "Line2", new Vector2(1025f, 262f)),
+            SceneKit.Node(root, "Line2", new Vector2(1030f, 262f)),
         };
-        var left = SceneKit.Node(root, "LeftEnd", new Vector2(615f, 262f));
-        var right = SceneKit.Node(root, "RightEnd", new Vector2(1025f, 262f));
+        // The band ends just inside the curve's ends: a picture pushed to an end leaves the band and is reused.
+        var left = SceneKit.Node(root, "LeftEnd", new Vector2(625f, 262f));
+        var right = SceneKit.Node(root, "RightEnd", new Vector2(1015f, 262f));
         var items = SceneKit.Node(root, "Items", Vector2.Zero);
         var slider = root.AddComponent<ItemSlider>();
         slider.foodLine = line;
@@ -149,8 +149,11 @@ public static partial class MainGameScene
         slider.soupParent = items;
         // Five slots: the centre one holds the selected soup, the two ends rest on the curve's ends.
         slider.soups = [left, left, left, left, left];
+        // Five pictures a fifth of the curve apart; a slide of one slot takes a third of a second.
+        slider.interval = 0.2f;
+        slider.slidingSpeed = 0.6f;
         slider.foodContainer = foods;
-        slider.soupTemplate = parent => SceneKit.Picture(parent, "Soup", null, Vector2.Zero, new Vector2(104f, 104f), centered: true);
+        slider.soupTemplate = parent => SceneKit.Picture(parent, "Soup", null, Vector2.Zero, new Vector2(92f, 92f), centered: true);
         var controls = root.AddComponent<CarouselControls>();
         controls.slider = slider;
         controls.LeftButton = ArrowButton(root, res, "SlideLeft", new Vector2(660f, 110f), flip: false, Key.Left);

@@ -26,12 +26,12 @@ public static partial class MainGameScene
         new(1180f, 1010f), new(960f, 995f), new(810f, 975f), new(665f, 955f), new(505f, 930f), new(300f, 905f),
     ];
 
-    internal static readonly float[] PathScales = [0.6f, 0.64f, 0.71f, 0.79f, 0.88f, 1f];
+    internal static readonly float[] PathScales = [0.5f, 0.54f, 0.6f, 0.66f, 0.72f, 0.8f];
 
     internal static readonly Vector2 ExitPoint = new(-260f, 905f);
-    internal static readonly Vector2 TrayPoint = new(300f, 745f);
-    internal const float TrayScale = 0.84f;
-    internal static readonly Vector2[] PotPoints = [new(615f, 930f), new(775f, 930f), new(935f, 930f)];
+    internal static readonly Vector2 TrayPoint = new(300f, 782f);
+    internal const float TrayScale = 0.8f;
+    internal static readonly Vector2[] PotPoints = [new(625f, 985f), new(785f, 985f), new(945f, 985f)];
 
     public static readonly Key[] SideKeys = [Key.Q, Key.W, Key.E];
     public static readonly Key[] SauceKeys = [Key.A, Key.S, Key.D];
@@ -180,10 +180,11 @@ public static partial class MainGameScene
 
     private static void BuildCounter(GameObject stage, IResources res)
     {
-        SceneKit.Picture(stage, "PotStand", res.LoadPicture("game/bg/pot_stand"), new Vector2(775f, 868f), new Vector2(560f, 166f));
-        for (var i = 0; i < PotPoints.Length; i++)
-            SceneKit.Picture(stage, "Pot" + i, res.LoadPicture($"game/pots/pot{i + 1}"), PotPoints[i], new Vector2(160f, 152f));
         SceneKit.Picture(stage, "Counter", res.LoadPicture("game/bg/counter"), new Vector2(540f, 765f), new Vector2(1080f, 330f));
+        // The pots stand on the counter top, in front of the queue.
+        SceneKit.Picture(stage, "PotStand", res.LoadPicture("game/bg/pot_stand"), new Vector2(785f, 945f), new Vector2(540f, 160f));
+        for (var i = 0; i < PotPoints.Length; i++)
+            SceneKit.Picture(stage, "Pot" + i, res.LoadPicture($"game/pots/pot{i + 1}"), PotPoints[i], new Vector2(150f, 143f));
     }
 
     private static PlateSlide BuildPlates(GameObject stage, IResources res)
@@ -208,6 +209,8 @@ public static partial class MainGameScene
         var side = SceneKit.Picture(go, "Side", null, new Vector2(0f, 85f), centered: true);
         var rice = SceneKit.Picture(go, "Rice", null, new Vector2(-120f, -90f), centered: true);
         var soup = SceneKit.Picture(go, "Soup", null, new Vector2(118f, -92f), centered: true);
+        // Empty slots stay invisible from the first frame on (a slot without a picture would draw a blank square).
+        side.Alpha = rice.Alpha = soup.Alpha = 0f;
         var plate = go.AddComponent<Plate>();
         plate.sidePoint = side;
         plate.ricePoint = rice;
@@ -238,7 +241,7 @@ public static partial class MainGameScene
         var pots = new GameObject[PotPoints.Length];
         for (var i = 0; i < pots.Length; i++)
             pots[i] = SceneKit.Node(points, "Pot" + i, PotPoints[i] + new Vector2(0f, 205f));
-        var rest = SceneKit.Node(points, "Rest", new Vector2(1010f, 1240f));
+        var rest = SceneKit.Node(points, "Rest", new Vector2(1000f, 1260f));
         // The stream leaves the bowl 133 right and 289 below the handle's top: aim it at the tray's soup bowl.
         var pour = SceneKit.Node(points, "Pour", TrayPoint + (new Vector2(118f, -92f) * TrayScale) + new Vector2(-133f, 289f));
         var go = new GameObject("Ladle", stage) { LocalPosition = rest.LocalPosition };

@@ -69,9 +69,8 @@ public static class ShellBuilder
             popups.CloseTutorialPopup2);
         popups.ready = Popup(stage, "comingSoon", res, "frame_comingsoon", "icon_comingsoon", "준비 중입니다.", null);
 
-        var confirmRoot = Popup(stage, "confirm", res, "frame_confirm", "icon_confirm", "정말 진행하시겠습니까?", null);
-        var confirm = confirmRoot.AddComponent<ActionPopup>();
-        confirm.popupName = "confirm";
+        var confirm = Popup<ActionPopup>(stage, "confirm", res, "frame_confirm", "icon_confirm", "정말 진행하시겠습니까?", null);
+        var confirmRoot = confirm.GameObject;
         AddButtons(confirmRoot.Find("Frame")!, res, ("확인", "btn_yes", confirm.ClosePopup), ("취소", "btn_no", () => confirmRoot.SetActive(false)));
         popups.confirmPopup = confirm;
     }
@@ -92,10 +91,14 @@ public static class ShellBuilder
     }
 
     private static GameObject Popup(GameObject stage, string name, Platform.Services.IResources res, string frame, string icon,
-        string text, string? subText, params (string Key, string Picture, Action Click)[] buttons)
+        string text, string? subText, params (string Key, string Picture, Action Click)[] buttons) =>
+        Popup<BasePopup>(stage, name, res, frame, icon, text, subText, buttons).GameObject;
+
+    private static T Popup<T>(GameObject stage, string name, Platform.Services.IResources res, string frame, string icon,
+        string text, string? subText, params (string Key, string Picture, Action Click)[] buttons) where T : BasePopup, new()
     {
         var root = Root(stage, name);
-        var popup = root.AddComponent<BasePopup>();
+        var popup = root.AddComponent<T>();
         popup.popupName = name;
         SceneKit.Fill(root, "Dim", Dim, raycast: true);
         var framePicture = res.LoadPicture("ui/popups/" + frame);
@@ -118,7 +121,7 @@ public static class ShellBuilder
         }
         if (buttons.Length > 0)
             AddButtons(frameNode, res, buttons);
-        return root;
+        return popup;
     }
 
     private static void AddButtons(GameObject frame, Platform.Services.IResources res, params (string Key, string Picture, Action Click)[] buttons)
