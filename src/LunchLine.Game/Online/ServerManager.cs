@@ -179,5 +179,7 @@ public sealed partial class ServerManager : Singleton<ServerManager>, IShellBack
         OnBackEndInited = null;
         OnLogin = null;
         OnLogout = null;
+        if (PopUpCanvas.backend is ServerManager)
+            PopUpCanvas.backend = OfflineShellBackend.Shared;
     }
 }
