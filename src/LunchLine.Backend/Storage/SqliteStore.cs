@@ -36,6 +36,7 @@ public sealed class SqliteStore : SqlStore
 
     public SqliteStore(string path, SqliteSync sync = SqliteSync.Full)
     {
+        FilePath = path;
         _pragmaSync = sync == SqliteSync.Normal ? "PRAGMA synchronous=NORMAL" : "PRAGMA synchronous=FULL";
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory))
@@ -57,6 +58,16 @@ public sealed class SqliteStore : SqlStore
     }
 
     public override string Kind => "sqlite";
+
+    /// <summary>The database file (beside it SQLite keeps "-wal" and "-shm").</summary>
+    public string FilePath { get; }
+
+    /// <summary>Deletes a database file and its companions (for throwaway databases).</summary>
+    public static void DeleteFiles(string path)
+    {
+        foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+            File.Delete(file);
+    }
 
     public override T Run<T>(Func<IStoreSession, T> work, bool readOnly = false)
     {
