@@ -27,6 +27,9 @@ internal static class Program
         var seconds = double.Parse(options.GetValueOrDefault("seconds", "20"), CultureInfo.InvariantCulture);
         var store = options.GetValueOrDefault("store", "sqlite");
 
+        if (options.GetValueOrDefault("mode") == "core")
+            return CoreOnly(players, seconds, store, options);
+
         WebApplication? server = null;
         var url = options.GetValueOrDefault("url");
         var (appId, key) = (options.GetValueOrDefault("app-id", AppId), options.GetValueOrDefault("key", Key));
@@ -125,6 +128,38 @@ internal static class Program
             await Call(Operations.RankMine, new JsonObject { ["rankId"] = rankId });
             await Call(Operations.RankTop, new JsonObject { ["rankId"] = rankId, ["limit"] = 10 });
         }
+    }
+
+    /// <summary>The core without HTTP: how much of a call's cost is the service itself.</summary>
+    private static int CoreOnly(int players, double seconds, string store, Dictionary<string, string> options)
+    {
+        using Backend.Storage.IBackendStore backingStore = store == "postgres"
+            ? new Backend.Storage.PostgresStore(options["pg"])
+            : new Backend.Storage.SqliteStore(Path.Combine(Path.GetTempPath(), "lunchline-core-" + Guid.NewGuid().ToString("N") + ".db"),
+                options.GetValueOrDefault("sync") == "Normal" ? Backend.Storage.SqliteSync.Normal : Backend.Storage.SqliteSync.Full);
+        using var core = new BackendCore(backingStore, new BackendOptions { AppId = AppId, SignatureKey = Key });
+        var stop = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+        var counts = new long[2];
+        var clock = Stopwatch.StartNew();
+        var threads = Enumerable.Range(0, players).Select(_ => new Thread(() =>
+        {
+            var anonymous = new CallContext(AppId, Key);
+            var token = core.Invoke(Operations.GuestLogin, null, anonymous).Json!["accessToken"]!.GetValue<string>();
+            var me = new CallContext(AppId, Key, token);
+            core.Invoke(Operations.TableInsert, new JsonObject { ["table"] = "Data", ["values"] = new JsonObject { ["Coin"] = 0 } }, me);
+            while (DateTime.UtcNow < stop)
+            {
+                core.Invoke(Operations.TableAdd, new JsonObject { ["table"] = "Data", ["column"] = "Coin", ["amount"] = 1 }, me);
+                Interlocked.Increment(ref counts[0]);
+                core.Invoke(Operations.TableGet, new JsonObject { ["table"] = "Data" }, me);
+                Interlocked.Increment(ref counts[1]);
+            }
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        var elapsed = clock.Elapsed.TotalSeconds;
+        Console.WriteLine($"core store={store} threads={players}: {counts[0] / elapsed:0} writes/s and {counts[1] / elapsed:0} reads/s at once");
+        return 0;
     }
 
     private static Dictionary<string, string> Parse(string[] args)

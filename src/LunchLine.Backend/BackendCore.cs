@@ -43,6 +43,9 @@ public sealed partial class BackendCore : IDisposable
     /// <summary>How long a validated token is trusted without asking the store again (another server may have ended the session).</summary>
     private static readonly TimeSpan SessionCacheTime = TimeSpan.FromSeconds(30);
 
+    /// <summary>Beyond this many cached sessions the cache starts over; it is only a shortcut past the store.</summary>
+    private const int MaxCachedSessions = 200_000;
+
     public BackendCore(IBackendStore store, BackendOptions options, TimeProvider? time = null, ILogger<BackendCore>? logger = null)
     {
         if (string.IsNullOrEmpty(options.AppId) || string.IsNullOrEmpty(options.SignatureKey))
@@ -189,6 +192,8 @@ public sealed partial class BackendCore : IDisposable
             throw BackendException.Unauthorized("The sign-in is not valid.");
         }
         var player = new Player(found.account.Id, found.account.InDate, found.session.Id);
+        if (_sessions.Count > MaxCachedSessions)
+            ForgetSessions(_ => true);
         _sessions[hash] = new CachedSession(player, found.session.AccessExpires, now + (long)SessionCacheTime.TotalMilliseconds);
         return found.session.AccessExpires > now ? player : throw BackendException.Unauthorized("The sign-in has expired.");
     }

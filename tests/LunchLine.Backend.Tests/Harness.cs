@@ -59,6 +59,8 @@ public sealed class Harness : IDisposable
     public void Dispose()
     {
         Core.Dispose();
+        if (Core.Store is LunchLine.Backend.Storage.SqliteStore sqlite)
+            LunchLine.Backend.Storage.SqliteStore.DeleteFiles(sqlite.FilePath);
     }
 
     private static string FindRepository()

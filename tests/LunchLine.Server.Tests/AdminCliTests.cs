@@ -40,5 +40,6 @@ public class AdminCliTests
         Assert.Equal(2, refused.Code);
         Assert.Equal(0, reset.Code);
         Assert.Contains("0 players", after.Output);
+        Backend.Storage.SqliteStore.DeleteFiles(path);
     }
 }

@@ -106,6 +106,7 @@ public class DurabilityTests
         {
             second.Kill();
             await second.WaitForExitAsync();
+            Backend.Storage.SqliteStore.DeleteFiles(path);
         }
     }
 }

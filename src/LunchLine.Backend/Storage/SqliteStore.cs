@@ -36,6 +36,7 @@ public sealed class SqliteStore : SqlStore
 
     public SqliteStore(string path, SqliteSync sync = SqliteSync.Full)
     {
+        FilePath = path;
         _pragmaSync = sync == SqliteSync.Normal ? "PRAGMA synchronous=NORMAL" : "PRAGMA synchronous=FULL";
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory))
@@ -58,6 +59,16 @@ public sealed class SqliteStore : SqlStore
 
     public override string Kind => "sqlite";
 
+    /// <summary>The database file (beside it SQLite keeps "-wal" and "-shm").</summary>
+    public string FilePath { get; }
+
+    /// <summary>Deletes a database file and its companions (for throwaway databases).</summary>
+    public static void DeleteFiles(string path)
+    {
+        foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+            File.Delete(file);
+    }
+
     public override T Run<T>(Func<IStoreSession, T> work, bool readOnly = false)
     {
         if (readOnly)
@@ -69,6 +80,19 @@ public sealed class SqliteStore : SqlStore
         if (write.Error is not null)
             ExceptionDispatchInfo.Throw(write.Error);
         return (T)write.Result!;
+    }
+
+    // The writer's connection and its prepared commands live as long as the writer; a failure drops both.
+    private DbConnection? _writerConnection;
+    private readonly Dictionary<string, DbCommand> _writerCommands = new(StringComparer.Ordinal);
+
+    private void DropWriterConnection()
+    {
+        foreach (var command in _writerCommands.Values)
+            command.Dispose();
+        _writerCommands.Clear();
+        _writerConnection?.Dispose();
+        _writerConnection = null;
     }
 
     private void WriteLoop()
@@ -84,16 +108,21 @@ public sealed class SqliteStore : SqlStore
             foreach (var write in batch)
                 write.Done.Set();
         }
+        DropWriterConnection();
     }
 
     private void CommitTogether(List<Write> batch)
     {
         try
         {
-            using var connection = OpenConnection();
-            Execute(connection, null, _pragmaSync);
+            if (_writerConnection is null)
+            {
+                _writerConnection = OpenConnection();
+                Execute(_writerConnection, null, _pragmaSync);
+            }
+            var connection = _writerConnection;
             using var transaction = Begin(connection, readOnly: false);
-            var session = CreateSession(connection, transaction);
+            var session = CreateSession(connection, transaction, _writerCommands);
             foreach (var write in batch)
             {
                 Execute(connection, transaction, "SAVEPOINT one_write");
@@ -119,6 +148,7 @@ public sealed class SqliteStore : SqlStore
                 write.Error ??= e;
                 write.Result = null;
             }
+            DropWriterConnection();
         }
     }
 

@@ -165,7 +165,7 @@ public sealed class BackendClient : IBackendClient
             {
                 _accessToken = access;
                 _inDate = session["inDate"]?.GetValue<string>();
-                _nickname = null;
+                _nickname = session["nickname"]?.GetValue<string>();
             }
             session.Remove("accessToken");
             session.Remove("refreshToken");

@@ -169,3 +169,19 @@ public class BackendClientTests
         }
     }
 }
+
+public class BackendAppSettingsTests
+{
+    [Fact]
+    public void Empty_ids_come_from_the_shipped_seed_data_and_set_ones_stay()
+    {
+        var ids = LunchLine.Backend.Content.SeedData.Load(Path.Combine(LunchLine.Platform.Content.ContentRoot.Find(), "backend")).Ids;
+        var settings = new BackendAppSettings { RankTableId = "configured-rank" }.WithSeedIds(ids);
+
+        Assert.Equal(ids.StageChartId, settings.StageChartId);
+        Assert.Equal(ids.CoinDrawTableId, settings.CoinDrawTableId);
+        Assert.Equal(ids.GemDrawTableId, settings.GemDrawTableId);
+        Assert.Equal(ids.SingleDrawTableId, settings.SingleDrawTableId);
+        Assert.Equal("configured-rank", settings.RankTableId);
+    }
+}
