@@ -9,10 +9,11 @@ namespace LunchLine.Platform.Audio.Synth;
 /// </summary>
 internal static class Room
 {
-    // Comb and all-pass lengths in samples at 44.1 kHz: mutually prime-ish, so their echoes never line up.
-    private static readonly int[] CombLengths = [1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617];
-    private static readonly int[] AllPassLengths = [556, 441, 341, 225];
-    private const int StereoSpread = 23;
+    // Comb and all-pass lengths in samples at 44.1 kHz (24 to 39 ms and 5 to 13 ms), unrelated to one
+    // another so that their echoes never line up into a flutter.
+    private static readonly int[] CombLengths = [1051, 1163, 1249, 1319, 1433, 1511, 1601, 1699];
+    private static readonly int[] AllPassLengths = [577, 439, 347, 229];
+    private const int StereoSpread = 29;
     private const float InputGain = 0.015f;
 
     /// <summary>Seconds the room keeps ringing audibly, for sizing a one-shot clip.</summary>
