@@ -42,8 +42,9 @@ public sealed class TrackSpec
 
     /// <summary>
     /// Notes one after another: "C5/1 E5 G5/0.5 -/0.5 C4+E4+G4/2@0.6 C5>G5/1". A token is a pitch (or
-    /// "-" for a rest, or pitches joined by "+" for a chord), then "/length" in beats (kept from the
-    /// previous token when left out), "@velocity" and ">note" for a glide. "|" bar lines are ignored.
+    /// "-" for a rest, or pitches joined by "+" for a chord), then "/length" in beats and "@velocity"
+    /// (both kept from the previous token when left out; at first 1 beat and 0.8) and ">note" for a
+    /// glide. "|" bar lines are ignored.
     /// </summary>
     public string? Sequence { get; set; }
 }
