@@ -4,18 +4,20 @@ using LunchLine.Platform.Audio.Synth;
 using LunchLine.Platform.Content;
 
 // Renders every sound cue to WAV so that it can be heard and inspected:
-//   dotnet run --project tools/sound/LunchLine.SoundTool -- [output folder] [--cue Name] [--spectrograms]
+//   dotnet run --project tools/sound/LunchLine.SoundTool -- [output folder] [--cue Name] [--spectrograms] [--cache folder]
 // Looping cues are also written twice in a row ("<Cue>.loop2.wav") so that the seam can be heard.
 
 var output = "sound-out";
 string? only = null;
 var spectrograms = false;
+string? cache = null;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
         case "--cue": only = args[++i]; break;
         case "--spectrograms": spectrograms = true; break;
+        case "--cache": cache = args[++i]; break;
         default: output = args[i]; break;
     }
 }
@@ -72,11 +74,11 @@ Directory.CreateDirectory(output);
 
 var clock = Stopwatch.StartNew();
 IReadOnlyDictionary<string, AudioClip> clips = only is null
-    ? SoundBank.Load(folder)
-    : new Dictionary<string, AudioClip> { [only] = SoundBank.LoadFile(Path.Combine(folder, only + ".json")) };
+    ? SoundBank.Load(folder, cache)
+    : new Dictionary<string, AudioClip> { [only] = SoundBank.LoadFile(Path.Combine(folder, only + ".json"), cache) };
 var first = clock.Elapsed;
 clock.Restart();
-if (only is null) SoundBank.Load(folder);
+if (only is null) SoundBank.Load(folder, cache);
 var second = clock.Elapsed;
 
 Console.WriteLine($"rendered {clips.Count} cues: first load {first.TotalMilliseconds:F0} ms, warm load {second.TotalMilliseconds:F0} ms");
