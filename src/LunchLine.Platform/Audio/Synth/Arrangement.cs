@@ -24,8 +24,8 @@ internal sealed class Arrangement
     {
         var spb = 60.0 / score.Tempo;
         var instruments = new Dictionary<string, Instrument>(StringComparer.Ordinal);
-        foreach (var (name, spec) in score.Instruments)
-            instruments[name] = Instrument.From(spec, source, $"instrument '{name}'");
+        foreach (var (name, definition) in score.Instruments)
+            instruments[name] = Instrument.From(definition, source, $"instrument '{name}'");
 
         var notes = new List<ScheduledNote>();
         for (var t = 0; t < score.Tracks.Count; t++)
@@ -41,7 +41,7 @@ internal sealed class Arrangement
     private readonly record struct Written(double[] Midis, double Start, double Length, double Velocity, double? SlideBy);
 
     private static void AddTrack(
-        TrackSpec track, int index, string where, Dictionary<string, Instrument> instruments, double spb, string source,
+        ScoreTrack track, int index, string where, Dictionary<string, Instrument> instruments, double spb, string source,
         List<ScheduledNote> output)
     {
         if (!instruments.TryGetValue(track.Instrument, out var instrument))
@@ -139,7 +139,7 @@ internal sealed class Arrangement
         return at;
     }
 
-    private static void AddDrums(DrumLineSpec line, int index, string where, double spb, string source, List<ScheduledHit> output)
+    private static void AddDrums(ScoreDrumLine line, int index, string where, double spb, string source, List<ScheduledHit> output)
     {
         var piece = DrumKit.TryParse(line.Kit)
             ?? throw new SoundScoreException(source, $"{where}: unknown drum '{line.Kit}' (kick, snare, hat, openhat, clap, shaker, block)");
