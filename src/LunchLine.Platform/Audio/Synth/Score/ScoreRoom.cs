@@ -1,7 +1,7 @@
 namespace LunchLine.Platform.Audio.Synth.Score;
 
 /// <summary>A small room's reverberation that tracks and drum lines send to.</summary>
-public sealed class RoomSpec
+public sealed class ScoreRoom
 {
     /// <summary>0 (a cupboard) to 1 (a hall); sets how long the room rings.</summary>
     public double Size { get; set; } = 0.5;

@@ -1,7 +1,7 @@
 namespace LunchLine.Platform.Audio.Synth.Score;
 
 /// <summary>A step pattern for one piece of the built-in drum kit.</summary>
-public sealed class DrumLineSpec
+public sealed class ScoreDrumLine
 {
     /// <summary>"kick", "snare", "hat", "openhat", "clap", "shaker" or "block".</summary>
     public string Kit { get; set; } = "";
