@@ -16,11 +16,19 @@ public sealed class LunchLineApp
     {
         Engine = engine ?? throw new ArgumentNullException(nameof(engine));
         Options = options ?? new AppOptions();
-        Engine.Scenes.Register(SplashScene.Name, SplashScene.Build);
-        Engine.Scenes.Register(TitleScene.Name, TitleScene.Build);
+        Engine.Scenes.Register(SplashScene.Name, WithShell(SplashScene.Build));
+        Engine.Scenes.Register(TitleScene.Name, WithShell(TitleScene.Build));
+        Engine.Scenes.Register(MainGameScene.Name, WithShell(scene => MainGameScene.Build(scene, Options)));
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The popup layer, sound manager and scene changer come to life with the first scene and then survive every change.</summary>
+    private static Action<Scene> WithShell(Action<Scene> build) => scene =>
+    {
+        ShellBuilder.EnsureShell(scene);
+        build(scene);
+    };
 
     public AppOptions Options { get; }
 

@@ -54,12 +54,16 @@ public sealed class SoundCueTests(SoundBankFixture bank) : IClassFixture<SoundBa
 
     [Theory]
     [MemberData(nameof(EffectCues))]
-    public void Effect_is_short_and_fades_out_at_its_end(string cue)
+    public void Effect_is_short_and_has_died_away_at_its_end(string cue)
     {
         var clip = bank.Clips[cue];
         Assert.InRange(clip.Duration, 0.04, 2.5);
-        var tail = clip.Samples.AsSpan(clip.Samples.Length - 2);
-        Assert.True(MathF.Abs(tail[0]) < 1e-3f && MathF.Abs(tail[1]) < 1e-3f, $"{cue} ends on a step");
+        // The last 10 ms must be far below the peak (-40 dB): the sound ended, it was not cut off.
+        var peak = clip.Samples.Max(MathF.Abs);
+        var tail = clip.Samples.TakeLast(2 * clip.SampleRate / 100).ToArray();
+        var tailRms = Math.Sqrt(tail.Average(s => (double)s * s));
+        Assert.True(tailRms < 0.01 * peak, $"{cue} is still sounding at its end (rms {tailRms:F4} against peak {peak:F3})");
+        Assert.Equal(0f, clip.Samples[^1]);
     }
 
     [Theory]

@@ -24,8 +24,8 @@ internal sealed class Arrangement
     {
         var spb = 60.0 / score.Tempo;
         var instruments = new Dictionary<string, Instrument>(StringComparer.Ordinal);
-        foreach (var (name, spec) in score.Instruments)
-            instruments[name] = Instrument.From(spec, source, $"instrument '{name}'");
+        foreach (var (name, definition) in score.Instruments)
+            instruments[name] = Instrument.From(definition, source, $"instrument '{name}'");
 
         var notes = new List<ScheduledNote>();
         for (var t = 0; t < score.Tracks.Count; t++)
@@ -41,14 +41,14 @@ internal sealed class Arrangement
     private readonly record struct Written(double[] Midis, double Start, double Length, double Velocity, double? SlideBy);
 
     private static void AddTrack(
-        TrackSpec track, int index, string where, Dictionary<string, Instrument> instruments, double spb, string source,
+        ScoreTrack track, int index, string where, Dictionary<string, Instrument> instruments, double spb, string source,
         List<ScheduledNote> output)
     {
         if (!instruments.TryGetValue(track.Instrument, out var instrument))
             throw new SoundScoreException(source, $"{where}: unknown instrument '{track.Instrument}'");
         CheckPlacement(track.Start, track.Repeat, track.Gain, track.Pan, track.Echo, track.Room, source, where);
-        if (track.Gate is <= 0 or > 1 || track.Hold < 0)
-            throw new SoundScoreException(source, $"{where}: gate must be above 0 and at most 1, hold not negative");
+        if (track.Gate is <= 0 or > 1 || track.Hold < 0 || track.Every is <= 0 || track.Transpose is < -48 or > 48)
+            throw new SoundScoreException(source, $"{where}: gate must be above 0 and at most 1, hold not negative, every above 0, transpose within 48 semitones");
 
         var written = new List<Written>();
         for (var n = 0; n < track.Notes.Count; n++)
@@ -139,13 +139,13 @@ internal sealed class Arrangement
         return at;
     }
 
-    private static void AddDrums(DrumLineSpec line, int index, string where, double spb, string source, List<ScheduledHit> output)
+    private static void AddDrums(ScoreDrumLine line, int index, string where, double spb, string source, List<ScheduledHit> output)
     {
         var piece = DrumKit.TryParse(line.Kit)
             ?? throw new SoundScoreException(source, $"{where}: unknown drum '{line.Kit}' (kick, snare, hat, openhat, clap, shaker, block)");
         CheckPlacement(line.Start, line.Repeat, line.Gain, line.Pan, line.Echo, line.Room, source, where);
-        if (line.Steps <= 0 || line.Tune <= 0 || line.Decay <= 0 || line.Swing is < 0 or > 0.5)
-            throw new SoundScoreException(source, $"{where}: steps, tune and decay must be above 0, swing between 0 and 0.5");
+        if (line.Steps <= 0 || line.Tune is <= 0 or > 8 || line.Decay is <= 0 or > 8 || line.Swing is < 0 or > 0.5)
+            throw new SoundScoreException(source, $"{where}: steps must be above 0, tune and decay above 0 and at most 8, swing between 0 and 0.5");
 
         var steps = new List<float>();
         foreach (var c in line.Pattern)

@@ -9,10 +9,11 @@ namespace LunchLine.Platform.Audio.Synth;
 /// </summary>
 internal static class Room
 {
-    // Comb and all-pass lengths in samples at 44.1 kHz: mutually prime-ish, so their echoes never line up.
-    private static readonly int[] CombLengths = [1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617];
-    private static readonly int[] AllPassLengths = [556, 441, 341, 225];
-    private const int StereoSpread = 23;
+    // Comb and all-pass lengths in samples at 44.1 kHz (24 to 39 ms and 5 to 13 ms), unrelated to one
+    // another so that their echoes never line up into a flutter.
+    private static readonly int[] CombLengths = [1051, 1163, 1249, 1319, 1433, 1511, 1601, 1699];
+    private static readonly int[] AllPassLengths = [577, 439, 347, 229];
+    private const int StereoSpread = 29;
     private const float InputGain = 0.015f;
 
     /// <summary>Seconds the room keeps ringing audibly, for sizing a one-shot clip.</summary>
@@ -32,13 +33,19 @@ internal static class Room
         var scale = rate / 44100.0;
         var feedback = (float)(0.7 + 0.28 * Math.Clamp(size, 0, 1));
         var damp = (float)(0.4 * Math.Clamp(damping, 0, 1));
-        Comb Make(int i) => new((int)(CombLengths[i] * scale), feedback, damp);
-        AllPass Left(int i) => new((int)(AllPassLengths[i] * scale));
-        AllPass Right(int i) => new((int)((AllPassLengths[i] + StereoSpread) * scale));
-        // Separate locals rather than arrays of filters let the compiler keep every state in registers.
-        Comb c0 = Make(0), c1 = Make(1), c2 = Make(2), c3 = Make(3), c4 = Make(4), c5 = Make(5), c6 = Make(6), c7 = Make(7);
-        AllPass l0 = Left(0), l1 = Left(1), l2 = Left(2), l3 = Left(3);
-        AllPass r0 = Right(0), r1 = Right(1), r2 = Right(2), r3 = Right(3);
+        // Flat arrays and plain loops: quick when optimised and still bearable in debug builds.
+        var combs = new float[CombLengths.Length][];
+        for (var c = 0; c < combs.Length; c++) combs[c] = new float[Math.Max(1, (int)(CombLengths[c] * scale))];
+        var combPos = new int[combs.Length];
+        var combStore = new float[combs.Length];
+        var stages = new float[2 * AllPassLengths.Length][];
+        for (var k = 0; k < AllPassLengths.Length; k++)
+        {
+            stages[k] = new float[Math.Max(1, (int)(AllPassLengths[k] * scale))];
+            stages[AllPassLengths.Length + k] = new float[Math.Max(1, (int)((AllPassLengths[k] + StereoSpread) * scale))];
+        }
+        var stagePos = new int[stages.Length];
+        var sides = AllPassLengths.Length;
 
         var input = send.Left;
         float[] outLeft = output.Left, outRight = output.Right;
@@ -54,10 +61,31 @@ internal static class Room
             for (var k = from; k < half; k++)
             {
                 var x = (input[2 * k] + input[2 * k + 1]) * (0.5f * InputGain);
-                var wet = c0.Process(x) + c1.Process(x) + c2.Process(x) + c3.Process(x)
-                    + c4.Process(x) + c5.Process(x) + c6.Process(x) + c7.Process(x);
-                var l = l3.Process(l2.Process(l1.Process(l0.Process(wet))));
-                var r = r3.Process(r2.Process(r1.Process(r0.Process(wet))));
+                var wet = 0f;
+                for (var c = 0; c < combs.Length; c++)
+                {
+                    var line = combs[c];
+                    var p = combPos[c];
+                    var y = line[p];
+                    // The low-pass inside the loop makes high frequencies die sooner, as in a real room.
+                    var store = y * (1 - damp) + combStore[c] * damp + 1e-20f;
+                    combStore[c] = store;
+                    line[p] = x + store * feedback;
+                    combPos[c] = p + 1 == line.Length ? 0 : p + 1;
+                    wet += y;
+                }
+                float l = wet, r = wet;
+                for (var a = 0; a < 2 * sides; a++)
+                {
+                    var line = stages[a];
+                    var p = stagePos[a];
+                    var delayed = line[p];
+                    var v = a < sides ? l : r;
+                    line[p] = v + delayed * 0.5f;
+                    stagePos[a] = p + 1 == line.Length ? 0 : p + 1;
+                    if (a < sides) l = delayed - v;
+                    else r = delayed - v;
+                }
                 if (keep)
                 {
                     // Back to the full rate by drawing a straight line between neighbouring outputs.
@@ -73,39 +101,6 @@ internal static class Room
                 lastLeft = l;
                 lastRight = r;
             }
-        }
-    }
-
-    private struct Comb(int length, float feedback, float damp)
-    {
-        private readonly float[] _line = new float[Math.Max(1, length)];
-        private int _position;
-        private float _store;
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public float Process(float x)
-        {
-            var y = _line[_position];
-            // The low-pass inside the loop makes high frequencies die sooner, as in a real room.
-            _store = y * (1 - damp) + _store * damp + 1e-20f;
-            _line[_position] = x + _store * feedback;
-            if (++_position == _line.Length) _position = 0;
-            return y;
-        }
-    }
-
-    private struct AllPass(int length)
-    {
-        private readonly float[] _line = new float[Math.Max(1, length)];
-        private int _position;
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public float Process(float x)
-        {
-            var delayed = _line[_position];
-            _line[_position] = x + delayed * 0.5f;
-            if (++_position == _line.Length) _position = 0;
-            return delayed - x;
         }
     }
 }

@@ -17,7 +17,14 @@ public static class SoundBank
     /// parallel, into clips keyed by cue name ("Bell.json" gives "Bell"). A broken score throws a
     /// <see cref="SoundScoreException"/> naming its file.
     /// </summary>
-    public static IReadOnlyDictionary<string, AudioClip> Load(string soundsFolder)
+    public static IReadOnlyDictionary<string, AudioClip> Load(string soundsFolder) => Load(soundsFolder, null);
+
+    /// <summary>
+    /// As <see cref="Load(string)"/>, keeping rendered clips in <paramref name="cacheFolder"/> (for
+    /// example under the user's cache folder) so that later runs of the same build read them instead
+    /// of rendering; null renders every time.
+    /// </summary>
+    public static IReadOnlyDictionary<string, AudioClip> Load(string soundsFolder, string? cacheFolder)
     {
         if (!Directory.Exists(soundsFolder))
             throw new DirectoryNotFoundException($"The sounds folder '{soundsFolder}' does not exist.");
@@ -29,7 +36,7 @@ public static class SoundBank
         {
             Parallel.ForEach(order, file =>
             {
-                var clip = LoadFile(file);
+                var clip = LoadFile(file, cacheFolder);
                 clips[clip.Name] = clip;
             });
         }
@@ -41,10 +48,19 @@ public static class SoundBank
         return new Dictionary<string, AudioClip>(clips, StringComparer.Ordinal);
     }
 
-    /// <summary>Renders one score file; the clip is named after the file.</summary>
-    public static AudioClip LoadFile(string path)
+    /// <summary>Renders one score file (or reads it from <paramref name="cacheFolder"/>); the clip is named after the file.</summary>
+    public static AudioClip LoadFile(string path, string? cacheFolder = null)
     {
         var name = Path.GetFileNameWithoutExtension(path);
-        return Synthesizer.Render(File.ReadAllText(path), name, Path.GetFileName(path));
+        var text = File.ReadAllText(path);
+        if (cacheFolder is null)
+            return Synthesizer.Render(text, name, Path.GetFileName(path));
+
+        var cached = ClipCache.PathFor(cacheFolder, name, text);
+        if (ClipCache.TryRead(cached, name) is { } hit)
+            return hit;
+        var clip = Synthesizer.Render(text, name, Path.GetFileName(path));
+        ClipCache.Write(cached, clip);
+        return clip;
     }
 }

@@ -32,11 +32,14 @@ internal sealed class StereoBus
 
     /// <summary>Mixes a mono sound in from frame <paramref name="offset"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Add(ReadOnlySpan<float> mono, int offset, float gainLeft, float gainRight)
+    public void Add(float[] mono, int offset, float gainLeft, float gainRight)
     {
         var frames = Frames;
         if (frames == 0) return;
         var position = Wrap ? ((offset % frames) + frames) % frames : offset;
+        // Plain arrays and indices: this is the innermost loop of a mix, and it stays quick even in
+        // unoptimised debug builds, where span indexers are real calls.
+        float[] left = Left, right = Right;
         var i = 0;
         while (i < mono.Length)
         {
@@ -46,13 +49,12 @@ internal sealed class StereoBus
                 position = 0;
             }
             var run = Math.Min(mono.Length - i, frames - position);
-            var left = Left.AsSpan(position, run);
-            var right = Right.AsSpan(position, run);
-            var source = mono.Slice(i, run);
-            for (var k = 0; k < run; k++)
+            var shift = position - i;
+            for (var k = i; k < i + run; k++)
             {
-                left[k] += source[k] * gainLeft;
-                right[k] += source[k] * gainRight;
+                var v = mono[k];
+                left[k + shift] += v * gainLeft;
+                right[k + shift] += v * gainRight;
             }
             i += run;
             position += run;

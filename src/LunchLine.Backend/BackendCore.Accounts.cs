@@ -1,0 +1,339 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using LunchLine.Backend.Accounts;
+using LunchLine.Backend.Storage;
+
+namespace LunchLine.Backend;
+
+public sealed partial class BackendCore
+{
+    private const string CustomSubscription = "customSignUp";
+
+    [GeneratedRegex("^[A-Za-z0-9_.@-]{1,64}$")]
+    private static partial Regex LoginIdPattern();
+
+    [GeneratedRegex(@"^[^@\s]{1,64}@[^@\s]+\.[^@\s]+$")]
+    private static partial Regex EmailPattern();
+
+    private string? _dummyPasswordHash;
+
+    private long Now => _time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    /// <summary>Starts a session: a fresh access token and refresh token, stored only as hashes.</summary>
+    private JsonObject NewSession(IStoreSession s, AccountRecord account)
+    {
+        var access = Secrets.NewToken();
+        var refresh = Secrets.NewToken();
+        var now = Now;
+        s.InsertSession(new SessionRecord(Secrets.NewToken(), account.Id, Secrets.Hash(access),
+            now + (long)_options.AccessTokenLifetime.TotalMilliseconds, Secrets.Hash(refresh), now + (long)_options.RefreshTokenLifetime.TotalMilliseconds));
+        return new JsonObject
+        {
+            ["accessToken"] = access,
+            ["refreshToken"] = refresh,
+            ["expiresIn"] = (long)_options.AccessTokenLifetime.TotalSeconds,
+            ["inDate"] = account.InDate,
+            ["nickname"] = account.Nickname,
+        };
+    }
+
+    private AccountRecord NewAccount(string kind) => new() { Kind = kind, InDate = NewKey(), CreatedAt = Now };
+
+    private BackendResult GuestLogin(Args args)
+    {
+        var guestId = args.OptionalString("guestId", 128);
+        return _store.Run(s =>
+        {
+            if (guestId is null)
+            {
+                var fresh = Secrets.NewToken();
+                var account = NewAccount(AccountKinds.Guest);
+                account.GuestKeyHash = Secrets.Hash(fresh);
+                s.InsertAccount(account);
+                var session = NewSession(s, account);
+                session["guestId"] = fresh;
+                return BackendResult.Ok(session);
+            }
+            var known = s.FindAccountByGuestKey(Secrets.Hash(guestId));
+            return known is null
+                ? BackendResult.Fail("401", "The guest identity is not known.")
+                : BackendResult.Ok(NewSession(s, known));
+        });
+    }
+
+    private (string Id, string Password) Credentials(Args args)
+    {
+        var id = args.String("id", 64);
+        if (!LoginIdPattern().IsMatch(id))
+            throw BackendException.BadRequest("The id may hold letters, digits and _ . @ - only.");
+        var password = args.String("password", 128);
+        return password.Length < 4 ? throw BackendException.BadRequest("The password needs at least 4 characters.") : (id, password);
+    }
+
+    private BackendResult CustomSignUp(Args args)
+    {
+        var (id, password) = Credentials(args);
+        var hash = PasswordHasher.Hash(password, _options.PasswordIterations);
+        return _store.Run(s =>
+        {
+            if (s.FindAccountByLoginId(id) is not null)
+                throw BackendException.Conflict("The id is already taken.");
+            var account = NewAccount(AccountKinds.Custom);
+            account.LoginId = id;
+            account.PasswordHash = hash;
+            s.InsertAccount(account);
+            return BackendResult.Ok(NewSession(s, account));
+        });
+    }
+
+    private void CheckLockout(string id)
+    {
+        if (_lockout.LockedFor(id) is { } left)
+            throw new BackendException("429", $"Too many failed logins; try again in {Math.Ceiling(left.TotalMinutes).ToString(CultureInfo.InvariantCulture)} minutes.");
+    }
+
+    private BackendResult CustomLogin(Args args)
+    {
+        var (id, password) = Credentials(args);
+        CheckLockout(id);
+        var account = _store.Run(s => s.FindAccountByLoginId(id), readOnly: true);
+        // An unknown id costs the same hashing time as a wrong password, so timing does not reveal which ids exist.
+        var stored = account?.PasswordHash ?? (_dummyPasswordHash ??= PasswordHasher.Hash(Secrets.NewToken(), _options.PasswordIterations));
+        if (!PasswordHasher.Verify(password, stored) || account is null)
+        {
+            _lockout.Fail(id);
+            return BackendResult.Fail("401", "The id or the password is wrong.");
+        }
+        _lockout.Succeed(id);
+        return BackendResult.Ok(_store.Run(s => NewSession(s, account)));
+    }
+
+    private FederatedIdentity VerifyIdToken(Args args) =>
+        _idTokens.Verify(args.String("provider", 16), args.String("token", 8192), args.OptionalString("nonce", 256));
+
+    /// <summary>"200" when the token's identity has an account, "204" (also a success) when it has none.</summary>
+    private BackendResult FederationCheck(Args args)
+    {
+        var identity = VerifyIdToken(args);
+        var account = _store.Run(s => s.FindAccountByFederation(identity.Provider, identity.Subject), readOnly: true);
+        return account is null
+            ? BackendResult.OkWith("204", "No account for this token.")
+            : BackendResult.Ok(new JsonObject { ["inDate"] = account.InDate });
+    }
+
+    private BackendResult FederationAuthorize(Args args)
+    {
+        var identity = VerifyIdToken(args);
+        return _store.Run(s =>
+        {
+            var account = s.FindAccountByFederation(identity.Provider, identity.Subject);
+            if (account is null)
+            {
+                account = NewAccount(identity.Provider);
+                account.FederationProvider = identity.Provider;
+                account.FederationSubject = identity.Subject;
+                s.InsertAccount(account);
+            }
+            return BackendResult.Ok(NewSession(s, account));
+        });
+    }
+
+    /// <summary>Makes the signed-in guest or custom account the token's federated account; its data stays.</summary>
+    private BackendResult FederationConvert(Args args, Player player)
+    {
+        var identity = VerifyIdToken(args);
+        return _store.Run(s =>
+        {
+            s.LockAccount(player.AccountId);
+            if (s.FindAccountByFederation(identity.Provider, identity.Subject) is not null)
+                throw BackendException.Conflict("This token already has an account.");
+            var account = s.FindAccount(player.AccountId) ?? throw BackendException.Unauthorized("The account is gone.");
+            if (account.Kind is not (AccountKinds.Guest or AccountKinds.Custom))
+                throw BackendException.Conflict("The account is already federated.");
+            account.Kind = identity.Provider;
+            account.FederationProvider = identity.Provider;
+            account.FederationSubject = identity.Subject;
+            account.GuestKeyHash = null;
+            s.UpdateAccount(account);
+            return BackendResult.Ok(new JsonObject { ["inDate"] = account.InDate });
+        });
+    }
+
+    /// <summary>Signs in with the refresh token of an earlier session, which is used up and replaced.</summary>
+    private BackendResult TokenLogin(Args args)
+    {
+        var hash = Secrets.Hash(args.String("refreshToken", 256));
+        return _store.Run(s =>
+        {
+            var session = s.FindSessionByRefresh(hash);
+            if (session is null || session.RefreshExpires <= Now)
+                return BackendResult.Fail("401", "The stored sign-in is not valid.");
+            s.DeleteSession(session.Id);
+            var account = s.FindAccount(session.AccountId);
+            ForgetSessions(p => p.SessionId == session.Id);
+            return account is null ? BackendResult.Fail("401", "The account is gone.") : BackendResult.Ok(NewSession(s, account));
+        });
+    }
+
+    private BackendResult Logout(Args args, Player player)
+    {
+        _store.Run(s =>
+        {
+            s.DeleteSession(player.SessionId);
+            return 0;
+        });
+        ForgetSessions(p => p.SessionId == player.SessionId);
+        return BackendResult.Ok();
+    }
+
+    private BackendResult Withdraw(Args args, Player player)
+    {
+        args.OptionalString("reason", 1024);
+        _store.Run(s =>
+        {
+            s.LockAccount(player.AccountId);
+            s.DeleteAccount(player.AccountId);
+            return 0;
+        });
+        ForgetSessions(p => p.AccountId == player.AccountId);
+        lock (_rankTrees)
+        {
+            foreach (var tree in _rankTrees.Values)
+                tree.Remove(player.AccountId);
+        }
+        return BackendResult.Ok();
+    }
+
+    private BackendResult UserInfo(Args args, Player player)
+    {
+        var account = _store.Run(s => s.FindAccount(player.AccountId), readOnly: true) ?? throw BackendException.Unauthorized("The account is gone.");
+        return BackendResult.Ok(new JsonObject
+        {
+            ["row"] = new JsonObject
+            {
+                ["nickname"] = account.Nickname,
+                ["inDate"] = account.InDate,
+                ["subscriptionType"] = account.Kind is AccountKinds.Guest or AccountKinds.Custom ? CustomSubscription : account.Kind,
+                ["emailForFindPassword"] = account.Email,
+            },
+        });
+    }
+
+    /// <summary>
+    /// Nicknames: 1 to 20 UTF-16 units without control characters or line breaks, unique regardless of
+    /// letter case. The app's own rules (8 units, no special characters, banned words) are stricter;
+    /// spaces pass there, so they pass here too.
+    /// </summary>
+    private static (string Nickname, string Key) Nickname(Args args)
+    {
+        var nickname = args.String("nickname", 64).Normalize(NormalizationForm.FormC);
+        if (nickname.Length > 20 || nickname.Any(c => char.IsControl(c) || c is '\u2028' or '\u2029'))
+            throw BackendException.BadRequest("A nickname has 1 to 20 characters and no control characters.");
+        return (nickname, nickname.ToUpperInvariant());
+    }
+
+    private BackendResult NicknameCheck(Args args, Player player)
+    {
+        var (_, key) = Nickname(args);
+        return _store.Run(s => s.FindAccountByNicknameKey(key), readOnly: true) is null
+            ? BackendResult.Ok()
+            : BackendResult.Fail("409", "The nickname is already taken.");
+    }
+
+    private BackendResult SetNickname(Args args, Player player)
+    {
+        var (nickname, key) = Nickname(args);
+        return _store.Run(s =>
+        {
+            s.LockAccount(player.AccountId);
+            var holder = s.FindAccountByNicknameKey(key);
+            if (holder is not null && holder.Id != player.AccountId)
+                throw BackendException.Conflict("The nickname is already taken.");
+            var account = s.FindAccount(player.AccountId) ?? throw BackendException.Unauthorized("The account is gone.");
+            account.Nickname = nickname;
+            account.NicknameKey = key;
+            s.UpdateAccount(account);
+            return BackendResult.Ok();
+        });
+    }
+
+    private BackendResult EmailUpdate(Args args, Player player)
+    {
+        var email = args.String("email", 254);
+        if (!EmailPattern().IsMatch(email))
+            throw BackendException.BadRequest("That is not an e-mail address.");
+        return UpdateAccount(player, a => a.Email = email);
+    }
+
+    private BackendResult UpdateAccount(Player player, Action<AccountRecord> change) => _store.Run(s =>
+    {
+        s.LockAccount(player.AccountId);
+        var account = s.FindAccount(player.AccountId) ?? throw BackendException.Unauthorized("The account is gone.");
+        change(account);
+        s.UpdateAccount(account);
+        return BackendResult.Ok();
+    });
+
+    /// <summary>
+    /// Sets a new random password and mails it when the id and the address belong together. The answer
+    /// is the same either way, so the operation cannot be used to find out which ids exist.
+    /// </summary>
+    private BackendResult PasswordReset(Args args)
+    {
+        var id = args.String("id", 64);
+        var email = args.String("email", 254);
+        var password = Secrets.NewToken()[..12];
+        var hash = PasswordHasher.Hash(password, _options.PasswordIterations);
+        _store.Run(s =>
+        {
+            var account = s.FindAccountByLoginId(id);
+            if (account?.Email is { } stored && string.Equals(stored, email, StringComparison.OrdinalIgnoreCase))
+            {
+                s.LockAccount(account.Id);
+                account.PasswordHash = hash;
+                s.UpdateAccount(account);
+                s.InsertOutbox(stored, "LunchLine password reset", $"Your new LunchLine password: {password}", Now);
+            }
+            return 0;
+        });
+        return BackendResult.Ok(message: "If the id and the e-mail address match, a new password has been sent.");
+    }
+
+    private BackendResult PasswordUpdate(Args args, Player player)
+    {
+        var old = args.String("oldPassword", 128);
+        var fresh = args.String("newPassword", 128);
+        if (fresh.Length < 4)
+            throw BackendException.BadRequest("The password needs at least 4 characters.");
+        var account = _store.Run(s => s.FindAccount(player.AccountId), readOnly: true) ?? throw BackendException.Unauthorized("The account is gone.");
+        if (account.LoginId is null)
+            throw BackendException.BadRequest("Only accounts with an id and a password have a password.");
+        CheckLockout(account.LoginId);
+        if (!PasswordHasher.Verify(old, account.PasswordHash))
+        {
+            _lockout.Fail(account.LoginId);
+            return BackendResult.Fail("401", "The old password is wrong.");
+        }
+        var hash = PasswordHasher.Hash(fresh, _options.PasswordIterations);
+        return UpdateAccount(player, a => a.PasswordHash = hash);
+    }
+
+    private BackendResult PushPut(Args args, Player player)
+    {
+        var token = args.String("token", 512);
+        _store.Run(s =>
+        {
+            s.PutPushToken(player.AccountId, token);
+            return 0;
+        });
+        return BackendResult.Ok();
+    }
+
+    private BackendResult PushDelete(Args args, Player player)
+    {
+        var removed = _store.Run(s => s.DeletePushToken(player.AccountId));
+        return removed ? BackendResult.Ok() : BackendResult.Fail("404", "No push token is registered.");
+    }
+}

@@ -1,0 +1,90 @@
+using System.Text.Json.Nodes;
+using LunchLine.Backend.Ranks;
+using LunchLine.Backend.Tables;
+
+namespace LunchLine.Backend;
+
+public sealed partial class BackendCore
+{
+    private const long MaxScore = 1_000_000_000_000;
+
+    private (RankTableOptions Options, RankTree Tree) RankTable(Args args)
+    {
+        var id = args.String("rankId", 64);
+        lock (_rankTrees)
+        {
+            return _rankTables.TryGetValue(id, out var options) && _rankTrees.TryGetValue(id, out var tree)
+                ? (options, tree)
+                : throw BackendException.NotFound($"No rank table '{id}'.");
+        }
+    }
+
+    /// <summary>Writes the score into the player's row named by its row key and re-ranks the player, in one transaction.</summary>
+    private BackendResult RankUpdate(Args args, Player player)
+    {
+        var (options, tree) = RankTable(args);
+        var table = args.String("table", 64);
+        if (table != options.Table)
+            throw BackendException.BadRequest($"Rank table ranks '{options.Table}', not '{table}'.");
+        var inDate = args.String("inDate", 128);
+        var valuesJson = args.Object("values", required: true);
+        var updatedAt = Now;
+        var score = _store.Run(s =>
+        {
+            s.LockAccount(player.AccountId);
+            var editor = Editor(s, player);
+            var values = editor.Values(table, valuesJson);
+            if (values[options.Column] is not { } scoreCell)
+                throw BackendException.BadRequest($"The values need '{options.Column}'.");
+            var score = Cells.ReadNumber(options.Column, scoreCell);
+            if (score < 0 || score > MaxScore || score != decimal.Truncate(score))
+                throw BackendException.BadRequest($"'{options.Column}' must be a whole number from 0 to {MaxScore}.");
+            var row = editor.Matching(table, new JsonObject { [TableSchema.RowKey] = inDate }).FirstOrDefault()
+                ?? throw BackendException.NotFound("No row of yours has that key.");
+            var cells = row.Cells.DeepClone().AsObject();
+            foreach (var (column, value) in values)
+                cells[column] = value!.DeepClone();
+            editor.Write(row, cells);
+            s.UpsertRank(options.Id, player.AccountId, (long)score, updatedAt);
+            return (long)score;
+        });
+        tree.Set(player.AccountId, score, updatedAt);
+        return BackendResult.Ok();
+    }
+
+    private BackendResult RankMine(Args args, Player player)
+    {
+        var (_, tree) = RankTable(args);
+        if (tree.Find(player.AccountId) is not { } mine)
+            return new BackendResult(false, "404", "You have no score on this rank table yet.", new JsonObject { ["rows"] = new JsonArray() });
+        // Answered from memory alone: the caller reads only rank and score here.
+        return BackendResult.Ok(new JsonObject { ["rows"] = new JsonArray(RankRow(mine, null)) });
+    }
+
+    private BackendResult RankTop(Args args, Player player)
+    {
+        var (_, tree) = RankTable(args);
+        var limit = args.Int("limit", 1, 100, 10);
+        var top = tree.Top(limit);
+        var nicknames = _store.Run(s => s.FindNicknames([.. top.Select(e => e.AccountId)]), readOnly: true);
+        if (top.Any(e => !nicknames.ContainsKey(e.AccountId)))
+        {
+            // A player who withdrew through another server is still in this tree: drop them and list again.
+            foreach (var gone in top.Where(e => !nicknames.ContainsKey(e.AccountId)))
+                tree.Remove(gone.AccountId);
+            return RankTop(args, player);
+        }
+        return BackendResult.Ok(new JsonObject { ["rows"] = new JsonArray([.. top.Select(e => RankRow(e, nicknames[e.AccountId]))]) });
+    }
+
+    /// <summary>A rank row shows only nickname (when there is one), score and rank.</summary>
+    private static JsonObject RankRow(RankedEntry entry, string? nickname)
+    {
+        var row = new JsonObject();
+        if (!string.IsNullOrEmpty(nickname))
+            row["nickname"] = Cells.Text(nickname);
+        row["score"] = Cells.Number(entry.Score);
+        row["rank"] = Cells.Number(entry.Rank);
+        return row;
+    }
+}

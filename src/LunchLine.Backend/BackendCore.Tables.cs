@@ -1,0 +1,78 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+using LunchLine.Backend.Storage;
+using LunchLine.Backend.Tables;
+
+namespace LunchLine.Backend;
+
+public sealed partial class BackendCore
+{
+    private const int MaxTransactionSteps = 16;
+
+    private RowEditor Editor(IStoreSession session, Player player) =>
+        new(session, _schema, player.AccountId, player.InDate, NewKey);
+
+    /// <summary>A row or account key: the creation time (sortable, as the app's data expects) plus random bits that keep it unique.</summary>
+    private string NewKey() =>
+        _time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture) + "-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6));
+
+    private BackendResult InTransaction(Player player, Func<RowEditor, Args, JsonObject> work, Args args) =>
+        BackendResult.Ok(_store.Run(s =>
+        {
+            s.LockAccount(player.AccountId);
+            return work(Editor(s, player), args);
+        }));
+
+    private BackendResult TableGet(Args args, Player player)
+    {
+        var table = args.String("table", 64);
+        _schema.Table(table);
+        var where = args.Object("where", required: false);
+        var limit = args.Int("limit", 1, _options.MaxRowsPerRead, _options.MaxRowsPerRead);
+        var rows = _store.Run(s =>
+        {
+            var editor = Editor(s, player);
+            return new JsonArray([.. editor.Matching(table, where).Take(limit).Select(editor.Show)]);
+        }, readOnly: true);
+        return BackendResult.Ok(new JsonObject { ["rows"] = rows });
+    }
+
+    /// <summary>
+    /// Several writes that stand or fall together: a purchase pays and records what it bought in one
+    /// commit. Steps: {"op": "update" | "add" | "insert" | "compareAndSet", ...the step's own arguments}.
+    /// </summary>
+    private BackendResult TableTransaction(Args args, Player player)
+    {
+        var steps = args.Array("steps");
+        if (steps.Count is 0 or > MaxTransactionSteps)
+            throw BackendException.BadRequest($"A transaction has 1 to {MaxTransactionSteps} steps.");
+        var results = _store.Run(s =>
+        {
+            s.LockAccount(player.AccountId);
+            var editor = Editor(s, player);
+            var answers = new JsonArray();
+            for (var i = 0; i < steps.Count; i++)
+            {
+                var step = new Args(steps[i] as JsonObject ?? throw BackendException.BadRequest($"Step {i} is not an object."));
+                try
+                {
+                    answers.Add(step.String("op", 32) switch
+                    {
+                        "update" => editor.Update(step),
+                        "add" => editor.Add(step),
+                        "insert" => editor.Insert(step),
+                        "compareAndSet" => editor.CompareAndSet(step),
+                        var other => throw BackendException.BadRequest($"Unknown step '{other}'."),
+                    });
+                }
+                catch (BackendException e)
+                {
+                    throw new BackendException(e.StatusCode, $"Step {i}: {e.Message}");
+                }
+            }
+            return answers;
+        });
+        return BackendResult.Ok(new JsonObject { ["steps"] = results });
+    }
+}

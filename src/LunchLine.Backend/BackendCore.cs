@@ -1,0 +1,281 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using LunchLine.Backend.Accounts;
+using LunchLine.Backend.Content;
+using LunchLine.Backend.Ranks;
+using LunchLine.Backend.Storage;
+using LunchLine.Backend.Tables;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace LunchLine.Backend;
+
+/// <summary>The signed-in player of a call.</summary>
+internal sealed record Player(long AccountId, string InDate, string SessionId);
+
+/// <summary>
+/// The backend service: every operation behind one entry point, <see cref="Invoke"/>, which the HTTP
+/// server and the embedded client transport both call, so the two can never answer differently.
+/// Each call proves the app; player operations also need a valid bearer token and act only on the
+/// player's own data. Arguments are JSON; answers are <see cref="BackendResult"/>s.
+/// </summary>
+public sealed partial class BackendCore : IDisposable
+{
+    private readonly IBackendStore _store;
+    private readonly BackendOptions _options;
+    private readonly TimeProvider _time;
+    private readonly ILogger _log;
+    private readonly IdTokenVerifier _idTokens;
+    private readonly LoginLockout _lockout;
+    private readonly TableSchema _schema;
+    private readonly Dictionary<string, (bool NeedsPlayer, Func<Args, CallContext, Player?, BackendResult> Handler)> _operations;
+    private readonly ConcurrentDictionary<string, CachedSession> _sessions = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RankTableOptions> _rankTables = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RankTree> _rankTrees = new(StringComparer.Ordinal);
+    private Dictionary<string, JsonArray> _charts = new(StringComparer.Ordinal);
+    private Dictionary<string, DrawTable> _drawTables = new(StringComparer.Ordinal);
+    private readonly ITimer? _rankRefresh;
+    private long _ranksReadUpTo;
+
+    private sealed record CachedSession(Player Player, long AccessExpires, long CheckAgainAt);
+
+    /// <summary>How long a validated token is trusted without asking the store again (another server may have ended the session).</summary>
+    private static readonly TimeSpan SessionCacheTime = TimeSpan.FromSeconds(30);
+
+    /// <summary>Beyond this many cached sessions the cache starts over; it is only a shortcut past the store.</summary>
+    private const int MaxCachedSessions = 200_000;
+
+    public BackendCore(IBackendStore store, BackendOptions options, TimeProvider? time = null, ILogger<BackendCore>? logger = null)
+    {
+        if (string.IsNullOrEmpty(options.AppId) || string.IsNullOrEmpty(options.SignatureKey))
+            throw new ArgumentException("The backend needs an app id and a signature key in its settings.", nameof(options));
+        _store = store;
+        _options = options;
+        _time = time ?? TimeProvider.System;
+        _log = logger ?? (ILogger)NullLogger.Instance;
+        _idTokens = new IdTokenVerifier(options.IdentityProviders, _time);
+        _lockout = new LoginLockout(_time, options.LockoutFailures, options.LockoutWindow, options.LockoutDuration);
+        _schema = new TableSchema(options.Tables);
+        _operations = BuildOperations();
+
+        store.EnsureSchema();
+        foreach (var rank in options.RankTables)
+            _rankTables[rank.Id] = rank;
+        if (options.SeedFolder is { Length: > 0 } folder)
+        {
+            var seed = SeedData.Load(folder);
+            seed.Import(store);
+            _rankTables.TryAdd(seed.Ids.RankTableId, new RankTableOptions { Id = seed.Ids.RankTableId });
+        }
+        ReloadContent();
+        RebuildRanks();
+        if (options.RankRefreshInterval is { } every && every > TimeSpan.Zero)
+            _rankRefresh = _time.CreateTimer(_ => RefreshRanks(), null, every, every);
+    }
+
+    /// <summary>Every operation name the core answers.</summary>
+    public IReadOnlyCollection<string> OperationNames => _operations.Keys;
+
+    public IBackendStore Store => _store;
+
+    public TimeProvider Time => _time;
+
+    /// <summary>Runs one operation. Never throws: refusals and faults come back as failed results.</summary>
+    public BackendResult Invoke(string operation, JsonObject? args, CallContext context)
+    {
+        var started = Stopwatch.GetTimestamp();
+        BackendResult result;
+        try
+        {
+            if (!Secrets.FixedTimeEquals(context.AppId, _options.AppId) || !Secrets.FixedTimeEquals(context.SignatureKey, _options.SignatureKey))
+                result = BackendResult.Fail("403", "The app id or signature key is wrong.");
+            else if (!_operations.TryGetValue(operation, out var entry))
+                result = BackendResult.Fail("404", $"Unknown operation '{Truncate(operation)}'.");
+            else
+            {
+                var player = entry.NeedsPlayer ? Authenticate(context.BearerToken) : null;
+                result = entry.Handler(new Args(args), context, player);
+            }
+        }
+        catch (BackendException e)
+        {
+            result = BackendResult.Fail(e.StatusCode, e.Message);
+        }
+        catch (Exception e) when (_store.IsUniqueViolation(e))
+        {
+            result = BackendResult.Fail("409", "That value is already taken.");
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException && e.Source == "System.Text.Json")
+        {
+            // A JSON value of an unexpected kind deep inside the arguments is the caller's fault, not the service's.
+            result = BackendResult.Fail("400", "The request could not be understood.");
+        }
+        catch (Exception e)
+        {
+            // Only the exception type and the operation go to the log; arguments may carry secrets.
+            _log.LogError("Operation {Operation} failed: {Error}", Truncate(operation), e.GetType().Name + ": " + e.Message);
+            result = BackendResult.Fail("500", "The service failed; try again.");
+        }
+        _log.LogDebug("{Operation} -> {Status} in {Elapsed} ms", Truncate(operation), result.StatusCode,
+            Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        return result;
+    }
+
+    private static string Truncate(string text) => text.Length <= 64 ? text : text[..64];
+
+    private Dictionary<string, (bool, Func<Args, CallContext, Player?, BackendResult>)> BuildOperations()
+    {
+        var map = new Dictionary<string, (bool, Func<Args, CallContext, Player?, BackendResult>)>(StringComparer.Ordinal);
+        void Open(string name, Func<Args, CallContext, BackendResult> handler) => map[name] = (false, (a, c, _) => handler(a, c));
+        void Own(string name, Func<Args, Player, BackendResult> handler) => map[name] = (true, (a, _, p) => handler(a, p!));
+
+        Open(Operations.AppCheck, (_, _) => BackendResult.Ok());
+        Open(Operations.TimeGet, (_, _) => BackendResult.Ok(new JsonObject { ["utcTime"] = _time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture) }));
+
+        Open(Operations.GuestLogin, (a, _) => GuestLogin(a));
+        Open(Operations.CustomSignUp, (a, _) => CustomSignUp(a));
+        Open(Operations.CustomLogin, (a, _) => CustomLogin(a));
+        Open(Operations.FederationCheck, (a, _) => FederationCheck(a));
+        Open(Operations.FederationAuthorize, (a, _) => FederationAuthorize(a));
+        Own(Operations.FederationConvert, FederationConvert);
+        Open(Operations.TokenLogin, (a, _) => TokenLogin(a));
+        Open(Operations.TokenRefresh, (a, _) => TokenLogin(a));
+        Own(Operations.TokenTest, (_, _) => BackendResult.Ok());
+        Own(Operations.Logout, Logout);
+        Own(Operations.Withdraw, Withdraw);
+        Own(Operations.UserInfo, UserInfo);
+        Own(Operations.NicknameCheck, NicknameCheck);
+        Own(Operations.NicknameCreate, SetNickname);
+        Own(Operations.NicknameUpdate, SetNickname);
+        Own(Operations.EmailUpdate, EmailUpdate);
+        Open(Operations.PasswordReset, (a, _) => PasswordReset(a));
+        Own(Operations.PasswordUpdate, PasswordUpdate);
+        Own(Operations.PushPut, PushPut);
+        Own(Operations.PushDelete, PushDelete);
+
+        Own(Operations.TableGet, TableGet);
+        Own(Operations.TableInsert, (a, p) => InTransaction(p, (rows, args) => rows.Insert(args), a));
+        Own(Operations.TableUpdate, (a, p) => InTransaction(p, (rows, args) => rows.Update(args), a));
+        Own(Operations.TableAdd, (a, p) => InTransaction(p, (rows, args) => rows.Add(args), a));
+        Own(Operations.TableCompareAndSet, (a, p) => InTransaction(p, (rows, args) => rows.CompareAndSet(args), a));
+        Own(Operations.TableTransaction, TableTransaction);
+
+        Own(Operations.ChartGet, ChartGet);
+        Own(Operations.DrawCards, DrawCards);
+
+        Own(Operations.RankUpdate, RankUpdate);
+        Own(Operations.RankMine, RankMine);
+        Own(Operations.RankTop, RankTop);
+        return map;
+    }
+
+    private Player Authenticate(string? bearer)
+    {
+        if (string.IsNullOrEmpty(bearer))
+            throw BackendException.Unauthorized("Sign in first.");
+        var hash = Secrets.Hash(bearer);
+        var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
+        if (_sessions.TryGetValue(hash, out var cached) && cached.CheckAgainAt > now)
+        {
+            return cached.AccessExpires > now ? cached.Player : throw BackendException.Unauthorized("The sign-in has expired.");
+        }
+        var found = _store.Run(s =>
+        {
+            var session = s.FindSessionByAccess(hash);
+            var account = session is null ? null : s.FindAccount(session.AccountId);
+            return (session, account);
+        }, readOnly: true);
+        if (found.session is null || found.account is null)
+        {
+            _sessions.TryRemove(hash, out _);
+            throw BackendException.Unauthorized("The sign-in is not valid.");
+        }
+        var player = new Player(found.account.Id, found.account.InDate, found.session.Id);
+        if (_sessions.Count > MaxCachedSessions)
+            ForgetSessions(_ => true);
+        _sessions[hash] = new CachedSession(player, found.session.AccessExpires, now + (long)SessionCacheTime.TotalMilliseconds);
+        return found.session.AccessExpires > now ? player : throw BackendException.Unauthorized("The sign-in has expired.");
+    }
+
+    private void ForgetSessions(Func<Player, bool> which)
+    {
+        foreach (var (hash, entry) in _sessions)
+        {
+            if (which(entry.Player))
+                _sessions.TryRemove(hash, out _);
+        }
+    }
+
+    /// <summary>Rereads the charts and draw tables from the store (after a seed import).</summary>
+    public void ReloadContent()
+    {
+        var (charts, draws) = _store.Run(s => (s.LoadCharts(), s.LoadDrawTables()), readOnly: true);
+        _charts = charts.ToDictionary(c => c.Key, c => new JsonArray([.. c.Value.Select(row => JsonNode.Parse(row))]), StringComparer.Ordinal);
+        _drawTables = draws.ToDictionary(d => d.Key, d => new DrawTable(d.Value), StringComparer.Ordinal);
+    }
+
+    /// <summary>Rebuilds every rank tree from the store, reading in batches.</summary>
+    public void RebuildRanks()
+    {
+        lock (_rankTrees)
+        {
+            _rankTrees.Clear();
+            foreach (var id in _rankTables.Keys)
+            {
+                var tree = new RankTree();
+                var after = 0L;
+                while (true)
+                {
+                    var batch = _store.Run(s => s.ReadRanks(id, after, 10_000), readOnly: true);
+                    foreach (var entry in batch)
+                        tree.Set(entry.AccountId, entry.Score, entry.UpdatedAt);
+                    foreach (var entry in batch)
+                        _ranksReadUpTo = Math.Max(_ranksReadUpTo, entry.UpdatedAt);
+                    if (batch.Count < 10_000)
+                        break;
+                    after = batch[^1].AccountId;
+                }
+                _rankTrees[id] = tree;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Takes in the scores that other servers over the same database wrote since the last look, so
+    /// every server's rank trees follow the shared store. Scores are re-read with a margin, because
+    /// servers' clocks differ a little; setting a score twice changes nothing.
+    /// </summary>
+    public void RefreshRanks()
+    {
+        var margin = (long)TimeSpan.FromSeconds(10).TotalMilliseconds;
+        var since = Interlocked.Read(ref _ranksReadUpTo) - margin;
+        var newest = since;
+        try
+        {
+            List<(RankTree Tree, string Id)> trees;
+            lock (_rankTrees)
+                trees = [.. _rankTrees.Select(t => (t.Value, t.Key))];
+            foreach (var (tree, id) in trees)
+            {
+                foreach (var entry in _store.Run(s => s.ReadRanksSince(id, since, 100_000), readOnly: true))
+                {
+                    tree.Set(entry.AccountId, entry.Score, entry.UpdatedAt);
+                    newest = Math.Max(newest, entry.UpdatedAt);
+                }
+            }
+            Interlocked.Exchange(ref _ranksReadUpTo, Math.Max(newest, since + margin));
+        }
+        catch (Exception e)
+        {
+            // The next tick tries again; a missed refresh only delays other servers' scores.
+            _log.LogWarning("Rank refresh failed: {Error}", e.GetType().Name + ": " + e.Message);
+        }
+    }
+
+    public void Dispose()
+    {
+        _rankRefresh?.Dispose();
+        _store.Dispose();
+    }
+}

@@ -1,0 +1,108 @@
+namespace LunchLine.Backend;
+
+/// <summary>Settings of the backend service. Keys and secrets come from configuration, never from code.</summary>
+public sealed class BackendOptions
+{
+    /// <summary>The client application id the app proves on every call.</summary>
+    public string AppId { get; set; } = "";
+
+    /// <summary>The app's signature key; compared in constant time, never logged.</summary>
+    public string SignatureKey { get; set; } = "";
+
+    public TimeSpan AccessTokenLifetime { get; set; } = TimeSpan.FromHours(12);
+    public TimeSpan RefreshTokenLifetime { get; set; } = TimeSpan.FromDays(60);
+
+    /// <summary>PBKDF2-SHA256 iterations for custom passwords.</summary>
+    public int PasswordIterations { get; set; } = 210_000;
+
+    /// <summary>Failed custom logins of one id, within <see cref="LockoutWindow"/>, that lock it.</summary>
+    public int LockoutFailures { get; set; } = 5;
+    public TimeSpan LockoutWindow { get; set; } = TimeSpan.FromMinutes(15);
+    public TimeSpan LockoutDuration { get; set; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>Identity providers whose ID tokens sign players in ("google", "apple").</summary>
+    public List<IdentityProviderOptions> IdentityProviders { get; set; } = [];
+
+    /// <summary>Player tables and the columns they accept; nothing else can be read or written.</summary>
+    public List<TableOptions> Tables { get; set; } = DefaultTables();
+
+    /// <summary>Folder with the seed data (ids, stage chart, draw tables); imported at start when set.</summary>
+    public string? SeedFolder { get; set; }
+
+    /// <summary>Rank tables; the seed data's rank table is added when it is not listed here.</summary>
+    public List<RankTableOptions> RankTables { get; set; } = [];
+
+    /// <summary>
+    /// How often rank trees take in scores written by other servers over the same database; null (the
+    /// default) for a single server or the embedded service, where every score passes through this core.
+    /// </summary>
+    public TimeSpan? RankRefreshInterval { get; set; }
+
+    /// <summary>Largest page of rows a read returns.</summary>
+    public int MaxRowsPerRead { get; set; } = 100;
+
+    /// <summary>Largest number of cards one draw may ask for.</summary>
+    public int MaxDrawCount { get; set; } = 100;
+
+    public static List<TableOptions> DefaultTables() =>
+    [
+        new TableOptions
+        {
+            Name = "Data",
+            OneRowPerOwner = true,
+            Columns = ["Cash", "Coin", "Score", "score", "MagicLadleLevel", "BonusTimeLevel", "BalLevel", "GuguLevel", "adCount", "lastAdDay"],
+        },
+        new TableOptions
+        {
+            Name = "Item",
+            Columns = ["itemID", "ItemID", "count", "star", "reward1", "reward2", "reward3", "reward4", "reward5"],
+            MaxRowsPerOwner = 1000,
+        },
+    ];
+}
+
+/// <summary>One player table: its name, the columns it accepts and its row limits.</summary>
+public sealed class TableOptions
+{
+    public string Name { get; set; } = "";
+    public List<string> Columns { get; set; } = [];
+
+    /// <summary>True when every player has at most one row (an insert over an existing row is refused).</summary>
+    public bool OneRowPerOwner { get; set; }
+
+    public int MaxRowsPerOwner { get; set; } = 1;
+}
+
+/// <summary>A trusted identity provider: issuer, our client id as audience and its published signing keys.</summary>
+public sealed class IdentityProviderOptions
+{
+    /// <summary>"google" or "apple".</summary>
+    public string Name { get; set; } = "";
+    public List<string> Issuers { get; set; } = [];
+    public List<string> Audiences { get; set; } = [];
+
+    /// <summary>When true the token's nonce claim must equal the nonce the client sends with it.</summary>
+    public bool RequireNonce { get; set; }
+
+    /// <summary>RSA public keys in JWK form (kid, n, e as base64url).</summary>
+    public List<JsonWebKeyOptions> Keys { get; set; } = [];
+
+    /// <summary>Allowed clock difference for expiry and issue time.</summary>
+    public TimeSpan ClockSkew { get; set; } = TimeSpan.FromMinutes(2);
+}
+
+/// <summary>An RSA public key as a JSON Web Key.</summary>
+public sealed class JsonWebKeyOptions
+{
+    public string Kid { get; set; } = "";
+    public string N { get; set; } = "";
+    public string E { get; set; } = "";
+}
+
+/// <summary>A rank table: it ranks one number column of a player table.</summary>
+public sealed class RankTableOptions
+{
+    public string Id { get; set; } = "";
+    public string Table { get; set; } = "Data";
+    public string Column { get; set; } = "Score";
+}

@@ -1,0 +1,78 @@
+namespace LunchLine.Backend.Storage;
+
+/// <summary>
+/// Durable storage of the service. Every operation of the core runs inside one
+/// <see cref="Run{T}"/>: one transaction, committed when the delegate returns and rolled back when it throws.
+/// </summary>
+public interface IBackendStore : IDisposable
+{
+    /// <summary>Short name for logs and benchmarks ("sqlite", "postgres").</summary>
+    string Kind { get; }
+
+    /// <summary>Creates the schema when missing.</summary>
+    void EnsureSchema();
+
+    /// <summary>Runs <paramref name="work"/> in one transaction and commits it; <paramref name="readOnly"/> work writes nothing.</summary>
+    T Run<T>(Func<IStoreSession, T> work, bool readOnly = false);
+
+    /// <summary>True when <paramref name="error"/> is a broken unique constraint (a taken nickname, id or row).</summary>
+    bool IsUniqueViolation(Exception error);
+}
+
+/// <summary>The statements available inside one transaction.</summary>
+public interface IStoreSession
+{
+    /// <summary>Takes the account's row lock, so writes of one player run one after another.</summary>
+    void LockAccount(long accountId);
+
+    AccountRecord? FindAccount(long id);
+    AccountRecord? FindAccountByInDate(string inDate);
+    AccountRecord? FindAccountByLoginId(string loginId);
+    AccountRecord? FindAccountByGuestKey(string guestKeyHash);
+    AccountRecord? FindAccountByFederation(string provider, string subject);
+    AccountRecord? FindAccountByNicknameKey(string nicknameKey);
+    long InsertAccount(AccountRecord account);
+
+    /// <summary>The nicknames of the given accounts (null for none), in one statement.</summary>
+    Dictionary<long, string?> FindNicknames(IReadOnlyList<long> accountIds);
+    void UpdateAccount(AccountRecord account);
+
+    /// <summary>Removes the account with its sessions, rows, rank entries and push token.</summary>
+    void DeleteAccount(long accountId);
+    int CountAccounts();
+    List<AccountRecord> ListAccounts(int offset, int limit);
+
+    void InsertSession(SessionRecord session);
+    SessionRecord? FindSessionByAccess(string accessHash);
+    SessionRecord? FindSessionByRefresh(string refreshHash);
+    void DeleteSession(string sessionId);
+
+    List<RowRecord> SelectRows(string table, long ownerId);
+    long InsertRow(string table, long ownerId, string inDate, string cells);
+
+    /// <summary>Writes a row only when it belongs to <paramref name="ownerId"/> and still has <paramref name="expectedVersion"/>.</summary>
+    bool UpdateRow(long rowId, long ownerId, long expectedVersion, string cells);
+
+    void ReplaceChart(string chartId, IReadOnlyList<string> rowCells);
+    Dictionary<string, List<string>> LoadCharts();
+    void ReplaceDrawTable(string tableId, IReadOnlyList<DrawCardRecord> cards);
+    Dictionary<string, List<DrawCardRecord>> LoadDrawTables();
+
+    void UpsertRank(string rankId, long accountId, long score, long updatedAt);
+
+    /// <summary>Rank entries with an account id above <paramref name="afterAccountId"/>, in id order: the start-up rebuild reads in batches.</summary>
+    List<RankEntryRecord> ReadRanks(string rankId, long afterAccountId, int limit);
+
+    /// <summary>Rank entries written at or after <paramref name="updatedSince"/> (Unix ms), oldest first.</summary>
+    List<RankEntryRecord> ReadRanksSince(string rankId, long updatedSince, int limit);
+
+    void PutPushToken(long accountId, string token);
+    bool DeletePushToken(long accountId);
+    string? FindPushToken(long accountId);
+
+    void InsertOutbox(string to, string subject, string body, long createdAt);
+    List<OutboxRecord> ListOutbox(int limit);
+
+    /// <summary>Deletes every player, session and row; seed data stays.</summary>
+    void ResetPlayers();
+}

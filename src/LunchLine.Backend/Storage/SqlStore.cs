@@ -1,0 +1,454 @@
+using System.Data;
+using System.Data.Common;
+
+namespace LunchLine.Backend.Storage;
+
+/// <summary>
+/// The statements both engines share. Both accept "@name" parameters, RETURNING and ON CONFLICT, so
+/// only the schema's id column, the row lock and error classification differ per engine.
+/// </summary>
+public abstract class SqlStore : IBackendStore
+{
+    public abstract string Kind { get; }
+
+    /// <summary>Type of an auto-numbered primary key column.</summary>
+    protected abstract string IdColumn { get; }
+
+    /// <summary>Suffix that locks the selected rows to the end of the transaction ("" when the engine serialises writers anyway).</summary>
+    protected abstract string ForUpdate { get; }
+
+    protected abstract DbConnection OpenConnection();
+
+    /// <summary>True for a transient conflict after which the whole transaction may run again.</summary>
+    protected abstract bool IsRetryable(DbException error);
+
+    /// <summary>True when the statement broke a unique constraint.</summary>
+    protected abstract bool IsUniqueViolation(DbException error);
+
+    public bool IsUniqueViolation(Exception error) => error is DbException db && IsUniqueViolation(db);
+
+    /// <summary>Starts the transaction; a read-only one may let the engine run readers side by side.</summary>
+    protected virtual DbTransaction Begin(DbConnection connection, bool readOnly) => connection.BeginTransaction(IsolationLevel.ReadCommitted);
+
+    public void EnsureSchema()
+    {
+        using var connection = OpenConnection();
+        foreach (var statement in SchemaStatements())
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = statement;
+            command.ExecuteNonQuery();
+        }
+    }
+
+    private IEnumerable<string> SchemaStatements()
+    {
+        yield return $"""
+            CREATE TABLE IF NOT EXISTS accounts (
+                id {IdColumn},
+                in_date TEXT NOT NULL UNIQUE,
+                kind TEXT NOT NULL,
+                login_id TEXT UNIQUE,
+                password_hash TEXT,
+                guest_key_hash TEXT UNIQUE,
+                federation_provider TEXT,
+                federation_subject TEXT,
+                nickname TEXT,
+                nickname_key TEXT UNIQUE,
+                email TEXT,
+                created_at BIGINT NOT NULL,
+                UNIQUE (federation_provider, federation_subject))
+            """;
+        yield return """
+            CREATE TABLE IF NOT EXISTS sessions (
+                id TEXT PRIMARY KEY,
+                account_id BIGINT NOT NULL,
+                access_hash TEXT NOT NULL UNIQUE,
+                access_expires BIGINT NOT NULL,
+                refresh_hash TEXT NOT NULL UNIQUE,
+                refresh_expires BIGINT NOT NULL)
+            """;
+        yield return "CREATE INDEX IF NOT EXISTS sessions_account ON sessions (account_id)";
+        yield return $"""
+            CREATE TABLE IF NOT EXISTS player_rows (
+                id {IdColumn},
+                table_name TEXT NOT NULL,
+                owner_id BIGINT NOT NULL,
+                in_date TEXT NOT NULL UNIQUE,
+                cells TEXT NOT NULL,
+                version BIGINT NOT NULL)
+            """;
+        yield return "CREATE INDEX IF NOT EXISTS player_rows_owner ON player_rows (owner_id, table_name)";
+        yield return """
+            CREATE TABLE IF NOT EXISTS charts (
+                chart_id TEXT NOT NULL,
+                row_index INTEGER NOT NULL,
+                cells TEXT NOT NULL,
+                PRIMARY KEY (chart_id, row_index))
+            """;
+        yield return """
+            CREATE TABLE IF NOT EXISTS draw_cards (
+                table_id TEXT NOT NULL,
+                card_index INTEGER NOT NULL,
+                item_id TEXT NOT NULL,
+                star TEXT NOT NULL,
+                weight INTEGER NOT NULL CHECK (weight > 0),
+                PRIMARY KEY (table_id, card_index))
+            """;
+        yield return """
+            CREATE TABLE IF NOT EXISTS rank_scores (
+                rank_id TEXT NOT NULL,
+                account_id BIGINT NOT NULL,
+                score BIGINT NOT NULL,
+                updated_at BIGINT NOT NULL,
+                PRIMARY KEY (rank_id, account_id))
+            """;
+        yield return "CREATE INDEX IF NOT EXISTS rank_scores_account ON rank_scores (account_id)";
+        yield return "CREATE INDEX IF NOT EXISTS rank_scores_updated ON rank_scores (rank_id, updated_at)";
+        yield return """
+            CREATE TABLE IF NOT EXISTS push_tokens (
+                account_id BIGINT PRIMARY KEY,
+                token TEXT NOT NULL)
+            """;
+        yield return $"""
+            CREATE TABLE IF NOT EXISTS mail_outbox (
+                id {IdColumn},
+                recipient TEXT NOT NULL,
+                subject TEXT NOT NULL,
+                body TEXT NOT NULL,
+                created_at BIGINT NOT NULL)
+            """;
+    }
+
+    public virtual T Run<T>(Func<IStoreSession, T> work, bool readOnly = false)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            using var connection = OpenConnection();
+            using var transaction = Begin(connection, readOnly);
+            try
+            {
+                var result = work(new Session(this, connection, transaction, null));
+                transaction.Commit();
+                return result;
+            }
+            catch (DbException error) when (attempt < 5 && IsRetryable(error))
+            {
+                SafeRollback(transaction);
+            }
+            catch
+            {
+                SafeRollback(transaction);
+                throw;
+            }
+        }
+    }
+
+    /// <summary>The statements of one transaction on an open connection (for engines that run their own transactions).</summary>
+    protected IStoreSession CreateSession(DbConnection connection, DbTransaction transaction, Dictionary<string, DbCommand>? commands = null) =>
+        new Session(this, connection, transaction, commands);
+
+    protected static void SafeRollback(DbTransaction transaction)
+    {
+        try
+        {
+            transaction.Rollback();
+        }
+        catch (DbException)
+        {
+            // The connection is already gone; the engine drops the transaction with it.
+        }
+        catch (InvalidOperationException)
+        {
+            // Already completed.
+        }
+    }
+
+    public virtual void Dispose() => GC.SuppressFinalize(this);
+
+    /// <summary>
+    /// One transaction's statements. With <paramref name="commands"/> (a connection that lives on) each
+    /// statement text keeps its command, so the engine prepares it once instead of on every call.
+    /// </summary>
+    private sealed class Session(SqlStore store, DbConnection connection, DbTransaction transaction, Dictionary<string, DbCommand>? commands) : IStoreSession
+    {
+        private const string AccountColumns = "id, in_date, kind, login_id, password_hash, guest_key_hash, federation_provider, federation_subject, nickname, nickname_key, email, created_at";
+
+        /// <summary>A ready command; the caller disposes it only when it is not kept (see <see cref="Release"/>).</summary>
+        private DbCommand Command(string sql, params (string Name, object? Value)[] parameters)
+        {
+            DbCommand? command = null;
+            if (commands is not null && commands.TryGetValue(sql, out command))
+                command.Parameters.Clear();
+            else
+            {
+                command = connection.CreateCommand();
+                command.CommandText = sql;
+                commands?.Add(sql, command);
+            }
+            command.Transaction = transaction;
+            foreach (var (name, value) in parameters)
+            {
+                var parameter = command.CreateParameter();
+                parameter.ParameterName = name;
+                parameter.Value = value ?? DBNull.Value;
+                command.Parameters.Add(parameter);
+            }
+            return command;
+        }
+
+        private void Release(DbCommand command)
+        {
+            if (commands is null)
+                command.Dispose();
+        }
+
+        private int Execute(string sql, params (string, object?)[] parameters)
+        {
+            var command = Command(sql, parameters);
+            try
+            {
+                return command.ExecuteNonQuery();
+            }
+            finally
+            {
+                Release(command);
+            }
+        }
+
+        private object? Scalar(string sql, params (string, object?)[] parameters)
+        {
+            var command = Command(sql, parameters);
+            try
+            {
+                return command.ExecuteScalar();
+            }
+            finally
+            {
+                Release(command);
+            }
+        }
+
+        private List<T> Query<T>(string sql, Func<DbDataReader, T> read, params (string, object?)[] parameters)
+        {
+            var command = Command(sql, parameters);
+            try
+            {
+                using var reader = command.ExecuteReader();
+                var list = new List<T>();
+                while (reader.Read())
+                    list.Add(read(reader));
+                return list;
+            }
+            finally
+            {
+                Release(command);
+            }
+        }
+
+        private static string? Text(DbDataReader r, int i) => r.IsDBNull(i) ? null : r.GetString(i);
+
+        private static AccountRecord ReadAccount(DbDataReader r) => new()
+        {
+            Id = r.GetInt64(0),
+            InDate = r.GetString(1),
+            Kind = r.GetString(2),
+            LoginId = Text(r, 3),
+            PasswordHash = Text(r, 4),
+            GuestKeyHash = Text(r, 5),
+            FederationProvider = Text(r, 6),
+            FederationSubject = Text(r, 7),
+            Nickname = Text(r, 8),
+            NicknameKey = Text(r, 9),
+            Email = Text(r, 10),
+            CreatedAt = r.GetInt64(11),
+        };
+
+        private AccountRecord? OneAccount(string where, params (string, object?)[] parameters) =>
+            Query($"SELECT {AccountColumns} FROM accounts WHERE {where}", ReadAccount, parameters).FirstOrDefault();
+
+        public void LockAccount(long accountId)
+        {
+            if (store.ForUpdate.Length == 0)
+                return;
+            Scalar($"SELECT id FROM accounts WHERE id = @id {store.ForUpdate}", ("@id", accountId));
+        }
+
+        public AccountRecord? FindAccount(long id) => OneAccount("id = @id", ("@id", id));
+        public AccountRecord? FindAccountByInDate(string inDate) => OneAccount("in_date = @v", ("@v", inDate));
+        public AccountRecord? FindAccountByLoginId(string loginId) => OneAccount("login_id = @v", ("@v", loginId));
+        public AccountRecord? FindAccountByGuestKey(string guestKeyHash) => OneAccount("guest_key_hash = @v", ("@v", guestKeyHash));
+        public AccountRecord? FindAccountByFederation(string provider, string subject) =>
+            OneAccount("federation_provider = @p AND federation_subject = @s", ("@p", provider), ("@s", subject));
+        public AccountRecord? FindAccountByNicknameKey(string nicknameKey) => OneAccount("nickname_key = @v", ("@v", nicknameKey));
+
+        private static (string, object?)[] AccountParameters(AccountRecord a) =>
+        [
+            ("@in_date", a.InDate), ("@kind", a.Kind), ("@login_id", a.LoginId), ("@password_hash", a.PasswordHash),
+            ("@guest_key_hash", a.GuestKeyHash), ("@federation_provider", a.FederationProvider),
+            ("@federation_subject", a.FederationSubject), ("@nickname", a.Nickname), ("@nickname_key", a.NicknameKey),
+            ("@email", a.Email), ("@created_at", a.CreatedAt),
+        ];
+
+        public long InsertAccount(AccountRecord account)
+        {
+            var id = Scalar(
+                """
+                INSERT INTO accounts (in_date, kind, login_id, password_hash, guest_key_hash, federation_provider, federation_subject, nickname, nickname_key, email, created_at)
+                VALUES (@in_date, @kind, @login_id, @password_hash, @guest_key_hash, @federation_provider, @federation_subject, @nickname, @nickname_key, @email, @created_at)
+                RETURNING id
+                """, AccountParameters(account));
+            account.Id = Convert.ToInt64(id, System.Globalization.CultureInfo.InvariantCulture);
+            return account.Id;
+        }
+
+        public Dictionary<long, string?> FindNicknames(IReadOnlyList<long> accountIds)
+        {
+            if (accountIds.Count == 0)
+                return [];
+            // One placeholder per id: the list is built from parameters, never from the values.
+            var names = accountIds.Select((_, i) => "@id" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            return Query($"SELECT id, nickname FROM accounts WHERE id IN ({string.Join(", ", names)})",
+                    r => (r.GetInt64(0), Text(r, 1)), [.. names.Select((n, i) => (n, (object?)accountIds[i]))])
+                .ToDictionary(p => p.Item1, p => p.Item2);
+        }
+
+        public void UpdateAccount(AccountRecord account) => Execute(
+            """
+            UPDATE accounts SET in_date = @in_date, kind = @kind, login_id = @login_id, password_hash = @password_hash,
+                guest_key_hash = @guest_key_hash, federation_provider = @federation_provider, federation_subject = @federation_subject,
+                nickname = @nickname, nickname_key = @nickname_key, email = @email, created_at = @created_at
+            WHERE id = @id
+            """, [.. AccountParameters(account), ("@id", account.Id)]);
+
+        public void DeleteAccount(long accountId)
+        {
+            Execute("DELETE FROM sessions WHERE account_id = @id", ("@id", accountId));
+            Execute("DELETE FROM player_rows WHERE owner_id = @id", ("@id", accountId));
+            Execute("DELETE FROM rank_scores WHERE account_id = @id", ("@id", accountId));
+            Execute("DELETE FROM push_tokens WHERE account_id = @id", ("@id", accountId));
+            Execute("DELETE FROM accounts WHERE id = @id", ("@id", accountId));
+        }
+
+        public int CountAccounts()
+        {
+            return Convert.ToInt32(Scalar("SELECT COUNT(*) FROM accounts"), System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        public List<AccountRecord> ListAccounts(int offset, int limit) =>
+            Query($"SELECT {AccountColumns} FROM accounts ORDER BY id LIMIT @limit OFFSET @offset", ReadAccount, ("@limit", limit), ("@offset", offset));
+
+        public void InsertSession(SessionRecord s) => Execute(
+            "INSERT INTO sessions (id, account_id, access_hash, access_expires, refresh_hash, refresh_expires) VALUES (@id, @a, @ah, @ae, @rh, @re)",
+            ("@id", s.Id), ("@a", s.AccountId), ("@ah", s.AccessHash), ("@ae", s.AccessExpires), ("@rh", s.RefreshHash), ("@re", s.RefreshExpires));
+
+        private static SessionRecord ReadSession(DbDataReader r) =>
+            new(r.GetString(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3), r.GetString(4), r.GetInt64(5));
+
+        public SessionRecord? FindSessionByAccess(string accessHash) => Query(
+            "SELECT id, account_id, access_hash, access_expires, refresh_hash, refresh_expires FROM sessions WHERE access_hash = @h",
+            ReadSession, ("@h", accessHash)).FirstOrDefault();
+
+        public SessionRecord? FindSessionByRefresh(string refreshHash) => Query(
+            "SELECT id, account_id, access_hash, access_expires, refresh_hash, refresh_expires FROM sessions WHERE refresh_hash = @h",
+            ReadSession, ("@h", refreshHash)).FirstOrDefault();
+
+        public void DeleteSession(string sessionId) => Execute("DELETE FROM sessions WHERE id = @id", ("@id", sessionId));
+
+        public List<RowRecord> SelectRows(string table, long ownerId) => Query(
+            $"SELECT id, table_name, owner_id, in_date, cells, version FROM player_rows WHERE owner_id = @o AND table_name = @t ORDER BY id",
+            r => new RowRecord(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetString(3), r.GetString(4), r.GetInt64(5)),
+            ("@o", ownerId), ("@t", table));
+
+        public long InsertRow(string table, long ownerId, string inDate, string cells)
+        {
+            return Convert.ToInt64(Scalar(
+                "INSERT INTO player_rows (table_name, owner_id, in_date, cells, version) VALUES (@t, @o, @d, @c, 1) RETURNING id",
+                ("@t", table), ("@o", ownerId), ("@d", inDate), ("@c", cells)), System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        public bool UpdateRow(long rowId, long ownerId, long expectedVersion, string cells) => Execute(
+            "UPDATE player_rows SET cells = @c, version = version + 1 WHERE id = @id AND owner_id = @o AND version = @v",
+            ("@c", cells), ("@id", rowId), ("@o", ownerId), ("@v", expectedVersion)) == 1;
+
+        public void ReplaceChart(string chartId, IReadOnlyList<string> rowCells)
+        {
+            Execute("DELETE FROM charts WHERE chart_id = @id", ("@id", chartId));
+            for (var i = 0; i < rowCells.Count; i++)
+                Execute("INSERT INTO charts (chart_id, row_index, cells) VALUES (@id, @i, @c)", ("@id", chartId), ("@i", i), ("@c", rowCells[i]));
+        }
+
+        public Dictionary<string, List<string>> LoadCharts()
+        {
+            var charts = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+            foreach (var (id, cells) in Query("SELECT chart_id, cells FROM charts ORDER BY chart_id, row_index", r => (r.GetString(0), r.GetString(1))))
+            {
+                if (!charts.TryGetValue(id, out var rows))
+                    charts[id] = rows = [];
+                rows.Add(cells);
+            }
+            return charts;
+        }
+
+        public void ReplaceDrawTable(string tableId, IReadOnlyList<DrawCardRecord> cards)
+        {
+            Execute("DELETE FROM draw_cards WHERE table_id = @id", ("@id", tableId));
+            for (var i = 0; i < cards.Count; i++)
+            {
+                Execute("INSERT INTO draw_cards (table_id, card_index, item_id, star, weight) VALUES (@id, @i, @item, @star, @w)",
+                    ("@id", tableId), ("@i", i), ("@item", cards[i].ItemId), ("@star", cards[i].Star), ("@w", cards[i].Weight));
+            }
+        }
+
+        public Dictionary<string, List<DrawCardRecord>> LoadDrawTables()
+        {
+            var tables = new Dictionary<string, List<DrawCardRecord>>(StringComparer.Ordinal);
+            var rows = Query("SELECT table_id, item_id, star, weight FROM draw_cards ORDER BY table_id, card_index",
+                r => (r.GetString(0), new DrawCardRecord(r.GetString(1), r.GetString(2), r.GetInt32(3))));
+            foreach (var (id, card) in rows)
+            {
+                if (!tables.TryGetValue(id, out var cards))
+                    tables[id] = cards = [];
+                cards.Add(card);
+            }
+            return tables;
+        }
+
+        public void UpsertRank(string rankId, long accountId, long score, long updatedAt) => Execute(
+            """
+            INSERT INTO rank_scores (rank_id, account_id, score, updated_at) VALUES (@r, @a, @s, @u)
+            ON CONFLICT (rank_id, account_id) DO UPDATE SET score = excluded.score, updated_at = excluded.updated_at
+            """, ("@r", rankId), ("@a", accountId), ("@s", score), ("@u", updatedAt));
+
+        public List<RankEntryRecord> ReadRanks(string rankId, long afterAccountId, int limit) => Query(
+            "SELECT account_id, score, updated_at FROM rank_scores WHERE rank_id = @r AND account_id > @after ORDER BY account_id LIMIT @limit",
+            r => new RankEntryRecord(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("@r", rankId), ("@after", afterAccountId), ("@limit", limit));
+
+        public List<RankEntryRecord> ReadRanksSince(string rankId, long updatedSince, int limit) => Query(
+            "SELECT account_id, score, updated_at FROM rank_scores WHERE rank_id = @r AND updated_at >= @since ORDER BY updated_at LIMIT @limit",
+            r => new RankEntryRecord(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("@r", rankId), ("@since", updatedSince), ("@limit", limit));
+
+        public void PutPushToken(long accountId, string token) => Execute(
+            "INSERT INTO push_tokens (account_id, token) VALUES (@a, @t) ON CONFLICT (account_id) DO UPDATE SET token = excluded.token",
+            ("@a", accountId), ("@t", token));
+
+        public bool DeletePushToken(long accountId) => Execute("DELETE FROM push_tokens WHERE account_id = @a", ("@a", accountId)) > 0;
+
+        public string? FindPushToken(long accountId) =>
+            Query("SELECT token FROM push_tokens WHERE account_id = @a", r => r.GetString(0), ("@a", accountId)).FirstOrDefault();
+
+        public void InsertOutbox(string to, string subject, string body, long createdAt) => Execute(
+            "INSERT INTO mail_outbox (recipient, subject, body, created_at) VALUES (@to, @s, @b, @c)",
+            ("@to", to), ("@s", subject), ("@b", body), ("@c", createdAt));
+
+        public List<OutboxRecord> ListOutbox(int limit) => Query(
+            "SELECT id, recipient, subject, body, created_at FROM mail_outbox ORDER BY id DESC LIMIT @limit",
+            r => new OutboxRecord(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4)), ("@limit", limit));
+
+        public void ResetPlayers()
+        {
+            foreach (var table in new[] { "sessions", "player_rows", "rank_scores", "push_tokens", "mail_outbox", "accounts" })
+                Execute($"DELETE FROM {table}");
+        }
+    }
+}

@@ -1,0 +1,197 @@
+using System.Collections.Concurrent;
+using System.Data;
+using System.Data.Common;
+using System.Runtime.ExceptionServices;
+using Microsoft.Data.Sqlite;
+
+namespace LunchLine.Backend.Storage;
+
+/// <summary>
+/// SQLite file store in WAL mode. With <see cref="SqliteSync.Full"/> (the default) every commit is
+/// flushed to disk before the answer leaves, surviving a killed process and a power loss. With
+/// <see cref="SqliteSync.Normal"/> a commit survives a killed process (the log is already in the
+/// operating system's hands) but the last commits may be lost if the machine itself goes down.
+/// SQLite admits one writer at a time, so all writes go to one writer thread, which commits the
+/// writes that queued up meanwhile together (group commit): each write runs inside its own savepoint,
+/// so a refused write is undone alone, and every caller gets its answer only after the shared commit
+/// is on disk. Readers run beside the writer on their own connections.
+/// </summary>
+public sealed class SqliteStore : SqlStore
+{
+    private readonly string _connectionString;
+    private readonly string _pragmaSync;
+    private readonly BlockingCollection<Write> _writes = [];
+    private readonly Thread _writer;
+
+    /// <summary>Writes committed together at most; bounds the time the first of a batch waits.</summary>
+    private const int MaxBatch = 256;
+
+    private sealed class Write(Func<IStoreSession, object?> work)
+    {
+        public readonly Func<IStoreSession, object?> Work = work;
+        public readonly ManualResetEventSlim Done = new();
+        public object? Result;
+        public Exception? Error;
+    }
+
+    public SqliteStore(string path, SqliteSync sync = SqliteSync.Full)
+    {
+        FilePath = path;
+        _pragmaSync = sync == SqliteSync.Normal ? "PRAGMA synchronous=NORMAL" : "PRAGMA synchronous=FULL";
+        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(directory))
+            Directory.CreateDirectory(directory);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        using var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA journal_mode=WAL";
+        command.ExecuteNonQuery();
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "SQLite writer" };
+        _writer.Start();
+    }
+
+    public override string Kind => "sqlite";
+
+    /// <summary>The database file (beside it SQLite keeps "-wal" and "-shm").</summary>
+    public string FilePath { get; }
+
+    /// <summary>Deletes a database file and its companions (for throwaway databases).</summary>
+    public static void DeleteFiles(string path)
+    {
+        foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+            File.Delete(file);
+    }
+
+    public override T Run<T>(Func<IStoreSession, T> work, bool readOnly = false)
+    {
+        if (readOnly)
+            return base.Run(work, readOnly);
+        var write = new Write(s => work(s));
+        _writes.Add(write);
+        write.Done.Wait();
+        write.Done.Dispose();
+        if (write.Error is not null)
+            ExceptionDispatchInfo.Throw(write.Error);
+        return (T)write.Result!;
+    }
+
+    // The writer's connection and its prepared commands live as long as the writer; a failure drops both.
+    private DbConnection? _writerConnection;
+    private readonly Dictionary<string, DbCommand> _writerCommands = new(StringComparer.Ordinal);
+
+    private void DropWriterConnection()
+    {
+        foreach (var command in _writerCommands.Values)
+            command.Dispose();
+        _writerCommands.Clear();
+        _writerConnection?.Dispose();
+        _writerConnection = null;
+    }
+
+    private void WriteLoop()
+    {
+        var batch = new List<Write>(MaxBatch);
+        foreach (var first in _writes.GetConsumingEnumerable())
+        {
+            batch.Clear();
+            batch.Add(first);
+            while (batch.Count < MaxBatch && _writes.TryTake(out var more))
+                batch.Add(more);
+            CommitTogether(batch);
+            foreach (var write in batch)
+                write.Done.Set();
+        }
+        DropWriterConnection();
+    }
+
+    private void CommitTogether(List<Write> batch)
+    {
+        try
+        {
+            if (_writerConnection is null)
+            {
+                _writerConnection = OpenConnection();
+                Execute(_writerConnection, null, _pragmaSync);
+            }
+            var connection = _writerConnection;
+            using var transaction = Begin(connection, readOnly: false);
+            var session = CreateSession(connection, transaction, _writerCommands);
+            foreach (var write in batch)
+            {
+                Execute(connection, transaction, "SAVEPOINT one_write");
+                try
+                {
+                    write.Result = write.Work(session);
+                    Execute(connection, transaction, "RELEASE one_write");
+                }
+                catch (Exception e)
+                {
+                    write.Error = e;
+                    Execute(connection, transaction, "ROLLBACK TO one_write");
+                    Execute(connection, transaction, "RELEASE one_write");
+                }
+            }
+            transaction.Commit();
+        }
+        catch (Exception e)
+        {
+            // Nothing of the batch is committed, so no write of it may report success.
+            foreach (var write in batch)
+            {
+                write.Error ??= e;
+                write.Result = null;
+            }
+            DropWriterConnection();
+        }
+    }
+
+    private static void Execute(DbConnection connection, DbTransaction? transaction, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    protected override string IdColumn => "INTEGER PRIMARY KEY";
+
+    protected override string ForUpdate => "";
+
+    protected override DbConnection OpenConnection()
+    {
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        return connection;
+    }
+
+    protected override DbTransaction Begin(DbConnection connection, bool readOnly) =>
+        ((SqliteConnection)connection).BeginTransaction(IsolationLevel.Serializable, deferred: readOnly);
+
+    protected override bool IsRetryable(DbException error) =>
+        error is SqliteException { SqliteErrorCode: 5 or 6 };
+
+    protected override bool IsUniqueViolation(DbException error) =>
+        error is SqliteException { SqliteErrorCode: 19, SqliteExtendedErrorCode: 2067 or 1555 };
+
+    public override void Dispose()
+    {
+        _writes.CompleteAdding();
+        _writer.Join();
+        SqliteConnection.ClearAllPools();
+        base.Dispose();
+    }
+}
+
+/// <summary>How hard SQLite pushes each commit to disk.</summary>
+public enum SqliteSync
+{
+    Full,
+    Normal,
+}

@@ -1,0 +1,37 @@
+using System.Collections;
+using LunchLine.Platform.Core;
+
+namespace LunchLine.Game.Foundation;
+
+public static class Utils
+{
+    /// <summary>Calls <paramref name="call"/> once after <paramref name="delay"/> seconds of engine time (the game speed does not apply); dies with the host.</summary>
+    public static Routine DelayCall(Component host, float delay, Action call)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(call);
+        return host.StartRoutine(Delay(host, delay, call));
+    }
+
+    private static IEnumerator Delay(Component host, float delay, Action call)
+    {
+        var remaining = delay;
+        while (remaining > 0f)
+        {
+            yield return null;
+            remaining -= host.Engine.Time.DeltaTime;
+        }
+        call();
+    }
+
+    /// <summary>
+    /// Runs the first step of a routine inside this call (as a wait started by a tap counts the tap's own frame),
+    /// then hands the rest to the frame loop. Returns null when the routine finished in its first step.
+    /// </summary>
+    public static Routine? StartNow(this Component host, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(routine);
+        return routine.MoveNext() ? host.StartRoutine(routine) : null;
+    }
+}

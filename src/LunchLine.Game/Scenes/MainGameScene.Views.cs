@@ -1,0 +1,267 @@
+using System.Numerics;
+using LunchLine.Game.Foundation;
+using LunchLine.Game.Presentation;
+using LunchLine.Game.Serving;
+using LunchLine.Platform.Animation;
+using LunchLine.Platform.Core;
+using LunchLine.Platform.Localization;
+using LunchLine.Platform.Rendering;
+using LunchLine.Platform.Services;
+using LunchLine.Platform.UI;
+
+namespace LunchLine.Game.Scenes;
+
+public static partial class MainGameScene
+{
+    private static readonly Color PanelColor = Color.FromHex("FBE3BE");
+    private static readonly Color PanelEdge = Color.FromHex("C98B52");
+    private static readonly Color KeyColor = Color.FromHex("4A3328");
+    private static readonly Color Accent = Color.FromHex("E0672E");
+
+    internal sealed record OrderView(Image Side, Image Soup, Image Rice, OrderSauceHint SauceHint);
+
+    internal sealed record HudView(Label Score, Image TimeFill, Label Seconds);
+
+    internal sealed record EffectsView(ScoreEffect Score, ReadyGo ReadyGo, WaveEffect Wave, GameObject ReadyOverlay, GameObject FeverUI,
+        Button FeverButton, Label ModeTime, GameObject[] Judgements);
+
+    private static OrderView BuildOrder(GameObject stage, IResources res)
+    {
+        var holder = SceneKit.Node(stage, "Order", Vector2.Zero);
+        var bubble = SceneKit.Picture(holder, "OrderBubble", res.LoadPicture("game/hud/order_bubble"), new Vector2(570f, 1480f), new Vector2(480f, 200f));
+        var node = bubble.GameObject;
+        var side = SceneKit.Picture(node, "Side", null, new Vector2(-140f, 8f), centered: true);
+        var sauce = SceneKit.Picture(node, "Sauce", null, new Vector2(-72f, -34f), new Vector2(44f, 54f), centered: true);
+        var soup = SceneKit.Picture(node, "Soup", null, new Vector2(20f, 8f), new Vector2(110f, 110f), centered: true);
+        var rice = SceneKit.Picture(node, "Rice", null, new Vector2(150f, 8f), new Vector2(110f, 100f), centered: true);
+        var hint = node.AddComponent<OrderSauceHint>();
+        hint.sauce = sauce;
+        for (var i = 0; i < FoodCatalog.Sauces.Length; i++)
+            hint.saucePictures.Add(res.LoadPicture($"game/foods/buttons/sauce{FoodCatalog.Sauces[i]}"));
+        holder.AddComponent<Bubble>().target = node;
+        return new OrderView(side, soup, rice, hint);
+    }
+
+    private static GameObject BuildNextBubble(GameObject stage, IResources res, FoodContainer foods)
+    {
+        var holder = SceneKit.Node(stage, "NextOrder", Vector2.Zero);
+        var bubble = SceneKit.Picture(holder, "Bubble", res.LoadPicture("game/hud/order_bubble_small"), new Vector2(880f, 1640f), new Vector2(300f, 132f));
+        var node = bubble.GameObject;
+        SceneKit.Text(node, "Caption", "NEXT", 30f, Accent, new Vector2(-92f, 46f), new Vector2(120f, 40f), centered: true);
+        var side = SceneKit.Picture(node, "Side", null, new Vector2(-80f, 0f), centered: true);
+        side.GameObject.LocalScale = new Vector2(0.62f, 0.62f);
+        var soup = SceneKit.Picture(node, "Soup", null, new Vector2(15f, 0f), new Vector2(72f, 72f), centered: true);
+        var rice = SceneKit.Picture(node, "Rice", null, new Vector2(95f, 0f), new Vector2(72f, 66f), centered: true);
+        var second = holder.AddComponent<BubbleSecond>();
+        second.side = side;
+        second.soup = soup;
+        second.rice = rice;
+        second.foodContainer = foods;
+        holder.AddComponent<Bubble>().target = node;
+        return holder;
+    }
+
+    private static HudView BuildHud(GameObject stage, IResources res)
+    {
+        SceneKit.Picture(stage, "TimeFrame", res.LoadPicture("game/hud/time_frame"), new Vector2(600f, 1850f), new Vector2(880f, 70f));
+        var fill = SceneKit.Picture(stage, "TimeFill", res.LoadPicture("game/hud/time_fill"), new Vector2(600f, 1850f), new Vector2(796f, 40f));
+        fill.FillMethod = FillMethod.Horizontal;
+        var clock = SceneKit.Panel(stage, "Clock", Color.FromHex("FFF6E6"), new Vector2(95f, 1850f), new Vector2(130f, 96f));
+        var seconds = SceneKit.Text(clock.GameObject, "Seconds", "0", 64f, KeyColor, Vector2.Zero, new Vector2(130f, 90f), centered: true);
+        var scorePanel = SceneKit.Panel(stage, "ScorePanel", Color.FromHex("FFF6E6").WithAlpha(0.92f), new Vector2(190f, 1748f), new Vector2(330f, 84f));
+        var caption = SceneKit.Text(scorePanel.GameObject, "Caption", string.Empty, 32f, KeyColor, new Vector2(-50f, 0f), new Vector2(220f, 60f), centered: true);
+        caption.GameObject.AddComponent<LocalizedLabel>().Key = "완벽한 식판";
+        var score = SceneKit.Text(scorePanel.GameObject, "Score", "0", 60f, Accent, new Vector2(110f, 0f), new Vector2(110f, 80f), centered: true);
+
+        var gauge = SceneKit.Node(stage, "MagicGauge", new Vector2(820f, 1748f));
+        SceneKit.Picture(gauge, "Frame", res.LoadPicture("game/hud/gauge_frame"), Vector2.Zero, new Vector2(411f, 52f), centered: true);
+        var bar = SceneKit.Picture(gauge, "Fill", res.LoadPicture("game/hud/gauge_fill"), new Vector2(16f, 0f), new Vector2(346f, 30f), centered: true);
+        bar.FillMethod = FillMethod.Horizontal;
+        var text = SceneKit.Text(gauge, "Text", "0%", 30f, Color.White, new Vector2(16f, 0f), new Vector2(200f, 40f), centered: true);
+        var gaugeUi = gauge.AddComponent<MagicLadleGaugeUI>();
+        gaugeUi.barImg = bar;
+        gaugeUi.barText = text;
+        return new HudView(score, fill, seconds);
+    }
+
+    private static ButtonPanel BuildButtons(GameObject stage, IResources res, FoodContainer foods)
+    {
+        SceneKit.Panel(stage, "PanelEdge", PanelEdge, new Vector2(540f, 604f), new Vector2(1080f, 16f));
+        var panel = SceneKit.Panel(stage, "Buttons", PanelColor, new Vector2(540f, 300f), new Vector2(1080f, 600f)).GameObject;
+        var sides = new Button[3];
+        var sauces = new Button[3];
+        var soups = new Button[3];
+        var soupImages = new Image[3];
+        var rices = new Button[2];
+        for (var i = 0; i < 3; i++)
+        {
+            sides[i] = PartButton(panel, res, "Side" + i, "btn_side", $"game/foods/buttons/main{FoodCatalog.Mains[i]}",
+                new Vector2(110f + (180f * i), 505f), new Vector2(170f, 170f), new Vector2(130f, 130f), SideKeys[i], FoodCatalog.MainNames[i], out _);
+            sauces[i] = PartButton(panel, res, "Sauce" + i, "btn_sauce", $"game/foods/buttons/sauce{FoodCatalog.Sauces[i]}",
+                new Vector2(110f + (180f * i), 305f), new Vector2(150f, 200f), new Vector2(104f, 128f), SauceKeys[i], FoodCatalog.SauceNames[i], out _);
+            soups[i] = PartButton(panel, res, "Soup" + i, "btn_soup", $"game/foods/soup/{FoodCatalog.Soups[i]}_carousel",
+                new Vector2(655f + (165f * i), 505f), new Vector2(156f, 162f), new Vector2(120f, 120f), SoupKeys[i], null, out soupImages[i]);
+        }
+        for (var i = 0; i < 2; i++)
+        {
+            rices[i] = PartButton(panel, res, "Rice" + i, "btn_rice", $"game/foods/buttons/rice{FoodCatalog.Rices[i]}",
+                new Vector2(200f + (180f * i), 100f), new Vector2(150f, 166f), new Vector2(116f, 116f), RiceKeys[i], FoodCatalog.RiceNames[i], out _);
+        }
+        _ = foods;
+        return new ButtonPanel { Sides = sides, Sauces = sauces, Rices = rices, Soups = soups, SoupImages = soupImages };
+    }
+
+    private static Button PartButton(GameObject panel, IResources res, string name, string frame, string? icon, Vector2 at, Vector2 size,
+        Vector2 iconSize, Key key, string? caption, out Image iconImage)
+    {
+        var button = SceneKit.Button(panel, name, res.LoadPicture("game/hud/" + frame), at, size);
+        var node = button.GameObject;
+        iconImage = SceneKit.Picture(node, "Icon", icon is null ? null : res.LoadPicture(icon), new Vector2(0f, 8f), iconSize, centered: true);
+        if (caption is not null)
+        {
+            var label = SceneKit.Text(node, "Caption", caption, 24f, KeyColor, new Vector2(0f, (-size.Y * 0.5f) - 4f), new Vector2(size.X + 20f, 30f), centered: true);
+            label.Alpha = 0.85f;
+        }
+        var badge = SceneKit.Panel(node, "KeyBadge", KeyColor.WithAlpha(0.85f), new Vector2((size.X * 0.5f) - 18f, (size.Y * 0.5f) - 18f), new Vector2(38f, 38f), centered: true);
+        SceneKit.Text(badge.GameObject, "Key", key.ToString(), 26f, Color.White, Vector2.Zero, new Vector2(38f, 38f), centered: true);
+        return button;
+    }
+
+    private static CarouselControls BuildCarousel(GameObject stage, IResources res, FoodContainer foods)
+    {
+        var root = SceneKit.Node(stage, "Carousel", Vector2.Zero);
+        SceneKit.Panel(root, "Track", Color.FromHex("F3CF9C"), new Vector2(820f, 300f), new Vector2(470f, 190f));
+        SceneKit.Panel(root, "Centre", Color.FromHex("FFF6E6"), new Vector2(820f, 318f), new Vector2(118f, 118f));
+        var line = new[]
+        {
+            SceneKit.Node(root, "Line0", new Vector2(610f, 262f)),
+            SceneKit.Node(root, "Line1", new Vector2(820f, 330f)),
+            SceneKit.Node(root, "Line2", new Vector2(1030f, 262f)),
+        };
+        // The band ends just inside the curve's ends: a picture pushed to an end leaves the band and is reused.
+        var left = SceneKit.Node(root, "LeftEnd", new Vector2(625f, 262f));
+        var right = SceneKit.Node(root, "RightEnd", new Vector2(1015f, 262f));
+        var items = SceneKit.Node(root, "Items", Vector2.Zero);
+        var slider = root.AddComponent<ItemSlider>();
+        slider.foodLine = line;
+        slider.leftEnd = left;
+        slider.rightEnd = right;
+        slider.soupParent = items;
+        // Five slots: the centre one holds the selected soup, the two ends rest on the curve's ends.
+        slider.soups = [left, left, left, left, left];
+        // Five pictures a fifth of the curve apart; a slide of one slot takes a third of a second.
+        slider.interval = 0.2f;
+        slider.slidingSpeed = 0.6f;
+        slider.foodContainer = foods;
+        slider.soupTemplate = parent => SceneKit.Picture(parent, "Soup", null, Vector2.Zero, new Vector2(92f, 92f), centered: true);
+        var controls = root.AddComponent<CarouselControls>();
+        controls.slider = slider;
+        controls.LeftButton = ArrowButton(root, res, "SlideLeft", new Vector2(660f, 110f), flip: false, Key.Left);
+        controls.RightButton = ArrowButton(root, res, "SlideRight", new Vector2(980f, 110f), flip: true, Key.Right);
+        var select = SceneKit.Button(root, "Select", res.LoadPicture("ui/buttons/btn_blank_green"), new Vector2(820f, 110f), new Vector2(190f, 96f));
+        var label = SceneKit.Text(select.GameObject, "Label", string.Empty, 38f, Color.White, Vector2.Zero, new Vector2(180f, 80f), centered: true);
+        label.GameObject.AddComponent<LocalizedLabel>().Key = "확인";
+        controls.SelectButton = select;
+        root.AddComponent<CarouselLock>().buttons = [controls.LeftButton, controls.RightButton, select];
+        return controls;
+    }
+
+    private static Button ArrowButton(GameObject root, IResources res, string name, Vector2 at, bool flip, Key key)
+    {
+        var button = SceneKit.Button(root, name, res.LoadPicture("ui/buttons/btn_back"), at, new Vector2(100f, 100f));
+        if (flip)
+            button.GameObject.LocalScale = new Vector2(-1f, 1f);
+        _ = key;
+        return button;
+    }
+
+    private static EffectsView BuildEffects(GameObject stage, IResources res)
+    {
+        var root = SceneKit.Node(stage, "Effects", Vector2.Zero);
+        var judgements = new[] { "judge_perfect", "judge_miss", "judge_ok", "judge_fail" }
+            .Select(n => SceneKit.Picture(root, n, res.LoadPicture("game/hud/" + n), new Vector2(300f, 1120f)).GameObject).ToArray();
+
+        var scoreNode = new GameObject("ScoreEffect", root) { LocalPosition = new Vector2(300f, 1000f) };
+        var scoreSg = scoreNode.AddComponent<SkeletonGraphic>();
+        scoreSg.RaycastTarget = false;
+        scoreSg.SetSkeleton("score");
+        var score = scoreNode.AddComponent<ScoreEffect>();
+
+        var comboNode = new GameObject("Combo", root) { LocalPosition = new Vector2(560f, 1200f) };
+        var comboSg = comboNode.AddComponent<SkeletonGraphic>();
+        comboSg.RaycastTarget = false;
+        comboSg.SetSkeleton("combo");
+        comboNode.AddComponent<ComboEffect>();
+
+        Cut<GuguCut>(root, "GuguCut", "gugucut");
+        Cut<balCut>(root, "BalCut", "balcut");
+        Cut<SmellEffect>(root, "Smell", "smell");
+
+        var overlay = SceneKit.Panel(root, "ReadyOverlay", new Color(0.2f, 0.12f, 0.08f, 0.35f), new Vector2(540f, 300f), new Vector2(1080f, 600f), raycast: true).GameObject;
+        root.AddComponent<WavePopup>().popUp = overlay;
+        overlay.SetActive(false);
+
+        var readyNode = new GameObject("ReadyGo", root) { LocalPosition = new Vector2(540f, 1150f) };
+        var readySg = readyNode.AddComponent<SkeletonGraphic>();
+        readySg.RaycastTarget = false;
+        readySg.SetSkeleton("readygo");
+        var ready = readyNode.AddComponent<ReadyGo>();
+
+        var waveText = SceneKit.Text(root, "WaveText", string.Empty, 72f, Color.White, new Vector2(540f, 1250f), new Vector2(1000f, 200f));
+        waveText.GameObject.AddComponent<LocalizedLabel>().Key = "마법 국자가 나타났어요!";
+        waveText.Alpha = 0f;
+        var wave = root.AddComponent<WaveEffect>();
+        wave.text = waveText;
+
+        var fever = SceneKit.Node(root, "FeverUI", new Vector2(540f, 1100f));
+        var feverButton = SceneKit.Button(fever, "FeverButton", res.LoadPicture("game/fx/gugu/fever"), Vector2.Zero, new Vector2(300f, 200f), centered: true);
+        var modeTime = SceneKit.Text(fever, "ModeTime", string.Empty, 40f, Color.White, new Vector2(0f, -130f), new Vector2(300f, 60f), centered: true);
+        return new EffectsView(score, ready, wave, overlay, fever, feverButton, modeTime, judgements);
+    }
+
+    private static void Cut<T>(GameObject root, string name, string skeleton) where T : Component, new()
+    {
+        var go = new GameObject(name, root) { LocalPosition = new Vector2(540f, 1100f) };
+        var sg = go.AddComponent<SkeletonGraphic>();
+        sg.RaycastTarget = false;
+        sg.SetSkeleton(skeleton);
+        // The cut-ins wait for a mode; no pupil starts one, so they stay out of sight.
+        sg.Color = Color.White.WithAlpha(0f);
+        go.AddComponent<T>();
+    }
+
+    private static void BuildPauseOverlay(GameObject stage, GameObject controllers, AppOptions options)
+    {
+        var overlay = SceneKit.Fill(stage, "PausedOverlay", new Color(0.12f, 0.08f, 0.06f, 0.6f), raycast: true).GameObject;
+        var locale = stage.Engine.Localization().SelectedLocale;
+        SceneKit.Text(overlay, "Text", locale == "ko" ? "일시 정지" : "Paused", 110f, Color.White, Vector2.Zero, new Vector2(900f, 200f), centered: true);
+        overlay.SetActive(false);
+        var pause = controllers.AddComponent<FocusPause>();
+        pause.overlay = overlay;
+        // A bot plays on behind other windows.
+        pause.enabledWhenUnfocused = !options.Autoplay;
+    }
+
+    private static GameObject BuildResultPanel(GameObject stage, IResources res, DevelopmentGameEntry entry)
+    {
+        var root = SceneKit.Fill(stage, "TimeOver", new Color(0.16f, 0.1f, 0.07f, 0.55f), raycast: true).GameObject;
+        var frame = SceneKit.Picture(root, "Frame", res.LoadPicture("ui/popups/frame_replay"), Vector2.Zero, new Vector2(820f, 640f), centered: true, raycast: true);
+        if (frame.Picture is null)
+            frame.Color = SceneKit.Cream;
+        var title = SceneKit.Text(frame.GameObject, "Title", string.Empty, 70f, Accent, new Vector2(0f, 200f), new Vector2(700f, 100f), centered: true);
+        title.GameObject.AddComponent<LocalizedLabel>().Key = "결과";
+        var perfectCaption = SceneKit.Text(frame.GameObject, "PerfectCaption", string.Empty, 44f, SceneKit.Ink, new Vector2(-120f, 70f), new Vector2(400f, 70f), centered: true);
+        perfectCaption.GameObject.AddComponent<LocalizedLabel>().Key = "완벽한 식판";
+        entry.perfectText = SceneKit.Text(frame.GameObject, "Perfect", "0", 70f, Accent, new Vector2(190f, 70f), new Vector2(200f, 90f), centered: true);
+        var scoreCaption = SceneKit.Text(frame.GameObject, "ScoreCaption", string.Empty, 44f, SceneKit.Ink, new Vector2(-120f, -30f), new Vector2(400f, 70f), centered: true);
+        scoreCaption.GameObject.AddComponent<LocalizedLabel>().Key = "점수";
+        entry.scoreText = SceneKit.Text(frame.GameObject, "Score", "0", 56f, SceneKit.Ink, new Vector2(190f, -30f), new Vector2(200f, 80f), centered: true);
+        var replay = SceneKit.Button(frame.GameObject, "Replay", res.LoadPicture("ui/buttons/btn_wide_green"), new Vector2(0f, -200f), new Vector2(420f, 120f), centered: true);
+        var label = SceneKit.Text(replay.GameObject, "Label", string.Empty, 46f, Color.White, Vector2.Zero, new Vector2(400f, 100f), centered: true);
+        label.GameObject.AddComponent<LocalizedLabel>().Key = "다시 하기";
+        replay.GameObject.AddComponent<SimpleButtonSound>();
+        entry.replayButton = replay;
+        root.SetActive(false);
+        return root;
+    }
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+using LunchLine.Game.Foundation;
+using LunchLine.Game.Presentation;
+using LunchLine.Game.Serving;
+using LunchLine.Platform.Animation;
+using LunchLine.Platform.Core;
+using LunchLine.Platform.Localization;
+using LunchLine.Platform.Rendering;
+using LunchLine.Platform.Services;
+using LunchLine.Platform.UI;
+using Microsoft.Extensions.Logging;
+
+namespace LunchLine.Game.Scenes;
+
+/// <summary>
+/// The serving game's scene: the queue walking in along its path, the counter with the tray, the pots and the
+/// ladle, the order bubbles, the clock and score, and the part buttons (with their desktop keys) at the bottom.
+/// </summary>
+public static partial class MainGameScene
+{
+    public const string Name = "MainGame";
+
+    /// <summary>Counter slot first is the last path point; points before it are the places behind, then the entrance.</summary>
+    internal static readonly Vector2[] PathPoints =
+    [
+        new(1180f, 1010f), new(960f, 995f), new(810f, 975f), new(665f, 955f), new(505f, 930f), new(300f, 905f),
+    ];
+
+    internal static readonly float[] PathScales = [0.5f, 0.54f, 0.6f, 0.66f, 0.72f, 0.8f];
+
+    internal static readonly Vector2 ExitPoint = new(-260f, 905f);
+    internal static readonly Vector2 TrayPoint = new(300f, 782f);
+    internal const float TrayScale = 0.8f;
+    internal static readonly Vector2[] PotPoints = [new(625f, 985f), new(785f, 985f), new(945f, 985f)];
+
+    public static readonly Key[] SideKeys = [Key.Q, Key.W, Key.E];
+    public static readonly Key[] SauceKeys = [Key.A, Key.S, Key.D];
+    public static readonly Key[] RiceKeys = [Key.Z, Key.X];
+    public static readonly Key[] SoupKeys = [Key.J, Key.K, Key.L];
+
+    /// <summary>Builds the scene; <paramref name="options"/> may ask for the autoplay bot.</summary>
+    public static void Build(Scene scene, AppOptions? options)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        options ??= new AppOptions();
+        var engine = scene.Engine;
+        var res = engine.Services.Resources;
+        ShellBuilder.EnsureShell(scene);
+        // Until the backend gateway loads the chart after sign-in, the seed chart stands in.
+        DevelopmentStageChart.EnsureLoaded(res, engine.Log(nameof(DevelopmentStageChart)));
+
+        var stage = SceneKit.Stage(scene, "GameCanvas", 0, out var canvas);
+        var foods = FoodCatalog.Load(res);
+        SceneKit.Picture(stage, "Background", res.LoadPicture("game/bg/cafeteria"), SceneKit.StageSize * 0.5f, SceneKit.StageSize);
+
+        var queue = BuildQueue(stage);
+        var nextBubble = BuildNextBubble(stage, res, foods);
+        var order = BuildOrder(stage, res);
+        BuildCounter(stage, res);
+        var plates = BuildPlates(stage, res);
+        var (ladle, ladlePoints, rest, pour) = BuildLadle(stage);
+        var magicEffect = BuildMagicEffect(stage, res);
+        var hud = BuildHud(stage, res);
+        var panel = BuildButtons(stage, res, foods);
+        var carousel = BuildCarousel(stage, res, foods);
+        var effects = BuildEffects(stage, res);
+
+        var controllers = new GameObject("Controllers", scene);
+        var menu = controllers.AddComponent<MenuGenerator>();
+        var game = controllers.AddComponent<MainGame>();
+        game.foodContainer = foods;
+        game.sideBtn = panel.Sides;
+        game.sauceBtn = panel.Sauces;
+        game.riceBtn = panel.Rices;
+        game.soupButtons = panel.Soups;
+        game.soupBtnImages = panel.SoupImages;
+        game.currentScoreText = hud.Score;
+        game.nextSideImage = order.Side;
+        game.nextSoupImage = order.Soup;
+        game.nextRiceImage = order.Rice;
+        game.modeTimeText = effects.ModeTime;
+        game.feverUI = effects.FeverUI;
+        game.perfectImage = effects.Judgements[0];
+        game.missImage = effects.Judgements[1];
+        game.okImage = effects.Judgements[2];
+        game.failImage = effects.Judgements[3];
+        game.timeBar = hud.TimeFill;
+        game.timeText = hud.Seconds;
+        game.ladle = ladle;
+        game.ladlePositions = ladlePoints;
+        game.ladlePos1 = rest;
+        game.ladlePos2 = pour;
+        game.scoreEffect = effects.Score;
+        game.menuGenerator = menu;
+        effects.FeverButton.Clicked += game.FeverClick;
+        for (var i = 0; i < panel.Soups.Length; i++)
+        {
+            var key = i;
+            panel.Soups[i].Clicked += () => game.OnSoupClicked(key);
+        }
+        order.SauceHint.game = game;
+
+        // Scene wiring of the event assets: the banner and the button dimmer at the start, the big text at the alert.
+        game.startGameEvent.AddListener(effects.ReadyGo.PlayEffect);
+        game.startGameEvent.AddListener(() => effects.ReadyOverlay.SetActive(true));
+        game.onMagicAlert.AddListener(effects.Wave.StartEffect);
+
+        var magic = controllers.AddComponent<MagicLadle>();
+        magic.magicEffectObj = magicEffect;
+        controllers.AddComponent<Sliding>();
+
+        var keys = controllers.AddComponent<PartKeys>();
+        for (var i = 0; i < panel.Sides.Length; i++) keys.Bind(SideKeys[i], panel.Sides[i]);
+        for (var i = 0; i < panel.Sauces.Length; i++) keys.Bind(SauceKeys[i], panel.Sauces[i]);
+        for (var i = 0; i < panel.Rices.Length; i++) keys.Bind(RiceKeys[i], panel.Rices[i]);
+        for (var i = 0; i < panel.Soups.Length; i++) keys.Bind(SoupKeys[i], panel.Soups[i]);
+        keys.Bind(Key.Left, carousel.LeftButton);
+        keys.Bind(Key.Right, carousel.RightButton);
+        keys.Bind(Key.Space, carousel.SelectButton);
+
+        BuildPauseOverlay(stage, controllers, options);
+        var entry = controllers.AddComponent<DevelopmentGameEntry>();
+        entry.resultPanel = BuildResultPanel(stage, res, entry);
+        if (options.Autoplay)
+        {
+            var bot = controllers.AddComponent<AutoplayBot>();
+            bot.seed = options.Seed ?? 7;
+            bot.game = game;
+            bot.panel = panel;
+            bot.entry = entry;
+        }
+        _ = queue;
+        _ = plates;
+        _ = nextBubble;
+        _ = canvas;
+    }
+
+    private static CharacterController BuildQueue(GameObject stage)
+    {
+        var path = SceneKit.Node(stage, "Path", Vector2.Zero);
+        var points = new GameObject[PathPoints.Length];
+        for (var i = 0; i < points.Length; i++)
+            points[i] = SceneKit.Node(path, "Point" + i, PathPoints[i]);
+        var transformer = path.AddComponent<Transformer>();
+        transformer.pathPoints = points;
+        transformer.scaleRatio = PathScales;
+        var pupils = SceneKit.Node(stage, "Pupils", Vector2.Zero);
+        var exit = SceneKit.Node(stage, "Exit", ExitPoint);
+        var controller = pupils.AddComponent<CharacterController>();
+        controller.transformer = transformer;
+        controller.exitPoint = exit;
+        controller.parent = pupils;
+        // A pupil walks out in two seconds and reaches its new size as it steps forward.
+        controller.moveSpeed = 0.5f;
+        controller.characterTemplate = MakePupil;
+        controller.figures = Enumerable.Range(0, 5).Select(skin => (Func<GameObject, CharacterFigure>)(pupil => MakeFigure(pupil, skin))).ToArray();
+        return controller;
+    }
+
+    private static Character MakePupil(GameObject parent)
+    {
+        var go = new GameObject("Pupil", parent);
+        var pupil = go.AddComponent<Character>();
+        // Where the torso's hands hold a tray (the figure's "plate" bone).
+        pupil.platePosition = SceneKit.Node(go, "PlatePosition", new Vector2(0f, 300f));
+        return pupil;
+    }
+
+    private static CharacterFigure MakeFigure(GameObject pupil, int skin)
+    {
+        var go = new GameObject("Figure", pupil);
+        go.SetAsFirstSibling();
+        var sg = go.AddComponent<SkeletonGraphic>();
+        sg.RaycastTarget = false;
+        sg.SetSkeleton("pupil" + skin);
+        var figure = go.AddComponent<CharacterFigure>();
+        figure.sg = sg;
+        return figure;
+    }
+
+    private static void BuildCounter(GameObject stage, IResources res)
+    {
+        SceneKit.Picture(stage, "Counter", res.LoadPicture("game/bg/counter"), new Vector2(540f, 765f), new Vector2(1080f, 330f));
+        // The pots stand on the counter top, in front of the queue.
+        SceneKit.Picture(stage, "PotStand", res.LoadPicture("game/bg/pot_stand"), new Vector2(785f, 945f), new Vector2(540f, 160f));
+        for (var i = 0; i < PotPoints.Length; i++)
+            SceneKit.Picture(stage, "Pot" + i, res.LoadPicture($"game/pots/pot{i + 1}"), PotPoints[i], new Vector2(150f, 143f));
+    }
+
+    private static PlateSlide BuildPlates(GameObject stage, IResources res)
+    {
+        var parent = SceneKit.Node(stage, "Plates", Vector2.Zero);
+        var end = SceneKit.Node(stage, "PlatePoint", TrayPoint);
+        var slide = parent.AddComponent<PlateSlide>();
+        slide.plateParent = parent;
+        slide.endPoint = end;
+        slide.plateTemplate = p => MakePlate(p, res);
+        return slide;
+    }
+
+    private static Plate MakePlate(GameObject parent, IResources res)
+    {
+        var go = new GameObject("Plate", parent) { LocalScale = new Vector2(TrayScale, TrayScale) };
+        var tray = new GameObject("Tray", go);
+        var sg = tray.AddComponent<SkeletonGraphic>();
+        sg.RaycastTarget = false;
+        if (!sg.SetSkeleton("plate"))
+            SceneKit.Picture(go, "TrayPicture", res.LoadPicture("game/plate/tray"), Vector2.Zero, centered: true);
+        var side = SceneKit.Picture(go, "Side", null, new Vector2(0f, 85f), centered: true);
+        var rice = SceneKit.Picture(go, "Rice", null, new Vector2(-120f, -90f), centered: true);
+        var soup = SceneKit.Picture(go, "Soup", null, new Vector2(118f, -92f), centered: true);
+        // Empty slots stay invisible from the first frame on (a slot without a picture would draw a blank square).
+        side.Alpha = rice.Alpha = soup.Alpha = 0f;
+        var plate = go.AddComponent<Plate>();
+        plate.sidePoint = side;
+        plate.ricePoint = rice;
+        plate.soupPoint = soup;
+        plate.mainMissEffect = MakeMiss(go, "SideMiss", new Vector2(175f, 120f));
+        plate.riceMissEffect = MakeMiss(go, "RiceMiss", new Vector2(-40f, -40f));
+        plate.soupMissEffect = MakeMiss(go, "SoupMiss", new Vector2(210f, -40f));
+        return plate;
+    }
+
+    private static MissEffect MakeMiss(GameObject plate, string name, Vector2 at)
+    {
+        var go = new GameObject(name, plate) { LocalPosition = at, LocalScale = new Vector2(0.6f, 0.6f) };
+        var sg = go.AddComponent<SkeletonGraphic>();
+        sg.RaycastTarget = false;
+        sg.SetSkeleton("miss");
+        var miss = go.AddComponent<MissEffect>();
+        miss.sg = sg;
+        var note = SceneKit.Text(go, "Penalty", "−2s", 64f, Color.FromHex("D8342B"), new Vector2(110f, 60f), new Vector2(180f, 80f), centered: true);
+        note.Alpha = 0f;
+        go.AddComponent<PenaltyNote>().note = note;
+        return miss;
+    }
+
+    private static (Ladle Ladle, GameObject[] Pots, GameObject RestPoint, GameObject Pour) BuildLadle(GameObject stage)
+    {
+        var points = SceneKit.Node(stage, "LadlePoints", Vector2.Zero);
+        var pots = new GameObject[PotPoints.Length];
+        for (var i = 0; i < pots.Length; i++)
+            pots[i] = SceneKit.Node(points, "Pot" + i, PotPoints[i] + new Vector2(0f, 205f));
+        var rest = SceneKit.Node(points, "Rest", new Vector2(1000f, 1260f));
+        // The stream leaves the bowl 133 right and 289 below the handle's top: aim it at the tray's soup bowl.
+        var pour = SceneKit.Node(points, "Pour", TrayPoint + (new Vector2(118f, -92f) * TrayScale) + new Vector2(-133f, 289f));
+        var go = new GameObject("Ladle", stage) { LocalPosition = rest.LocalPosition };
+        var sg = go.AddComponent<SkeletonGraphic>();
+        sg.RaycastTarget = false;
+        sg.SetSkeleton("ladle");
+        var ladle = go.AddComponent<Ladle>();
+        return (ladle, pots, rest, pour);
+    }
+
+    private static GameObject BuildMagicEffect(GameObject stage, IResources res)
+    {
+        var root = SceneKit.Node(stage, "MagicLadleEffect", new Vector2(775f, 1040f));
+        var sg = new GameObject("Figure", root).AddComponent<SkeletonGraphic>();
+        sg.RaycastTarget = false;
+        if (sg.SetSkeleton("magicladle"))
+            sg.State.SetAnimation(0, "loop", true);
+        else
+            SceneKit.Picture(root, "Glow", res.LoadPicture("game/fx/magic/glow"), Vector2.Zero, centered: true);
+        root.SetActive(false);
+        return root;
+    }
+}

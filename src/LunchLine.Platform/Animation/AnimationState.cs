@@ -1,0 +1,326 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace LunchLine.Platform.Animation;
+
+/// <summary>
+/// Which animations a figure plays: numbered tracks, each with a current entry and a queue behind
+/// it. Higher tracks are applied after lower ones, so what they key wins. See <see cref="TrackEntry"/>
+/// for when events and complete notices fire.
+/// </summary>
+public sealed class AnimationState
+{
+    // Many loop passes in one update (a tiny animation after a long stall) are capped; the pose is right either way.
+    private const int MaxPassesPerUpdate = 64;
+    // Bounds the chain of entries that may begin and end within one update (zero-length animations).
+    private const int MaxSwitchesPerUpdate = 64;
+
+    /// <summary>
+    /// Frame times such as 1/60 s are not exact in binary; a keyed time this close to a frame's end
+    /// counts as reached in that frame, so a one-second animation completes on frame 60, not 61.
+    /// </summary>
+    internal const double TimeTolerance = 1e-6;
+
+    private ILogger logger;
+    private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    private TrackEntry?[] tracks = new TrackEntry?[4];
+
+    public AnimationState(SkeletonData data, ILogger? logger = null)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        Data = data;
+        this.logger = logger ?? NullLogger.Instance;
+    }
+
+    public SkeletonData Data { get; private set; }
+
+    /// <summary>Where unknown animation names are reported.</summary>
+    public ILogger Logger
+    {
+        get => logger;
+        set => logger = value ?? NullLogger.Instance;
+    }
+
+    /// <summary>Multiplies the playback speed of every track; 0 freezes them.</summary>
+    public float TimeScale { get; set; } = 1f;
+
+    /// <summary>User events of any entry, by name.</summary>
+    public event Action<TrackEntry, string>? Event;
+
+    /// <summary>Each time any entry reaches the end of a pass.</summary>
+    public event Action<TrackEntry>? Complete;
+
+    public event Action<TrackEntry>? Start;
+
+    public event Action<TrackEntry>? End;
+
+    /// <summary>The track's current entry (possibly still waiting for its delay), or null.</summary>
+    public TrackEntry? GetCurrent(int track)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(track);
+        return track < tracks.Length ? tracks[track] : null;
+    }
+
+    /// <summary>
+    /// Replaces whatever the track plays (its queue included) with <paramref name="name"/>, from the
+    /// beginning. An unknown name logs once and leaves the track empty; the returned entry never plays.
+    /// </summary>
+    public TrackEntry SetAnimation(int track, string name, bool loop)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(track);
+        ArgumentNullException.ThrowIfNull(name);
+        var animation = Find(name);
+        var entry = new TrackEntry(track, name, animation, loop, 0f);
+        ClearTrack(track);
+        if (animation is not null)
+        {
+            EnsureTrack(track);
+            tracks[track] = entry;
+        }
+        return entry;
+    }
+
+    /// <summary>
+    /// Queues <paramref name="name"/> after the last entry of the track, beginning
+    /// <paramref name="delay"/> seconds after that entry's end (the end of its current pass when it
+    /// loops). On an empty track it begins after <paramref name="delay"/> seconds.
+    /// </summary>
+    public TrackEntry AddAnimation(int track, string name, bool loop, float delay)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(track);
+        ArgumentNullException.ThrowIfNull(name);
+        var animation = Find(name);
+        delay = float.IsFinite(delay) ? MathF.Max(0f, delay) : 0f;
+        var entry = new TrackEntry(track, name, animation, loop, delay);
+        if (animation is null)
+            return entry;
+        EnsureTrack(track);
+        var last = tracks[track];
+        if (last is null)
+        {
+            entry.DelayLeft = delay;
+            tracks[track] = entry;
+            return entry;
+        }
+        while (last.Next is not null)
+            last = last.Next;
+        last.Next = entry;
+        if (ReferenceEquals(last, tracks[track]))
+            entry.StartAt = PassEnd(last) + delay;
+        return entry;
+    }
+
+    /// <summary>Stops the track and drops its queue.</summary>
+    public void ClearTrack(int track)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(track);
+        if (track >= tracks.Length || tracks[track] is not { } current)
+            return;
+        tracks[track] = null;
+        current.Next = null;
+        if (current.Started)
+            RaiseEnd(current);
+    }
+
+    public void ClearTracks()
+    {
+        for (var i = 0; i < tracks.Length; i++)
+            ClearTrack(i);
+    }
+
+    /// <summary>Switches to another skeleton's animations: every track is cleared first; subscribers stay.</summary>
+    internal void ChangeData(SkeletonData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ClearTracks();
+        Data = data;
+        reportedMissing.Clear();
+    }
+
+    /// <summary>Advances every track by <paramref name="deltaTime"/> seconds times <see cref="TimeScale"/>.</summary>
+    public void Update(float deltaTime)
+    {
+        var dt = (double)deltaTime * TimeScale;
+        if (!(dt > 0d) || double.IsInfinity(dt))
+            dt = 0d;
+        for (var i = 0; i < tracks.Length; i++)
+            AdvanceTrack(i, dt);
+    }
+
+    /// <summary>Poses the skeleton with every playing entry, lowest track first.</summary>
+    public void Apply(Skeleton skeleton)
+    {
+        ArgumentNullException.ThrowIfNull(skeleton);
+        foreach (var entry in tracks)
+        {
+            if (entry is { Started: true, Animation: { } animation })
+                animation.Apply(skeleton, entry.AnimationTime);
+        }
+    }
+
+    private void AdvanceTrack(int track, double dt)
+    {
+        for (var guard = 0; guard < MaxSwitchesPerUpdate; guard++)
+        {
+            var entry = tracks[track];
+            if (entry is null)
+                return;
+
+            if (!entry.Started)
+            {
+                if (entry.DelayLeft > dt + TimeTolerance)
+                {
+                    entry.DelayLeft -= dt;
+                    return;
+                }
+                dt = Math.Max(0d, dt - entry.DelayLeft);
+                entry.DelayLeft = 0d;
+                entry.Started = true;
+                RaiseStart(entry);
+                if (!ReferenceEquals(tracks[track], entry))
+                    return;
+                if (entry.Next is { } queued)
+                    queued.StartAt = PassEnd(entry) + queued.Delay;
+            }
+
+            var entryDt = dt * entry.TimeScale;
+            if (!(entryDt > 0d))
+                return;
+            var from = entry.Time;
+            var target = from + entryDt;
+            var next = entry.Next;
+            var switching = next is not null && target + TimeTolerance >= next.StartAt;
+            var to = switching ? Math.Max(from, next!.StartAt) : target;
+            entry.Time = to;
+            if (!FireCrossings(entry, from, to))
+                return;
+            if (!switching || !ReferenceEquals(entry.Next, next))
+                return;
+
+            var leftover = Math.Max(0d, (target - to) / entry.TimeScale);
+            tracks[track] = next;
+            entry.Next = null;
+            RaiseEnd(entry);
+            if (!ReferenceEquals(tracks[track], next))
+                return;
+            next!.Started = true;
+            RaiseStart(next);
+            if (!ReferenceEquals(tracks[track], next))
+                return;
+            if (next.Next is { } after)
+                after.StartAt = PassEnd(next) + after.Delay;
+            dt = leftover;
+            if (!(dt > 0d))
+                return;
+        }
+    }
+
+    /// <summary>
+    /// Fires the user events and complete notices between two play times. Returns false when a
+    /// handler replaced or cleared the entry, which ends this entry's update.
+    /// </summary>
+    private bool FireCrossings(TrackEntry entry, double from, double to)
+    {
+        var includeFrom = !entry.Primed;
+        entry.Primed = true;
+        var animation = entry.Animation!;
+        var events = animation.Events;
+        double d = animation.Duration;
+
+        if (!entry.Loop || d <= 0d)
+        {
+            var completeFired = !In(d, from, to, includeFrom);
+            for (var i = 0; i < events.Count; i++)
+            {
+                var e = events[i];
+                if (!completeFired && e.Time > d)
+                {
+                    completeFired = true;
+                    if (!RaiseComplete(entry))
+                        return false;
+                }
+                if (In(e.Time, from, to, includeFrom) && !RaiseEvent(entry, e.Name))
+                    return false;
+            }
+            return completeFired || RaiseComplete(entry);
+        }
+
+        var firstPass = (long)Math.Floor((from + TimeTolerance) / d);
+        var lastPass = (long)Math.Floor((to + TimeTolerance) / d);
+        if (lastPass - firstPass > MaxPassesPerUpdate)
+            firstPass = lastPass - MaxPassesPerUpdate;
+        for (var pass = firstPass; pass <= lastPass; pass++)
+        {
+            // Written as PassEnd computes it, so a queued entry's start and this pass's end agree to the bit.
+            var start = pass * d;
+            var end = (pass + 1) * d;
+            for (var i = 0; i < events.Count; i++)
+            {
+                var e = events[i];
+                if (e.Time <= d && In(e.Time == d ? end : start + e.Time, from, to, includeFrom) && !RaiseEvent(entry, e.Name))
+                    return false;
+            }
+            if (In(end, from, to, includeFrom) && !RaiseComplete(entry))
+                return false;
+        }
+        return true;
+    }
+
+    // Each update covers (from, to] shifted by the tolerance, so consecutive updates share no instant
+    // and miss none; an entry's first update also covers its start instant.
+    private static bool In(double t, double from, double to, bool includeFrom) =>
+        (includeFrom ? t >= from : t > from + TimeTolerance) && t <= to + TimeTolerance;
+
+    private bool RaiseEvent(TrackEntry entry, string name)
+    {
+        entry.RaiseEvent(name);
+        Event?.Invoke(entry, name);
+        return IsCurrent(entry);
+    }
+
+    private bool RaiseComplete(TrackEntry entry)
+    {
+        entry.RaiseComplete();
+        Complete?.Invoke(entry);
+        return IsCurrent(entry);
+    }
+
+    private void RaiseStart(TrackEntry entry)
+    {
+        entry.RaiseStart();
+        Start?.Invoke(entry);
+    }
+
+    private void RaiseEnd(TrackEntry entry)
+    {
+        entry.RaiseEnd();
+        End?.Invoke(entry);
+    }
+
+    private bool IsCurrent(TrackEntry entry) => entry.TrackIndex < tracks.Length && ReferenceEquals(tracks[entry.TrackIndex], entry);
+
+    /// <summary>The play time at which an entry's current pass ends (its duration when it does not loop).</summary>
+    private static double PassEnd(TrackEntry entry)
+    {
+        double d = entry.Duration;
+        if (!entry.Loop)
+            return Math.Max(d, entry.Time);
+        if (d <= 0d)
+            return entry.Time;
+        return (Math.Floor((entry.Time + TimeTolerance) / d) + 1d) * d;
+    }
+
+    private SkeletonAnimation? Find(string name)
+    {
+        var animation = Data.FindAnimation(name);
+        if (animation is null && reportedMissing.Add(name))
+            logger.LogWarning("Skeleton \"{Skeleton}\" has no animation \"{Animation}\"; nothing is played.", Data.Name, name);
+        return animation;
+    }
+
+    private void EnsureTrack(int track)
+    {
+        if (track >= tracks.Length)
+            Array.Resize(ref tracks, Math.Max(track + 1, tracks.Length * 2));
+    }
+}

@@ -1,0 +1,43 @@
+using System.Text.Json.Nodes;
+using LunchLine.Backend;
+using LunchLine.Backend.Storage;
+
+namespace LunchLine.Platform.Backend;
+
+/// <summary>
+/// The backend core in-process over a SQLite file. Arguments and answers are copied through their JSON
+/// text, as over the wire, so the caller can never share a node with the service.
+/// </summary>
+public sealed class EmbeddedTransport : IBackendTransport
+{
+    private readonly BackendCore _core;
+    private readonly string _appId;
+    private readonly string _key;
+
+    public EmbeddedTransport(BackendCore core, string appId, string signatureKey)
+    {
+        _core = core;
+        _appId = appId;
+        _key = signatureKey;
+    }
+
+    /// <summary>Opens (or creates) the service's database at <paramref name="databasePath"/>.</summary>
+    public static EmbeddedTransport Open(string databasePath, BackendOptions service, TimeProvider? time = null) =>
+        new(new BackendCore(new SqliteStore(databasePath), service, time), service.AppId, service.SignatureKey);
+
+    public string Kind => "embedded";
+
+    public BackendCore Core => _core;
+
+    public Task<BackendResult> SendAsync(string operation, JsonObject? args, string? bearerToken, CancellationToken cancellation)
+    {
+        var copy = args is null ? null : JsonNode.Parse(args.ToJsonString())!.AsObject();
+        return Task.Run(() =>
+        {
+            var result = _core.Invoke(operation, copy, new CallContext(_appId, _key, bearerToken, "embedded"));
+            return result with { Json = result.Json is null ? null : JsonNode.Parse(result.Json.ToJsonString()) };
+        }, cancellation);
+    }
+
+    public void Dispose() => _core.Dispose();
+}

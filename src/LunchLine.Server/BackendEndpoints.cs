@@ -1,0 +1,69 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using LunchLine.Backend;
+
+namespace LunchLine.Server;
+
+/// <summary>
+/// The HTTP face of the core: POST /v1/{operation} with the arguments as a JSON object. One route
+/// serves every operation because the core already dispatches by name: the embedded transport calls
+/// the same names in-process, so a single route keeps both transports identical by construction.
+/// </summary>
+public static class BackendEndpoints
+{
+    public const string AppIdHeader = "X-App-Id";
+    public const string SignatureKeyHeader = "X-Signature-Key";
+
+    public static IEndpointRouteBuilder MapBackend(this IEndpointRouteBuilder routes)
+    {
+        routes.MapGet("/health", (BackendCore core) => Results.Json(new { status = "ok", store = core.Store.Kind }));
+        routes.MapPost("/v1/{operation}", Invoke);
+        return routes;
+    }
+
+    /// <summary>The answer body: the result's four parts. The HTTP status mirrors the code, except that successes are all 200.</summary>
+    public static IResult Envelope(BackendResult result) => Results.Json(
+        new JsonObject
+        {
+            ["success"] = result.IsSuccess,
+            ["statusCode"] = result.StatusCode,
+            ["message"] = result.Message,
+            ["data"] = result.Json?.DeepClone(),
+        },
+        statusCode: result.IsSuccess ? 200 : Math.Clamp(result.StatusNumber, 400, 599));
+
+    private static async Task<IResult> Invoke(string operation, HttpRequest request, BackendCore core)
+    {
+        JsonObject? args = null;
+        try
+        {
+            // Read whole (Kestrel stops it at the size limit), so an empty body is told apart from a broken one.
+            using var buffer = new MemoryStream();
+            await request.Body.CopyToAsync(buffer, request.HttpContext.RequestAborted);
+            if (buffer.Length > 0 && buffer.ToArray().Any(b => b is not ((byte)' ' or (byte)'\n' or (byte)'\r' or (byte)'\t')))
+            {
+                buffer.Position = 0;
+                var node = await JsonNode.ParseAsync(buffer, cancellationToken: request.HttpContext.RequestAborted);
+                if (node is not null and not JsonObject)
+                    return Envelope(BackendResult.Fail("400", "The body must be a JSON object."));
+                args = node as JsonObject;
+            }
+        }
+        catch (JsonException)
+        {
+            return Envelope(BackendResult.Fail("400", "The body is not valid JSON."));
+        }
+        catch (BadHttpRequestException e)
+        {
+            return Envelope(BackendResult.Fail(e.StatusCode.ToString(System.Globalization.CultureInfo.InvariantCulture), "The request body is too large or malformed."));
+        }
+
+        var bearer = request.Headers.Authorization.ToString();
+        var context = new CallContext(
+            request.Headers[AppIdHeader].ToString(),
+            request.Headers[SignatureKeyHeader].ToString(),
+            bearer.StartsWith("Bearer ", StringComparison.Ordinal) ? bearer["Bearer ".Length..].Trim() : null,
+            request.HttpContext.Connection.RemoteIpAddress?.ToString());
+        return Envelope(core.Invoke(operation, args, context));
+    }
+}

@@ -1,0 +1,46 @@
+using LunchLine.Backend;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+
+namespace LunchLine.Server;
+
+/// <summary>Builds the HTTP server over the backend core.</summary>
+public static class ServerApp
+{
+    /// <summary>Largest request body; the biggest real request (a transaction of 16 steps) is far below it.</summary>
+    public const long MaxBodyBytes = 64 * 1024;
+
+    public static WebApplication Build(string[] args)
+    {
+        // The core's store calls block their thread; enough ready threads keep a burst of players from queueing behind them.
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 128), io);
+        // Settings come from the appsettings.json beside the binary, wherever the server is started from.
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        // Loopback unless the operator binds elsewhere with --urls or ASPNETCORE_URLS.
+        if (string.IsNullOrEmpty(builder.Configuration["urls"]))
+            builder.WebHost.UseUrls("http://127.0.0.1:5080");
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Limits.MaxRequestBodySize = MaxBodyBytes;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+            kestrel.AddServerHeader = false;
+        });
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(10));
+        builder.Services.AddSingleton(_ => ServerSettings.Store(builder.Configuration).Open());
+        builder.Services.AddSingleton(services => new BackendCore(
+            services.GetRequiredService<Backend.Storage.IBackendStore>(),
+            ServerSettings.Backend(builder.Configuration),
+            TimeProvider.System,
+            services.GetRequiredService<ILogger<BackendCore>>()));
+        builder.Services.AddBackendRateLimits(ServerSettings.RateLimits(builder.Configuration));
+        builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
+
+        var app = builder.Build();
+        // Build the core (schema, seed import, rank rebuild) before the first request, so a bad setting stops the start.
+        app.Services.GetRequiredService<BackendCore>();
+        app.UseRateLimiter();
+        app.MapBackend();
+        return app;
+    }
+}

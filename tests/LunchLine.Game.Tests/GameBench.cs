@@ -1,0 +1,140 @@
+using LunchLine.Game;
+using LunchLine.Game.Foundation;
+using LunchLine.Game.Scenes;
+using LunchLine.Game.Serving;
+using LunchLine.Platform.Audio;
+using LunchLine.Platform.Content;
+using LunchLine.Platform.Core;
+using LunchLine.Platform.Headless;
+using LunchLine.Platform.Services;
+using LunchLine.Platform.UI;
+
+namespace LunchLine.Game.Tests;
+
+/// <summary>
+/// The real game scene on the headless host at 60 frames per second, with step helpers so that a test reads
+/// like the story it checks. Each bench starts from a fresh app state and tears its scene down at the end.
+/// </summary>
+public sealed class GameBench : IDisposable
+{
+    public const float Frame = 1f / 60f;
+    private static readonly ContentResources s_content = new(ContentRoot.Find(), TinyClip);
+
+    public GameBench(int seed = 1, bool tutorialsSeen = true, bool autoplay = false, string scene = MainGameScene.Name, bool startScene = true)
+    {
+        ResetStatics();
+        Host = new HeadlessHost(new EngineOptions
+        {
+            Random = new SeededRandom(seed),
+            Resources = s_content,
+            FixedDeltaTime = Frame,
+        });
+        Host.RenderEachFrame = false;
+        if (tutorialsSeen)
+        {
+            Store.SetInt("tutorial1", 1);
+            Store.SetInt("tutorial2", 1);
+        }
+        App = new LunchLineApp(Host.Engine, new AppOptions { Scene = scene, Autoplay = autoplay, Seed = seed });
+        Host.Engine.Scenes.Register("Empty", _ => { });
+        if (startScene)
+            App.Start();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public LunchLineApp App { get; }
+
+    public Engine Engine => Host.Engine;
+
+    public IKeyValueStore Store => Host.Engine.Services.Store;
+
+    public MainGame Game => MainGame.I ?? throw new InvalidOperationException("no game controller");
+
+    public CharacterController Queue => CharacterController.I!;
+
+    public PopUpCanvas Popups => PopUpCanvas.Instance;
+
+    public List<string> Sounds => Host.Audio.PlayedClips;
+
+    /// <summary>Every cue that sounded, in order, with the frame it started in.</summary>
+    public IEnumerable<(long Frame, string Cue)> SoundLog => Host.Audio.Plays.Select(p => (p.Frame, p.Clip));
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public void RunSeconds(float seconds) => Host.Step((int)MathF.Round(seconds / Frame));
+
+    /// <summary>Runs frames until the condition holds; returns the number of frames it took.</summary>
+    public int RunUntil(Func<bool> condition, float maxSeconds = 120f)
+    {
+        var frames = 0;
+        var max = (int)(maxSeconds / Frame);
+        while (!condition())
+        {
+            if (frames++ > max)
+                throw new TimeoutException("condition not met in " + maxSeconds + " s");
+            Host.Step();
+        }
+        return frames;
+    }
+
+    /// <summary>Lets the scene start its game and runs the ready count out: the clock runs from the next frame.</summary>
+    public void StartPlaying()
+    {
+        RunUntil(() => MainGame.I is { timeCount: true });
+    }
+
+    public Button Button(string name) =>
+        Engine.Find("GameCanvas/Stage/Buttons/" + name)?.GetComponent<Button>() ?? throw new InvalidOperationException("no button " + name);
+
+    /// <summary>Taps a part button as a finger would (press, release) and lets the frame that handles it run.</summary>
+    public void Tap(string name)
+    {
+        var button = Button(name);
+        Assert.True(Host.Tap(button), "the tap did not reach " + name);
+    }
+
+    public string RightSide => "Side" + Game.currentSide;
+    public string RightSauce => "Sauce" + Game.currentSauce;
+    public string RightRice => "Rice" + Game.currentRice;
+    public string RightSoup => "Soup" + MainGame.currentSoup;
+    public string WrongSide => "Side" + ((Game.currentSide + 1) % 3);
+    public string WrongSauce => "Sauce" + ((Game.currentSauce + 1) % 3);
+    public string WrongRice => "Rice" + ((Game.currentRice + 1) % 2);
+    public string WrongSoup => "Soup" + ((MainGame.currentSoup + 1) % 3);
+
+    /// <summary>Taps the four right parts, soup last, and waits until the soup has reached the plate.</summary>
+    public void ServePerfect()
+    {
+        var served = Game.perfectScore;
+        Tap(RightSide);
+        Tap(RightSauce);
+        Tap(RightRice);
+        Tap(RightSoup);
+        RunUntil(() => Game.perfectScore > served, 2f);
+    }
+
+    public void Dispose()
+    {
+        // Leaving the scene destroys the controller, which clears its static events for the next bench.
+        Host.Engine.Scenes.Load("Empty");
+        Host.Engine.Quit();
+        ResetStatics();
+    }
+
+    private static void ResetStatics()
+    {
+        UserDatas.ResetValues();
+        StageDatas.Clear();
+        GlobalDatas.globalTimeSpeed.Value = 1f;
+        GlobalDatas.slideOffset.Value = 0f;
+        GlobalDatas.selectedSoupIndex.Value = 0;
+        MainGame.selectedSoup = -1;
+        MainGame.currentSoup = 0;
+        MagicLadle.ResetForNewRun();
+        PopUpCanvas.backend = OfflineShellBackend.Shared;
+    }
+
+    // The cue names are what the tests check; the synthesised sound itself is the sound engine's to test.
+    private static AudioClip TinyClip(string cue) => new(cue, new float[64], 8000, 1);
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using LunchLine.Platform.Animation;
+using LunchLine.Platform.Core;
+using LunchLine.Platform.Headless;
+using LunchLine.Platform.Rendering;
+using LunchLine.Platform.Services;
+using LunchLine.Platform.UI;
+
+namespace LunchLine.Platform.Tests.Animation;
+
+public class SkeletonGraphicTests
+{
+    private static (HeadlessHost Host, SkeletonGraphic Graphic, ListLogger Log) Figure(string skeleton = "sample_figure")
+    {
+        var log = new ListLogger();
+        var host = new HeadlessHost(new EngineOptions
+        {
+            Resources = new ContentResources(AnimationFixtures.FixtureContent),
+            Logs = new SingleLoggerFactory(log),
+        });
+        SkeletonGraphic? graphic = null;
+        host.Engine.Scenes.Register("Figure", scene =>
+        {
+            var canvas = new GameObject("Canvas", scene);
+            canvas.AddComponent<Canvas>();
+            var go = new GameObject("Figure", canvas);
+            graphic = go.AddComponent<SkeletonGraphic>();
+            go.RectTransform!.SetAnchored(Vector2.Zero, new Vector2(10f, 10f), new Vector2(500f, 600f));
+            graphic.SetSkeleton(skeleton);
+        });
+        host.Load("Figure");
+        return (host, graphic!, log);
+    }
+
+    private static List<DrawRecorder.Call> Draw(HeadlessHost host)
+    {
+        var renderer = new DrawRecorder();
+        host.Engine.Render(renderer);
+        return [.. renderer.Pictures];
+    }
+
+    [Fact]
+    public void Draws_every_attached_slot_in_draw_order_placed_by_the_bones_and_tinted()
+    {
+        var (host, graphic, _) = Figure();
+        graphic.Color = new Color(0.5f, 1f, 1f, 0.5f);
+        host.Step();
+
+        var draws = Draw(host);
+        Assert.Equal(["test/body", "test/arm", "test/face_happy"], draws.Select(d => d.What));
+
+        // body: 100x200 centred on the body bone, 100 above the figure's pivot at (500, 600).
+        var body = draws[0];
+        Assert.Equal(new Vector2(500f, 700f), Vector2.Transform(Vector2.Zero, body.Transform));
+        Assert.Equal(new Vector2(550f, 800f), Vector2.Transform(new Vector2(0.5f, 0.5f), body.Transform));
+        Assert.Equal(new Color(0.5f, 1f, 1f, 0.5f), body.Color);
+        // arm: the slot's own red, half transparent, times the tint.
+        Assert.Equal(new Color(0.5f, 0f, 0f, 0.5f * (128f / 255f)), draws[1].Color);
+        Assert.Equal(new Vector2(500f, 820f), graphic.GetBoneWorldPosition("head"));
+        Assert.Null(graphic.GetBoneWorldPosition("tail"));
+    }
+
+    [Fact]
+    public void An_invisible_tint_draws_nothing_and_an_empty_slot_is_skipped()
+    {
+        var (host, graphic, _) = Figure();
+        graphic.State.SetAnimation(0, "walk", false);
+        host.RunSeconds(0.8f);   // the face slot is emptied at 0.75
+        Assert.Equal(["test/body", "test/arm"], Draw(host).Select(d => d.What));
+
+        graphic.Color = new Color(0f, 0f, 0f, 0f);
+        Assert.Empty(Draw(host));
+    }
+
+    [Theory]
+    [InlineData(1f, false, 0.5f)]
+    [InlineData(0f, false, 0f)]    // the engine's time scale freezes it too
+    [InlineData(1f, true, 0f)]     // so does the graphic's own freeze
+    public void The_animation_follows_the_engine_scaled_frame_time(float engineTimeScale, bool freeze, float expectedTime)
+    {
+        var (host, graphic, _) = Figure();
+        host.Step();
+        var entry = graphic.State.SetAnimation(0, "walk", true);
+        host.Engine.Time.TimeScale = engineTimeScale;
+        graphic.Freeze = freeze;
+        host.RunSeconds(0.5f);
+        Assert.Equal(expectedTime, entry.TrackTime, 3);
+    }
+
+    [Fact]
+    public void A_missing_skeleton_logs_and_leaves_an_empty_figure()
+    {
+        var (host, graphic, log) = Figure("no_such_figure");
+        graphic.State.SetAnimation(0, "walk", false);
+        host.Step(3);
+        Assert.Empty(Draw(host));
+        Assert.Contains(log.Lines, l => l.Contains("no_such_figure", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Steady_playback_and_drawing_allocate_nothing()
+    {
+        var (host, graphic, _) = Figure();
+        var events = 0;
+        graphic.State.Event += (_, _) => events++;
+        graphic.State.SetAnimation(0, "walk", true);
+        graphic.State.SetAnimation(1, "wave", true);
+        var renderer = new NullRenderer();
+        void Frame()
+        {
+            graphic.State.Update(1f / 60f);
+            graphic.Skeleton.SetToSetupPose();
+            graphic.State.Apply(graphic.Skeleton);
+            graphic.Skeleton.UpdateWorldTransform();
+            graphic.OnRender(renderer);
+        }
+        for (var i = 0; i < 200; i++)
+            Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 600; i++)
+            Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(events > 0);
+        host.Step();
+    }
+}
+
+internal sealed class SingleLoggerFactory(Microsoft.Extensions.Logging.ILogger logger) : Microsoft.Extensions.Logging.ILoggerFactory
+{
+    public void AddProvider(Microsoft.Extensions.Logging.ILoggerProvider provider)
+    {
+    }
+
+    public Microsoft.Extensions.Logging.ILogger CreateLogger(string categoryName) => logger;
+
+    public void Dispose()
+    {
+    }
+}
