@@ -68,11 +68,12 @@ public sealed partial class ServerManager : Singleton<ServerManager>, IShellBack
         if (!IsRegisteredInstance)
             return;
         _log = Engine.Log(nameof(ServerManager));
-        updatedPW = connection.UpdatedPassword;
-        email = connection.PasswordResetEmail;
-        rankUID = connection.RankTableId;
-        chartId = connection.ChartId;
-        singleDrawTableId = connection.SingleDrawTableId;
+        var settings = connection.ResolvedSettings();
+        updatedPW = settings.FixedPassword;
+        email = settings.PasswordResetEmail;
+        rankUID = settings.RankTableId;
+        chartId = settings.StageChartId;
+        singleDrawTableId = settings.SingleDrawTableId;
         PopUpCanvas.backend = this;
     }
 

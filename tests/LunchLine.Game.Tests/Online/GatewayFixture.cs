@@ -25,11 +25,7 @@ internal sealed class GatewayFixture : IDisposable
         ServerManager.connection = new BackendConnection
         {
             DataFolder = Folder,
-            AppId = AppId,
-            SignatureKey = Key,
-            ChartId = "51820",
-            SingleDrawTableId = "4101",
-            RankTableId = "6f1c2a4e-93b7-4d2e-b8a5-0c7d4e19f3a2",
+            Settings = new BackendAppSettings { AppId = AppId, SignatureKey = Key },
             ClientFactory = clientFactory,
         };
         Host = new HeadlessHost();
