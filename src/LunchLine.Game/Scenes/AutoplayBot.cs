@@ -88,11 +88,10 @@ public sealed class AutoplayBot : Component
     private Button? TryPopupButton()
     {
         var popups = PopUpCanvas.Instance;
-        foreach (var page in new[] { popups.tutorialPopup, popups.tutorialPopup2 })
-        {
-            if (page is { ActiveInHierarchy: true })
-                return page.GetComponentsInChildren<Button>().FirstOrDefault();
-        }
+        if (popups.tutorialPopup is { ActiveInHierarchy: true } first)
+            return first.GetComponentInChildren<Button>();
+        if (popups.tutorialPopup2 is { ActiveInHierarchy: true } second)
+            return second.GetComponentInChildren<Button>();
         if (replays && entry?.resultPanel is { ActiveInHierarchy: true } && entry.replayButton is { } replay)
             return replay;
         return null;

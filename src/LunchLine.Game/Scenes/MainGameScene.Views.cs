@@ -225,8 +225,9 @@ public static partial class MainGameScene
         var sg = go.AddComponent<SkeletonGraphic>();
         sg.RaycastTarget = false;
         sg.SetSkeleton(skeleton);
-        // The cut-ins wait for a mode; no pupil starts one, so they stay out of sight.
+        // The cut-ins wait for a mode (no pupil starts one): they sleep, invisible, until one starts.
         sg.Color = Color.White.WithAlpha(0f);
+        sg.Enabled = false;
         go.AddComponent<T>();
     }
 

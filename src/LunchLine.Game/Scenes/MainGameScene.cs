@@ -201,11 +201,8 @@ public static partial class MainGameScene
     private static Plate MakePlate(GameObject parent, IResources res)
     {
         var go = new GameObject("Plate", parent) { LocalScale = new Vector2(TrayScale, TrayScale) };
-        var tray = new GameObject("Tray", go);
-        var sg = tray.AddComponent<SkeletonGraphic>();
-        sg.RaycastTarget = false;
-        if (!sg.SetSkeleton("plate"))
-            SceneKit.Picture(go, "TrayPicture", res.LoadPicture("game/plate/tray"), Vector2.Zero, centered: true);
+        // The tray does not move by itself: a plain picture, no skeleton to pose every frame.
+        SceneKit.Picture(go, "Tray", res.LoadPicture("game/plate/tray"), Vector2.Zero, centered: true);
         var side = SceneKit.Picture(go, "Side", null, new Vector2(0f, 85f), centered: true);
         var rice = SceneKit.Picture(go, "Rice", null, new Vector2(-120f, -90f), centered: true);
         var soup = SceneKit.Picture(go, "Soup", null, new Vector2(118f, -92f), centered: true);
@@ -226,9 +223,9 @@ public static partial class MainGameScene
         var go = new GameObject(name, plate) { LocalPosition = at, LocalScale = new Vector2(0.6f, 0.6f) };
         var sg = go.AddComponent<SkeletonGraphic>();
         sg.RaycastTarget = false;
-        sg.SetSkeleton("miss");
         var miss = go.AddComponent<MissEffect>();
         miss.sg = sg;
+        miss.skeletonName = "miss";
         var note = SceneKit.Text(go, "Penalty", "−2s", 64f, Color.FromHex("D8342B"), new Vector2(110f, 60f), new Vector2(180f, 80f), centered: true);
         note.Alpha = 0f;
         go.AddComponent<PenaltyNote>().note = note;
