@@ -3,7 +3,8 @@
 Checks: bones listed parents first with unique names; every slot's bone exists; every slot's
 setup attachment and every attachment key of a timeline names an entry of `attachments`; every
 attachment picture exists as content/art/<image>.svg; every timeline's keys are sorted by time;
-curves are one of linear/stepped/ease; colours are RRGGBBAA; every SVG under content/art/game has
+curves are one of linear/stepped/ease; colours are RRGGBBAA; the animation names the game plays on
+each in-game figure exist; every SVG under content/art/game has
 width, height and a matching viewBox and uses no filter, mask, image, text or external reference.
 Exits non-zero with a list of problems.
 """
