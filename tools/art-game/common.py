@@ -102,24 +102,25 @@ def group(items, transform=None, opacity=None):
     return "<g%s>%s</g>" % (a, "".join(items))
 
 
-_grad_id = [0]
+def _gid(kind, *parts):
+    """Gradient ids derived from their content, so regenerating gives byte-identical files."""
+    import hashlib
+    return kind + hashlib.md5(repr(parts).encode()).hexdigest()[:8]
 
 
 def lingrad(stops, x1=0, y1=0, x2=0, y2=1):
     """Returns (defs, url) of a linear gradient in bounding-box units."""
-    _grad_id[0] += 1
-    gid = "g%d" % _grad_id[0]
     s = "".join('<stop offset="%g" stop-color="%s"%s/>' % (o, c, (' stop-opacity="%g"' % a) if a is not None else "")
                 for o, c, a in [(st + (None,))[:3] for st in stops])
+    gid = _gid("l", s, x1, y1, x2, y2)
     return ('<linearGradient id="%s" x1="%g" y1="%g" x2="%g" y2="%g">%s</linearGradient>' % (gid, x1, y1, x2, y2, s),
             "url(#%s)" % gid)
 
 
 def radgrad(stops, cx=0.5, cy=0.5, r=0.5):
-    _grad_id[0] += 1
-    gid = "g%d" % _grad_id[0]
     s = "".join('<stop offset="%g" stop-color="%s"%s/>' % (o, c, (' stop-opacity="%g"' % a) if a is not None else "")
                 for o, c, a in [(st + (None,))[:3] for st in stops])
+    gid = _gid("r", s, cx, cy, r)
     return ('<radialGradient id="%s" cx="%g" cy="%g" r="%g">%s</radialGradient>' % (gid, cx, cy, r, s),
             "url(#%s)" % gid)
 
@@ -237,7 +238,50 @@ def text_width(s, size, gap=16, fat=30):
     return (cx - gap - fat) * k + fat * k
 
 
+IDENTITY = {"rotate": {"value": 0}, "translate": {"x": 0, "y": 0}, "scale": {"x": 1, "y": 1}}
+
+
+def complete_timelines(data):
+    """Every animation keys every bone and slot property that any animation of the figure moves,
+    so switching animations never leaves a pose or tint behind from the previous one."""
+    anims = data.get("animations", {})
+    bone_kinds, slot_kinds = {}, {}
+    for a in anims.values():
+        for b, tl in a.get("bones", {}).items():
+            bone_kinds.setdefault(b, set()).update(tl)
+        for sl, tl in a.get("slots", {}).items():
+            slot_kinds.setdefault(sl, set()).update(tl)
+    setup = {s["name"]: s for s in data["slots"]}
+    for a in anims.values():
+        bones = a.setdefault("bones", {})
+        for b, kinds in bone_kinds.items():
+            for k in sorted(kinds):
+                tl = bones.setdefault(b, {})
+                if k not in tl:
+                    tl[k] = [dict({"time": 0}, **IDENTITY[k])]
+        slots = a.setdefault("slots", {})
+        for sl, kinds in slot_kinds.items():
+            for k in sorted(kinds):
+                tl = slots.setdefault(sl, {})
+                if k not in tl:
+                    if k == "color":
+                        tl[k] = [{"time": 0, "color": setup[sl].get("color", "ffffffff")}]
+                    else:
+                        tl[k] = [{"time": 0, "name": setup[sl].get("attachment")}]
+        if not bones:
+            del a["bones"]
+        if not slots:
+            del a["slots"]
+        if "duration" in a:
+            a["duration"] = round(a["duration"], 3)
+    return data
+
+
 def write_skeleton(name, data):
+    complete_timelines(data)
+    for a in data.get("attachments", {}).values():
+        a.setdefault("x", 0)
+        a.setdefault("y", 0)
     p = os.path.join(SKEL, name + ".json")
     os.makedirs(SKEL, exist_ok=True)
     with open(p, "w") as f:

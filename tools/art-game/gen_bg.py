@@ -103,6 +103,10 @@ for i in range(0, W, 90):
     body.append(rect(i, 0, 45, 760, 0, "#ffffff", None, opacity=0.12))
 body.append(rect(0, 0, W, 40, 0, "#e6b178", None))
 body.append(rect(0, 36, W, 8, 0, dark("#e6b178"), None))
+# soft light falling from the windows onto the wall
+for x0 in (48, 812):
+    body.append(path("M%g 490 L%g 490 L%g 1000 L%g 1000 Z" % (x0, x0 + 220, x0 + 380 if x0 < 500 else x0 + 120, x0 + 60 if x0 < 500 else x0 - 200),
+                     "#fff8e6", None, opacity=0.22))
 body += window(48, 190, 220, 300)
 body += window(812, 190, 220, 300)
 body += menu_board(330, 150, 420, 330)

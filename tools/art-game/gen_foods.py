@@ -196,12 +196,12 @@ SOUPS = [
 ]
 
 
-def ingredients(name, cx, cy, rx, ry, f):
+def ingredients(name, cx, cy, rx, ry, f, k=1.0):
     """Ingredients floating on a broth ellipse; f < 1 flattens them for a side view."""
     it = []
     def at(u, v):
         return cx + u * rx, cy + v * ry
-    s = rx / 66.0
+    s = rx / 66.0 * k
     if name == "miso":
         for u, v in ((-0.45, -0.1), (0.1, 0.3), (0.45, -0.25), (-0.1, -0.45)):
             x, y = at(u, v)
@@ -300,7 +300,7 @@ def bowl_side(cx, cy, rx, name, broth, lbroth, steam=False):
 def bowl_top(cx, cy, r, name, broth, lbroth):
     it = [circle(cx, cy + 4, r, "#e6d6c0"), circle(cx, cy, r, "#fdf6ea"), circle(cx, cy, r * 0.82, broth, OUT, 3),
           ellipse(cx - r * 0.25, cy - r * 0.25, r * 0.4, r * 0.25, lbroth, None, opacity=0.7, rot=-30)]
-    it += ingredients(name, cx, cy, r * 0.7, r * 0.7, 1.0)
+    it += ingredients(name, cx, cy, r * 0.62, r * 0.62, 1.0, 1.45)
     it.append(path("M%g %g A%g %g 0 0 1 %g %g" % (cx - r * 0.92, cy - r * 0.1, r * 0.92, r * 0.92, cx - r * 0.1, cy - r * 0.92), "none", "#ffffff", 4, opacity=0.9))
     return it
 
@@ -390,7 +390,7 @@ def main():
         write("foods/soup/%d_%s_button" % (n, name), svg(180, 180, bowl_side(90, 70, 76, name, broth, lbroth) + [badge(146, 146, 26, bcol, sym)]))
         write("foods/soup/%d_%s_carousel" % (n, name), svg(240, 240,
               [ellipse(120, 214, 104, 18, "#4a3328", None, opacity=0.15)] + bowl_side(120, 104, 100, name, broth, lbroth, steam=True) + [badge(196, 196, 30, bcol, sym)]))
-        write("foods/soup/%d_%s_mini" % (n, name), svg(140, 140, bowl_top(70, 68, 62, name, broth, lbroth)))
+        write("foods/soup/%d_%s_mini" % (n, name), svg(140, 140, bowl_top(66, 64, 60, name, broth, lbroth) + [badge(116, 114, 19, bcol, sym)]))
         write("foods/soup/%d_%s_bubble" % (n, name), svg(110, 110, bowl_side(50, 40, 44, name, broth, lbroth) + [badge(86, 84, 20, bcol, sym)]))
 
     # rices: plate (compartment), order (small bowl) and button forms

@@ -15,15 +15,15 @@ def tray():
     dg, steel = lingrad([(0, "#eef2f4"), (1, "#b9c5cc")])
     dc, well = lingrad([(0, "#c3cdd3"), (1, "#e3e9ec")])
     defs += [dg, dc]
-    it = [rect(8, 14, 484, 362, 44, "#4a3328", None, opacity=0.15),
-          rect(4, 4, 492, 364, 44, steel, OUT, 4),
-          rect(16, 10, 468, 14, 7, "#ffffff", None, opacity=0.7)]
-    it.append(rect(22, 22, 456, 172, 30, well, dark("#b9c5cc", 0.2), 3.5))       # main dish well
-    it.append(rect(22, 208, 216, 148, 30, well, dark("#b9c5cc", 0.2), 3.5))      # rice well
-    it.append(circle(368, 282, 80, well, dark("#b9c5cc", 0.2), 3.5))             # soup well
+    it = [rect(8, 14, 404, 362, 44, "#4a3328", None, opacity=0.15),
+          rect(4, 4, 412, 364, 44, steel, OUT, 4),
+          rect(16, 10, 388, 14, 7, "#ffffff", None, opacity=0.7)]
+    it.append(rect(22, 22, 376, 172, 30, well, dark("#b9c5cc", 0.2), 3.5))       # main dish well
+    it.append(rect(22, 208, 180, 148, 30, well, dark("#b9c5cc", 0.2), 3.5))      # rice well
+    it.append(circle(318, 282, 76, well, dark("#b9c5cc", 0.2), 3.5))             # soup well
     for x, y, w in ((34, 30, 120), (34, 216, 60)):
         it.append(rect(x, y, w, 8, 4, "#ffffff", None, opacity=0.6))
-    return svg(500, 380, it, defs)
+    return svg(420, 380, it, defs)
 
 
 def miss_mark():

@@ -1,4 +1,4 @@
-"""The five pupils: body-part pictures and one skeleton per pupil.
+"""The seven pupils: body-part pictures and one skeleton per pupil.
 
 Part canvases share anchor points so the skeletons stay simple:
 - head layers (head, hair_back, hair_front, accessory): 300x320, neck point at (150, 270),
@@ -17,14 +17,19 @@ PUPILS = [
     dict(key="p0", skin="#fddcc4", hair="#3a2c2a", shirt="#34507a", trim="#e05a4f", pants="#4a5468",
          shoes="#5a3b2e", socks="#ffffff", hairstyle="spiky", acc=None, lashes=False, legs="pants", top="blazer"),
     dict(key="p1", skin="#f9d2b0", hair="#8a5232", shirt="#ffffff", trim="#4a78c2", pants="#4a78c2",
-         shoes="#c0473f", socks="#ffffff", hairstyle="pigtails", acc="ribbons", lashes=True, legs="skirt", top="sailor"),
+         shoes="#c0473f", socks="#ffffff", hairstyle="pigtails", acc="ribbons", lashes=True, legs="skirt", top="sailor", leg=0.94),
     dict(key="p2", skin="#9a6140", hair="#2a1d1a", shirt="#5fae6b", trim="#f3a03a", pants="#3d4f72",
-         shoes="#f3f0ea", socks="#f3a03a", hairstyle="curly", acc="cap", lashes=False, legs="pants", top="hoodie"),
+         shoes="#f3f0ea", socks="#f3a03a", hairstyle="curly", acc="cap", lashes=False, legs="pants", top="hoodie", leg=1.1),
     dict(key="p3", skin="#fde3cf", hair="#e0813c", shirt="#f5c84c", trim="#ffffff", pants="#7a5a8c",
          shoes="#6b4a3a", socks="#ffffff", hairstyle="long_bun", acc="headband", lashes=True, freckles=True,
-         legs="skirt", top="cardigan"),
+         legs="skirt", top="cardigan", leg=1.05),
     dict(key="p4", skin="#d9a06d", hair="#6b3f22", shirt="#e25b4f", trim="#fff3dc", pants="#5b6f8a",
          shoes="#3e3a4a", socks="#e25b4f", hairstyle="bowl", acc="glasses", lashes=False, legs="shorts", top="stripes"),
+    dict(key="p5", skin="#7a4a30", hair="#1f1614", shirt="#3fa9a0", trim="#ffffff", pants="#3fa9a0",
+         shoes="#f06a6f", socks="#ffffff", hairstyle="puffs", acc="hairties", lashes=True, legs="pants", top="tracksuit"),
+    dict(key="p6", skin="#fbd9c0", hair="#e8bf5a", shirt="#ffffff", trim="#e0464f", pants="#8a6a4a",
+         shoes="#4a3a5a", socks="#7cc3e8", hairstyle="sidepart", acc=None, lashes=False, bandaid=True, legs="shorts",
+         top="suspenders", leg=0.86),
 ]
 
 
@@ -130,6 +135,31 @@ def hair_shapes(p):
                         "none", "#6fc07a", 15))
         for dx in (-40, 0, 40):
             acc.append(circle(cx + dx, cy - RY - 3 + abs(dx) * 0.35, 5, "#ffffff", None))
+    elif st == "puffs":
+        back.append(path(dome(side=cy + 4, wide=RX + 8) + " Z", h))
+        for sx in (-1, 1):
+            px, py = cx + sx * 78, cy - RY - 20
+            back.append(cloud([(px, py, 44), (px + sx * 14, py - 14, 30), (px - sx * 18, py - 10, 28)], h, OUT, 3.5))
+            for dx, dy in ((-14, -10), (10, 4), (-4, 18), (18, -22)):
+                back.append(path("M%g %g a7 7 0 0 1 10 3" % (px + dx, py + dy), "none", light(h, 0.3), 3))
+        d = dome(side=cy - 12) + (" L%g %g Q%g %g %g %g Q%g %g %g %g L%g %g Z" % (
+            cx + RX - 8, cy - 36, cx + 30, cy - 62, cx, cy - 58, cx - 30, cy - 62,
+            cx - RX + 8, cy - 36, cx - RX - 12, cy - 12))
+        front.append(path(d, h))
+        front.append(path("M%g %g Q%g %g %g %g" % (cx - 40, cy - 84, cx - 10, cy - 98, cx + 24, cy - 92), "none", light(h, 0.35), 5))
+        for sx in (-1, 1):   # yellow hair ties at the roots of the puffs
+            acc.append(ellipse(cx + sx * 60, cy - RY + 2, 18, 11, "#f7c84c", OUT, 3.5, rot=sx * 30))
+            acc.append(circle(cx + sx * 66, cy - RY - 2, 5, "#ffffff", None))
+    elif st == "sidepart":
+        back.append(path(dome(side=cy + 4) + " Z", h))
+        d = dome(side=cy - 6) + (" L%g %g Q%g %g %g %g Q%g %g %g %g Q%g %g %g %g L%g %g Z" % (
+            cx + RX - 4, cy - 20, cx + 70, cy - 50, cx + 40, cy - 70, cx + 10, cy - 44, cx - 40, cy - 50,
+            cx - 60, cy - 40, cx - RX + 2, cy - 20, cx - RX - 12, cy - 6))
+        front.append(path(d, h))
+        front.append(path("M%g %g Q%g %g %g %g" % (cx + 30, cy - 70, cx - 20, cy - 80, cx - 60, cy - 44), "none", dh, 3.5))
+        front.append(path("M%g %g Q%g %g %g %g Q%g %g %g %g" % (cx + 10, cy - RY - 16, cx + 14, cy - RY - 46, cx + 40, cy - RY - 44,
+                                                               cx + 24, cy - RY - 34, cx + 24, cy - RY - 16), h))
+        front.append(path("M%g %g Q%g %g %g %g" % (cx - 56, cy - 84, cx - 14, cy - 104, cx + 30, cy - 96), "none", light(h, 0.4), 6))
     elif st == "bowl":
         back.append(path(dome(side=cy + 10, wide=RX + 14) + " Z", h))
         d = ("M%g %g C%g %g %g %g %g %g L%g %g Q%g %g %g %g L%g %g Q%g %g %g %g Z" % (
@@ -181,6 +211,8 @@ def face_svg(p, kind):
         for sx in (-1, 1):
             for dx, dy in ((-6, -3), (4, -6), (8, 3), (-2, 5)):
                 it.append(circle(100 + sx * 62 + dx, 72 + dy, 1.8, "#b76a3f", None))
+    if p.get("bandaid"):
+        it.append('<g transform="rotate(-25 40 78)">%s%s</g>' % (rect(24, 72, 32, 13, 6, "#f6c9a0", OUT, 2.5), rect(35, 74, 10, 9, 2, "#e8b080", None)))
     if kind in ("idle", "blink"):
         it.append(path("M88 84 Q100 96 112 84", "none", col, 4.5))
     elif kind == "order":
@@ -259,6 +291,23 @@ def torso_svg(p):
             it.append(circle(138, y, 6, "#ffffff"))
         it.append(rect(66, 170, 40, 30, 8, dc))
         it.append(path("M78 186 q8 -10 16 0 q-8 10 -16 0", "#f28b8b", None))
+    elif top == "tracksuit":
+        it.append(path("M100 46 L130 64 L160 46", "none", OUT, 10))
+        it.append(path("M100 46 L130 64 L160 46", "none", "#ffffff", 5))
+        it.append(line(130, 64, 130, 250, OUT, 3.5))
+        it.append(rect(124, 70, 12, 22, 4, "#e6e6e6"))
+        for x in (46, 200):
+            it.append(path("M%g 80 L%g 240" % (x, x + (6 if x > 130 else -6)), "none", "#ffffff", 8))
+        it.append(path(star(168, 120, 12, 5), "#ffe14a", OUT, 2))
+    elif top == "suspenders":
+        it.append(path("M96 46 L130 70 L164 46", "none", OUT, 3.5))
+        for x in (84, 176):
+            it.append(path("M%g 50 L%g 250" % (x, x + (10 if x > 130 else -10)), "none", OUT, 20))
+            it.append(path("M%g 50 L%g 250" % (x, x + (10 if x > 130 else -10)), "none", "#4a6fb0", 13))
+            it.append(circle(x + (7 if x > 130 else -7), 196, 6, "#f7c84c", OUT, 2.5))
+        it.append(path("M108 58 L130 70 L108 82 Z M152 58 L130 70 L152 82 Z", t))
+        it.append(circle(130, 70, 7, dark(t, 0.1)))
+        it.append(circle(130, 130, 4.5, "#e6e0d8", OUT, 2)); it.append(circle(130, 166, 4.5, "#e6e0d8", OUT, 2))
     elif top == "stripes":
         for y in (92, 138, 184, 230):
             it.append(path("M%g %g H%g V%g H%g Z" % (38, y, 222, y + 18, 38), t, None, opacity=0.95))
@@ -342,15 +391,17 @@ def key(t, **kw):
 def pupil_skeleton(p, n):
     k = p["key"]
     img = "game/pupils/%s/" % k
+    leg = p.get("leg", 1.0)            # leg length factor: the pupils differ a little in height
+    hip = round(205 * leg)
     bones = [
         {"name": "root"},
-        {"name": "hip", "parent": "root", "y": 205},
-        {"name": "torso", "parent": "hip"},
+        {"name": "hip", "parent": "root", "y": hip},
+        {"name": "torso", "parent": "root", "y": hip},
         {"name": "head", "parent": "torso", "y": 222},
         {"name": "arm_l", "parent": "torso", "x": -90, "y": 196},
         {"name": "arm_r", "parent": "torso", "x": 90, "y": 196},
         {"name": "fx", "parent": "head", "x": 96, "y": 230},
-        {"name": "plate", "parent": "torso", "y": 110},
+        {"name": "plate", "parent": "torso", "y": 100},
     ]
     slots = [
         {"name": "shadow", "bone": "root", "attachment": "shadow"},
@@ -372,12 +423,12 @@ def pupil_skeleton(p, n):
     att = {
         "shadow": {"image": "game/pupils/fx/shadow", "x": 0, "y": 4},
         "hair_back": {"image": img + "hair_back", "x": 0, "y": 110},
-        "legs": {"image": img + "legs", "x": 0, "y": -100},
+        "legs": {"image": img + "legs", "x": 0, "y": round(-100 * leg, 1), "scaleY": leg},
         "torso": {"image": img + "torso", "x": 0, "y": 120},
         "head": {"image": img + "head", "x": 0, "y": 110},
         "hair_front": {"image": img + "hair_front", "x": 0, "y": 110},
         "arm_l": {"image": img + "arm", "x": 0, "y": -78},
-        "arm_r": {"image": img + "arm", "x": 0, "y": -78, "scaleX": -1},
+        "arm_r": {"image": img + "arm_right", "x": 0, "y": -78},
         "fx_steam": {"image": "game/pupils/fx/steam", "x": -96, "y": -20},
         "fx_gloom": {"image": "game/pupils/fx/gloom", "x": -96, "y": 10},
         "fx_joy": {"image": "game/pupils/fx/joy", "x": 10, "y": -20},
@@ -437,14 +488,20 @@ def pupil_skeleton(p, n):
                   "fx": {"attachment": [key(0, name="fx_steam")],
                          "color": [key(0, color="ffffffff"), key(0.45, color="ffffffff"), key(0.6, color="ffffff40")]}},
     }
+    # The leaving pupil carries the real tray, which hangs at a fixed point on the figure (the
+    # "plate" bone marks it), so the exit poses keep the torso and arms still and hop the rest.
     anims["exit_ok"] = {
         "duration": 0.6,
         "bones": {
-            "hip": {"translate": [key(0, x=0, y=0, curve="ease"), key(0.3, x=0, y=34, curve="ease"), key(0.6, x=0, y=0)]},
-            "torso": {"scale": [key(0, x=1.04, y=0.96, curve="ease"), key(0.15, x=0.98, y=1.03, curve="ease"), key(0.45, x=0.98, y=1.03, curve="ease"), key(0.6, x=1.04, y=0.96)]},
-            "arm_l": {"rotate": [key(0, value=36)]},
-            "arm_r": {"rotate": [key(0, value=-36)]},
-            "head": {"rotate": [key(0, value=-3, curve="ease"), key(0.3, value=3, curve="ease"), key(0.6, value=-3)]},
+            "hip": {"translate": [key(0, x=0, y=0, curve="ease"), key(0.15, x=0, y=12, curve="ease"), key(0.3, x=0, y=0, curve="ease"),
+                                  key(0.45, x=0, y=12, curve="ease"), key(0.6, x=0, y=0)]},
+            "torso": {"scale": [key(0, x=1.02, y=0.98, curve="ease"), key(0.15, x=0.99, y=1.02, curve="ease"), key(0.3, x=1.02, y=0.98, curve="ease"),
+                                key(0.45, x=0.99, y=1.02, curve="ease"), key(0.6, x=1.02, y=0.98)]},
+            "arm_l": {"rotate": [key(0, value=-25)]},
+            "arm_r": {"rotate": [key(0, value=25)]},
+            "head": {"rotate": [key(0, value=-4, curve="ease"), key(0.3, value=4, curve="ease"), key(0.6, value=-4)],
+                     "translate": [key(0, x=0, y=0, curve="ease"), key(0.15, x=0, y=12, curve="ease"), key(0.3, x=0, y=0, curve="ease"),
+                                   key(0.45, x=0, y=12, curve="ease"), key(0.6, x=0, y=0)]},
             "fx": {"translate": [key(0, x=0, y=0, curve="ease"), key(0.6, x=0, y=20)],
                    "scale": [key(0, x=0.8, y=0.8, curve="ease"), key(0.3, x=1.05, y=1.05, curve="ease"), key(0.6, x=0.8, y=0.8)]},
         },
@@ -455,14 +512,13 @@ def pupil_skeleton(p, n):
     anims["exit_fail"] = {
         "duration": 1.6,
         "bones": {
-            "torso": {"rotate": [key(0, value=-2, curve="ease"), key(0.8, value=2, curve="ease"), key(1.6, value=-2)],
-                      "scale": [key(0, x=1.02, y=0.95)]},
+            "torso": {"scale": [key(0, x=1.02, y=0.96)]},
             "head": {"translate": [key(0, x=0, y=-14)],
                      "rotate": [key(0, value=5, curve="ease"), key(0.8, value=-2, curve="ease"), key(1.6, value=5)]},
-            "arm_l": {"rotate": [key(0, value=12)]},
-            "arm_r": {"rotate": [key(0, value=-12)]},
-            "hip": {"translate": [key(0, x=0, y=0, curve="ease"), key(0.4, x=0, y=-4, curve="ease"), key(0.8, x=0, y=0, curve="ease"),
-                                  key(1.2, x=0, y=-4, curve="ease"), key(1.6, x=0, y=0)]},
+            "arm_l": {"rotate": [key(0, value=-24)]},
+            "arm_r": {"rotate": [key(0, value=24)]},
+            "hip": {"translate": [key(0, x=0, y=0, curve="ease"), key(0.4, x=0, y=5, curve="ease"), key(0.8, x=0, y=0, curve="ease"),
+                                  key(1.2, x=0, y=5, curve="ease"), key(1.6, x=0, y=0)]},
         },
         "slots": {"face": {"attachment": [key(0, name="face_sad")]},
                   "fx": {"attachment": [key(0, name="fx_gloom")]},
@@ -486,6 +542,8 @@ if __name__ == "__main__":
             write("pupils/%s/face_%s" % (k, f), face_svg(p, f))
         write("pupils/%s/torso" % k, torso_svg(p))
         write("pupils/%s/arm" % k, arm_svg(p))
+        # the right arm is the left one mirrored inside its own picture, so no negative scales are needed
+        write("pupils/%s/arm_right" % k, arm_svg(p).replace('viewBox="0 0 70 200">', 'viewBox="0 0 70 200"><g transform="translate(70 0) scale(-1 1)">').replace("</svg>", "</g></svg>"))
         write("pupils/%s/legs" % k, legs_svg(p))
         write_skeleton("pupil%d" % n, pupil_skeleton(p, n))
     print("pupils done")
