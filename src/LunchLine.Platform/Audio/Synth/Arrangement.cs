@@ -5,7 +5,7 @@ using LunchLine.Platform.Audio.Synth.Score;
 namespace LunchLine.Platform.Audio.Synth;
 
 /// <summary>Every note and hit of a score, checked and placed in seconds.</summary>
-public sealed class Arrangement
+internal sealed class Arrangement
 {
     private Arrangement(List<ScheduledNote> notes, List<ScheduledHit> hits, double secondsPerBeat)
     {
@@ -24,8 +24,8 @@ public sealed class Arrangement
     {
         var spb = 60.0 / score.Tempo;
         var instruments = new Dictionary<string, Instrument>(StringComparer.Ordinal);
-        foreach (var (name, spec) in score.Instruments)
-            instruments[name] = Instrument.From(spec, source, $"instrument '{name}'");
+        foreach (var (name, definition) in score.Instruments)
+            instruments[name] = Instrument.From(definition, source, $"instrument '{name}'");
 
         var notes = new List<ScheduledNote>();
         for (var t = 0; t < score.Tracks.Count; t++)
@@ -41,14 +41,14 @@ public sealed class Arrangement
     private readonly record struct Written(double[] Midis, double Start, double Length, double Velocity, double? SlideBy);
 
     private static void AddTrack(
-        TrackSpec track, int index, string where, Dictionary<string, Instrument> instruments, double spb, string source,
+        ScoreTrack track, int index, string where, Dictionary<string, Instrument> instruments, double spb, string source,
         List<ScheduledNote> output)
     {
         if (!instruments.TryGetValue(track.Instrument, out var instrument))
             throw new SoundScoreException(source, $"{where}: unknown instrument '{track.Instrument}'");
-        CheckPlacement(track.Start, track.Repeat, track.Gain, track.Pan, track.Echo, source, where);
-        if (track.Gate is <= 0 or > 1)
-            throw new SoundScoreException(source, $"{where}: gate must be above 0 and at most 1");
+        CheckPlacement(track.Start, track.Repeat, track.Gain, track.Pan, track.Echo, track.Room, source, where);
+        if (track.Gate is <= 0 or > 1 || track.Hold < 0)
+            throw new SoundScoreException(source, $"{where}: gate must be above 0 and at most 1, hold not negative");
 
         var written = new List<Written>();
         for (var n = 0; n < track.Notes.Count; n++)
@@ -70,6 +70,9 @@ public sealed class Arrangement
             throw new SoundScoreException(source, $"{where}: a repeated track of single notes needs 'every' (beats between repeats)");
 
         var (left, right) = StereoBus.PanGains(track.Pan, track.Gain);
+        var lastEnd = track.Start + (track.Repeat - 1) * every + written.Max(w => w.Start + w.Length) + track.Hold;
+        if (lastEnd * spb > Synthesizer.MaxSeconds)
+            throw new SoundScoreException(source, $"{where}: the track would end after two minutes");
         for (var r = 0; r < track.Repeat; r++)
         {
             var offset = track.Start + r * every;
@@ -80,9 +83,9 @@ public sealed class Arrangement
                 {
                     var seed = Seed(index, r, w, (int)midi);
                     output.Add(new ScheduledNote(
-                        instrument, (offset + note.Start) * spb, note.Length * track.Gate * spb, midi + track.Transpose,
+                        instrument, (offset + note.Start) * spb, (note.Length * track.Gate + track.Hold) * spb, midi + track.Transpose,
                         note.SlideBy is { } by ? midi + track.Transpose + by : null, (float)note.Velocity,
-                        left, right, (float)(left * track.Echo), (float)(right * track.Echo), seed));
+                        left, right, (float)(left * track.Echo), (float)(right * track.Echo), (float)(track.Gain * track.Room), seed));
                 }
             }
         }
@@ -136,11 +139,11 @@ public sealed class Arrangement
         return at;
     }
 
-    private static void AddDrums(DrumLineSpec line, int index, string where, double spb, string source, List<ScheduledHit> output)
+    private static void AddDrums(ScoreDrumLine line, int index, string where, double spb, string source, List<ScheduledHit> output)
     {
         var piece = DrumKit.TryParse(line.Kit)
             ?? throw new SoundScoreException(source, $"{where}: unknown drum '{line.Kit}' (kick, snare, hat, openhat, clap, shaker, block)");
-        CheckPlacement(line.Start, line.Repeat, line.Gain, line.Pan, line.Echo, source, where);
+        CheckPlacement(line.Start, line.Repeat, line.Gain, line.Pan, line.Echo, line.Room, source, where);
         if (line.Steps <= 0 || line.Tune <= 0 || line.Decay <= 0 || line.Swing is < 0 or > 0.5)
             throw new SoundScoreException(source, $"{where}: steps, tune and decay must be above 0, swing between 0 and 0.5");
 
@@ -161,6 +164,8 @@ public sealed class Arrangement
             throw new SoundScoreException(source, $"{where}: the pattern has no hits");
 
         var stepBeats = 1 / line.Steps;
+        if ((line.Start + line.Repeat * steps.Count * stepBeats) * spb > Synthesizer.MaxSeconds)
+            throw new SoundScoreException(source, $"{where}: the drum line would end after two minutes");
         var (left, right) = StereoBus.PanGains(line.Pan, line.Gain);
         for (var r = 0; r < line.Repeat; r++)
         {
@@ -170,17 +175,17 @@ public sealed class Arrangement
                 var beat = line.Start + (r * steps.Count + s) * stepBeats + (s % 2 == 1 ? line.Swing * stepBeats : 0);
                 output.Add(new ScheduledHit(
                     piece, beat * spb, steps[s], line.Tune, line.Decay, left, right,
-                    (float)(left * line.Echo), (float)(right * line.Echo), Seed(1000 + index, r, s, 0)));
+                    (float)(left * line.Echo), (float)(right * line.Echo), (float)(line.Gain * line.Room), Seed(1000 + index, r, s, 0)));
             }
         }
     }
 
-    private static void CheckPlacement(double start, int repeat, double gain, double pan, double echo, string source, string where)
+    private static void CheckPlacement(double start, int repeat, double gain, double pan, double echo, double room, string source, string where)
     {
         if (start < 0 || repeat < 1)
             throw new SoundScoreException(source, $"{where}: start must not be negative and repeat must be at least 1");
-        if (gain < 0 || pan is < -1 or > 1 || echo is < 0 or > 1)
-            throw new SoundScoreException(source, $"{where}: gain must not be negative, pan must be between -1 and 1, echo between 0 and 1");
+        if (gain < 0 || pan is < -1 or > 1 || echo is < 0 or > 1 || room is < 0 or > 1)
+            throw new SoundScoreException(source, $"{where}: gain must not be negative, pan must be between -1 and 1, echo and room between 0 and 1");
     }
 
     private static double? ReadPitch(JsonElement element, string source, string where) => element.ValueKind switch

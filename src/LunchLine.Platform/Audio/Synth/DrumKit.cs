@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace LunchLine.Platform.Audio.Synth;
 
 /// <summary>A small drum kit built from sines, noise and filters: soft and round, to sit under cheerful tunes.</summary>
-public static class DrumKit
+internal static class DrumKit
 {
     public static DrumPiece? TryParse(string name) => name.ToLowerInvariant() switch
     {
@@ -20,15 +20,16 @@ public static class DrumKit
     /// <summary>Samples one hit needs.</summary>
     public static int Length(DrumPiece piece, double decay, int sampleRate)
     {
+        // Each hit lasts until its slowest part has fallen by about 60 dB, so that none is cut off audibly.
         var seconds = piece switch
         {
-            DrumPiece.Kick => 0.5,
-            DrumPiece.Snare => 0.4,
-            DrumPiece.Hat => 0.12,
-            DrumPiece.OpenHat => 0.5,
-            DrumPiece.Clap => 0.45,
-            DrumPiece.Shaker => 0.2,
-            _ => 0.2,
+            DrumPiece.Kick => 0.9,
+            DrumPiece.Snare => 0.7,
+            DrumPiece.Hat => 0.16,
+            DrumPiece.OpenHat => 1.1,
+            DrumPiece.Clap => 0.66,
+            DrumPiece.Shaker => 0.26,
+            _ => 0.28,
         };
         return (int)(seconds * decay * sampleRate) + 1;
     }

@@ -1,6 +1,6 @@
 namespace LunchLine.Platform.Audio.Synth;
 
-public enum DrumPiece
+internal enum DrumPiece
 {
     Kick,
     Snare,

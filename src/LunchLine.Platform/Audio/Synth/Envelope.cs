@@ -4,7 +4,7 @@ namespace LunchLine.Platform.Audio.Synth;
 /// An ADSR level curve. Decay and release follow a cubic fall, which sounds close to an exponential
 /// yet reaches its target exactly, so a note never ends on a step.
 /// </summary>
-public readonly record struct Envelope(double Attack, double Decay, double Sustain, double Release)
+internal readonly record struct Envelope(double Attack, double Decay, double Sustain, double Release)
 {
     /// <summary>Shortest attack and release: anything quicker clicks.</summary>
     public const double MinimumRamp = 0.002;

@@ -1,6 +1,6 @@
 namespace LunchLine.Platform.Audio.Synth;
 
-public enum FilterKind
+internal enum FilterKind
 {
     None,
     LowPass,

@@ -3,7 +3,7 @@ using LunchLine.Platform.Audio.Synth.Score;
 namespace LunchLine.Platform.Audio.Synth;
 
 /// <summary>An instrument of a score, checked and turned into the numbers the voice renderer uses.</summary>
-public sealed class Instrument
+internal sealed class Instrument
 {
     private Instrument()
     {
@@ -27,18 +27,18 @@ public sealed class Instrument
     public double VibratoRate { get; private init; }
     public double VibratoCents { get; private init; }
     public double VibratoDelay { get; private init; }
-    public IReadOnlyList<PartialSpec> Partials { get; private init; } = [];
-    public FmSpec? Fm { get; private init; }
+    public IReadOnlyList<ScorePartial> Partials { get; private init; } = [];
+    public ScoreFm? Fm { get; private init; }
 
     /// <summary>Checks a written instrument; <paramref name="where"/> names it in error messages.</summary>
-    public static Instrument From(InstrumentSpec spec, string source, string where)
+    public static Instrument From(ScoreInstrument definition, string source, string where)
     {
         void Require(bool ok, string problem)
         {
             if (!ok) throw new SoundScoreException(source, $"{where}: {problem}");
         }
 
-        var wave = spec.Wave.ToLowerInvariant() switch
+        var wave = definition.Wave.ToLowerInvariant() switch
         {
             "sine" => Waveform.Sine,
             "triangle" => Waveform.Triangle,
@@ -46,18 +46,18 @@ public sealed class Instrument
             "square" => Waveform.Square,
             "pulse" => Waveform.Pulse,
             "noise" => Waveform.Noise,
-            _ => throw new SoundScoreException(source, $"{where}: unknown wave '{spec.Wave}' (sine, triangle, saw, square, pulse, noise)"),
+            _ => throw new SoundScoreException(source, $"{where}: unknown wave '{definition.Wave}' (sine, triangle, saw, square, pulse, noise)"),
         };
-        Require(spec.Duty is >= 0.05 and <= 0.95, "duty must be between 0.05 and 0.95");
-        Require(spec.Noise is >= 0 and <= 1, "noise must be between 0 and 1");
-        Require(spec.Voices is >= 1 and <= 4, "voices must be 1 to 4");
-        Require(spec.Gain >= 0, "gain must not be negative");
-        var env = spec.Envelope ?? new EnvelopeSpec();
+        Require(definition.Duty is >= 0.05 and <= 0.95, "duty must be between 0.05 and 0.95");
+        Require(definition.Noise is >= 0 and <= 1, "noise must be between 0 and 1");
+        Require(definition.Voices is >= 1 and <= 4, "voices must be 1 to 4");
+        Require(definition.Gain >= 0, "gain must not be negative");
+        var env = definition.Envelope ?? new ScoreEnvelope();
         Require(env.Attack >= 0 && env.Decay >= 0 && env.Release >= 0, "envelope times must not be negative");
         Require(env.Sustain is >= 0 and <= 1, "envelope sustain must be between 0 and 1");
 
         var filter = FilterKind.None;
-        if (spec.Filter is { } f)
+        if (definition.Filter is { } f)
         {
             filter = f.Type.ToLowerInvariant() switch
             {
@@ -72,46 +72,46 @@ public sealed class Instrument
             Require(f.SweepTime > 0, "filter sweepTime must be above 0");
             Require(f.Resonance is >= 0 and < 1, "filter resonance must be at least 0 and below 1");
         }
-        if (spec.Pitch is { } p)
+        if (definition.Pitch is { } p)
             Require(p.Time > 0, "pitch time must be above 0");
-        if (spec.Vibrato is { } v)
+        if (definition.Vibrato is { } v)
             Require(v.Rate >= 0 && v.Depth >= 0 && v.Delay >= 0, "vibrato values must not be negative");
-        if (spec.Partials is { } partials)
+        if (definition.Partials is { } partials)
         {
-            Require(partials.Count > 0, "partials must list at least one partial");
+            Require(partials.Count is > 0 and <= 32, "partials must list 1 to 32 partials");
             for (var i = 0; i < partials.Count; i++)
                 Require(partials[i].Ratio > 0 && partials[i].Decay >= 0, $"partials[{i}]: ratio must be above 0 and decay not negative");
         }
-        if (spec.Fm is { } fm)
+        if (definition.Fm is { } fm)
         {
-            Require(spec.Partials is null, "use either partials or fm, not both");
+            Require(definition.Partials is null, "use either partials or fm, not both");
             Require(fm.Ratio > 0 && fm.Index >= 0 && fm.IndexEnd >= 0 && fm.IndexTime > 0, "fm ratio and indexTime must be above 0, indexes not negative");
         }
 
         return new Instrument
         {
             Wave = wave,
-            Duty = spec.Duty,
-            Noise = wave == Waveform.Noise ? 1 : spec.Noise,
-            Voices = spec.Voices,
-            DetuneCents = spec.Detune,
-            Gain = spec.Gain,
+            Duty = definition.Duty,
+            Noise = wave == Waveform.Noise ? 1 : definition.Noise,
+            Voices = definition.Voices,
+            DetuneCents = definition.Detune,
+            Gain = definition.Gain,
             Envelope = new Envelope(
                 Math.Max(env.Attack, Envelope.MinimumRamp), env.Decay, env.Sustain,
                 Math.Max(env.Release, Envelope.MinimumRamp)),
             Filter = filter,
-            Cutoff = spec.Filter?.Cutoff ?? 0,
-            SweepTo = spec.Filter?.SweepTo,
-            SweepTime = spec.Filter?.SweepTime ?? 1,
-            Resonance = spec.Filter?.Resonance ?? 0,
-            KeyTrack = spec.Filter?.KeyTrack ?? 0,
-            PitchFrom = spec.Pitch?.From ?? 0,
-            PitchTime = spec.Pitch?.Time ?? 1,
-            VibratoRate = spec.Vibrato?.Rate ?? 0,
-            VibratoCents = spec.Vibrato?.Depth ?? 0,
-            VibratoDelay = spec.Vibrato?.Delay ?? 0,
-            Partials = spec.Partials ?? [],
-            Fm = spec.Fm,
+            Cutoff = definition.Filter?.Cutoff ?? 0,
+            SweepTo = definition.Filter?.SweepTo,
+            SweepTime = definition.Filter?.SweepTime ?? 1,
+            Resonance = definition.Filter?.Resonance ?? 0,
+            KeyTrack = definition.Filter?.KeyTrack ?? 0,
+            PitchFrom = definition.Pitch?.From ?? 0,
+            PitchTime = definition.Pitch?.Time ?? 1,
+            VibratoRate = definition.Vibrato?.Rate ?? 0,
+            VibratoCents = definition.Vibrato?.Depth ?? 0,
+            VibratoDelay = definition.Vibrato?.Delay ?? 0,
+            Partials = definition.Partials ?? [],
+            Fm = definition.Fm,
         };
     }
 }

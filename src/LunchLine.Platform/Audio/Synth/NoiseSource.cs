@@ -1,7 +1,7 @@
 namespace LunchLine.Platform.Audio.Synth;
 
 /// <summary>Seeded white noise (xorshift), so that every render of a score gives the same samples.</summary>
-public struct NoiseSource
+internal struct NoiseSource
 {
     private uint _state;
 

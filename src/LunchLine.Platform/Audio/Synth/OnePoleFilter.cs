@@ -1,7 +1,7 @@
 namespace LunchLine.Platform.Audio.Synth;
 
 /// <summary>A gentle 6 dB-per-octave low-pass; its complement is the matching high-pass.</summary>
-public struct OnePoleFilter
+internal struct OnePoleFilter
 {
     private float _y;
     private float _a;

@@ -6,7 +6,7 @@ namespace LunchLine.Platform.Audio.Synth;
 /// Band-limited basic waveforms from a phase in [0, 1). Saw and pulse get a polynomial correction at
 /// their jumps so that high notes do not alias into harsh whistles.
 /// </summary>
-public static class Oscillator
+internal static class Oscillator
 {
     /// <summary>One sample of the wave at <paramref name="phase"/>; <paramref name="increment"/> is the phase step per sample.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -1,6 +1,6 @@
 namespace LunchLine.Platform.Audio.Synth;
 
 /// <summary>A drum hit placed in time (seconds), with its mix gains.</summary>
-public readonly record struct ScheduledHit(
+internal readonly record struct ScheduledHit(
     DrumPiece Piece, double Start, float Velocity, double Tune, double Decay,
-    float Left, float Right, float SendLeft, float SendRight, uint Seed);
+    float Left, float Right, float SendLeft, float SendRight, float RoomSend, uint Seed);

@@ -3,25 +3,16 @@ using LunchLine.Platform.Audio.Synth.Score;
 
 namespace LunchLine.Platform.Audio.Synth;
 
-/// <summary>Reads a score's JSON text. Unknown fields are errors, so a misspelt field never passes silently.</summary>
+/// <summary>Reads a score's JSON text and checks its top level.</summary>
 public static class ScoreReader
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-    };
-
     /// <summary>Parses and checks the top level of a score; <paramref name="source"/> names it in errors.</summary>
     public static ScoreDocument Parse(string json, string source)
     {
         ScoreDocument? score;
         try
         {
-            score = JsonSerializer.Deserialize<ScoreDocument>(json, Options);
+            score = JsonSerializer.Deserialize(json, ScoreJsonContext.Default.ScoreDocument);
         }
         catch (JsonException ex)
         {
@@ -30,6 +21,18 @@ public static class ScoreReader
         }
         if (score is null)
             throw new SoundScoreException(source, "the file holds no score object");
+        // A field written as null reads as absent.
+        score.Instruments ??= [];
+        score.Tracks ??= [];
+        score.Drums ??= [];
+        if (score.Tracks.Contains(null!) || score.Drums.Contains(null!) || score.Instruments.ContainsValue(null!))
+            throw new SoundScoreException(source, "tracks, drums and instruments must not hold null entries");
+        foreach (var track in score.Tracks)
+        {
+            track.Notes ??= [];
+            if (track.Notes.Contains(null!))
+                throw new SoundScoreException(source, "notes must not hold null entries");
+        }
         if (score.Tempo is < 20 or > 400)
             throw new SoundScoreException(source, "tempo must be between 20 and 400 beats per minute");
         if (score.Loop && score.Length is not > 0)
@@ -44,6 +47,8 @@ public static class ScoreReader
             throw new SoundScoreException(source, "the score has no tracks and no drums, so it would be silent");
         if (score.Echo is { } echo && (echo.Delay <= 0 || echo.Feedback is < 0 or > 0.95 || echo.Damping <= 0))
             throw new SoundScoreException(source, "echo needs a delay above 0 beats, feedback between 0 and 0.95 and damping above 0 Hz");
+        if (score.Room is { } room && (room.Size is < 0 or > 1 || room.Damping is < 0 or > 1))
+            throw new SoundScoreException(source, "room size and damping must be between 0 and 1");
         return score;
     }
 }

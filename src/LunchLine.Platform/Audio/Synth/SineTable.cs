@@ -6,7 +6,7 @@ namespace LunchLine.Platform.Audio.Synth;
 /// Sine from a table with linear interpolation: several times quicker than the runtime's sine, with an
 /// error near a ten-millionth, far below anything audible.
 /// </summary>
-public static class SineTable
+internal static class SineTable
 {
     private const int Size = 4096;
     private static readonly float[] Table = Build();

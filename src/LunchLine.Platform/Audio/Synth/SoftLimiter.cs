@@ -4,7 +4,7 @@ namespace LunchLine.Platform.Audio.Synth;
 /// Leaves samples below the knee alone and bends louder ones smoothly towards full scale, so no sample
 /// ever reaches 1. It has no memory, so it keeps a loop seamless.
 /// </summary>
-public static class SoftLimiter
+internal static class SoftLimiter
 {
     public const float Knee = 0.8f;
 

@@ -4,7 +4,7 @@ namespace LunchLine.Platform.Audio.Synth;
 /// A resonant two-pole filter in the trapezoidal state-variable form, which stays stable while its
 /// cut-off moves every few samples (needed for sweeps).
 /// </summary>
-public struct StateVariableFilter
+internal struct StateVariableFilter
 {
     private double _ic1, _ic2, _a1, _a2, _a3, _k;
 

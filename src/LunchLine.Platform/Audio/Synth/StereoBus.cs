@@ -6,7 +6,7 @@ namespace LunchLine.Platform.Audio.Synth;
 /// A stereo mix buffer. A wrapping bus is one loop long: a sound that rings past the end carries on at
 /// the start, which is exactly what the listener hears when the loop plays again, so the seam is seamless.
 /// </summary>
-public sealed class StereoBus
+internal sealed class StereoBus
 {
     public StereoBus(int frames, bool wrap)
     {
@@ -32,11 +32,14 @@ public sealed class StereoBus
 
     /// <summary>Mixes a mono sound in from frame <paramref name="offset"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Add(ReadOnlySpan<float> mono, int offset, float gainLeft, float gainRight)
+    public void Add(float[] mono, int offset, float gainLeft, float gainRight)
     {
         var frames = Frames;
         if (frames == 0) return;
         var position = Wrap ? ((offset % frames) + frames) % frames : offset;
+        // Plain arrays and indices: this is the innermost loop of a mix, and it stays quick even in
+        // unoptimised debug builds, where span indexers are real calls.
+        float[] left = Left, right = Right;
         var i = 0;
         while (i < mono.Length)
         {
@@ -46,16 +49,27 @@ public sealed class StereoBus
                 position = 0;
             }
             var run = Math.Min(mono.Length - i, frames - position);
-            var left = Left.AsSpan(position, run);
-            var right = Right.AsSpan(position, run);
-            var source = mono.Slice(i, run);
-            for (var k = 0; k < run; k++)
+            var shift = position - i;
+            for (var k = i; k < i + run; k++)
             {
-                left[k] += source[k] * gainLeft;
-                right[k] += source[k] * gainRight;
+                var v = mono[k];
+                left[k + shift] += v * gainLeft;
+                right[k + shift] += v * gainRight;
             }
             i += run;
             position += run;
+        }
+    }
+
+    /// <summary>Mixes another bus of the same length in.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void AddBus(StereoBus other)
+    {
+        var frames = Math.Min(Frames, other.Frames);
+        for (var i = 0; i < frames; i++)
+        {
+            Left[i] += other.Left[i];
+            Right[i] += other.Right[i];
         }
     }
 }

@@ -3,7 +3,7 @@ using LunchLine.Platform.Audio.Synth.Score;
 
 namespace LunchLine.Platform.Audio.Synth;
 
-/// <summary>Turns a score into a finished stereo clip: voices, drums, echo, level and limiter.</summary>
+/// <summary>Turns a score into a finished stereo clip: voices, drums, echo, room, level and limiter.</summary>
 public static class Synthesizer
 {
     /// <summary>CD rate: the bells' and hats' top partials reach past what a lower rate could hold.</summary>
@@ -13,6 +13,12 @@ public static class Synthesizer
     private const double EndPadding = 0.02;
 
     private const double EndFade = 0.01;
+
+    /// <summary>Longest clip a score may make, in seconds; beyond it a score is surely mistyped.</summary>
+    public const double MaxSeconds = 120;
+
+    /// <summary>Frames per piece of work when a long clip is finished in parallel.</summary>
+    private const int Chunk = 1 << 16;
 
     /// <summary>Renders the score text <paramref name="json"/> as the clip <paramref name="name"/>; <paramref name="source"/> names it in errors.</summary>
     public static AudioClip Render(string json, string name, string? source = null)
@@ -28,14 +34,10 @@ public static class Synthesizer
         const int sr = SampleRate;
 
         double? echoSeconds = score.Echo is { } e ? e.Delay * arrangement.SecondsPerBeat : null;
-        int frames;
-        if (score.Loop)
+        double seconds;
+        if (score.Length is { } beats)
         {
-            frames = (int)Math.Round(score.Length!.Value * arrangement.SecondsPerBeat * sr);
-        }
-        else if (score.Length is { } beats)
-        {
-            frames = (int)Math.Round(beats * arrangement.SecondsPerBeat * sr);
+            seconds = beats * arrangement.SecondsPerBeat;
         }
         else
         {
@@ -46,42 +48,72 @@ public static class Synthesizer
                 end = Math.Max(end, h.Start + (double)DrumKit.Length(h.Piece, h.Decay, sr) / sr);
             if (echoSeconds is { } d)
                 end += PingPongEcho.TailSeconds(d, score.Echo!.Feedback);
-            frames = (int)Math.Ceiling(end * sr) + 1;
+            if (score.Room is { } r)
+                end += Room.TailSeconds(r.Size);
+            seconds = end;
         }
-        if (frames > sr * 120)
+        if (seconds > MaxSeconds)
             throw new SoundScoreException(source, "the clip would be longer than two minutes");
+        var frames = score.Length is null ? (int)Math.Ceiling(seconds * sr) + 1 : (int)Math.Round(seconds * sr);
 
         var dry = new StereoBus(frames, score.Loop);
         var send = echoSeconds is null ? null : new StereoBus(frames, score.Loop);
+        var room = score.Room is null ? null : new StereoBus(frames, score.Loop);
         // Tunes repeat the same notes and hits many times; each distinct one is rendered once at full
-        // velocity and mixed in at its own level (velocity changes only the level).
+        // velocity (in parallel: they are independent) and mixed in at its own level.
         var notes = new Dictionary<(Instrument, double, double?, double), float[]>();
+        var firsts = new List<ScheduledNote>();
         foreach (var n in arrangement.Notes)
         {
-            var key = (n.Instrument, n.Midi, n.SlideMidi, n.Gate);
-            if (!notes.TryGetValue(key, out var voice))
-            {
-                voice = new float[VoiceRenderer.Length(n.Instrument, n.Gate, sr)];
-                VoiceRenderer.Render(n.Instrument, n.Midi, n.SlideMidi, n.Gate, 1f, n.Seed, sr, voice);
-                notes[key] = voice = Trimmed(voice);
-            }
-            Mix(dry, send, voice, n.Start, n.Velocity, n.Left, n.Right, n.SendLeft, n.SendRight);
+            if (notes.TryAdd((n.Instrument, n.Midi, n.SlideMidi, n.Gate), []))
+                firsts.Add(n);
         }
+        var rendered = new float[firsts.Count][];
+        Parallel.For(0, firsts.Count, i =>
+        {
+            var n = firsts[i];
+            var voice = new float[VoiceRenderer.Length(n.Instrument, n.Gate, sr)];
+            VoiceRenderer.Render(n.Instrument, n.Midi, n.SlideMidi, n.Gate, 1f, n.Seed, sr, voice);
+            rendered[i] = Trimmed(voice);
+        });
+        for (var i = 0; i < firsts.Count; i++)
+            notes[(firsts[i].Instrument, firsts[i].Midi, firsts[i].SlideMidi, firsts[i].Gate)] = rendered[i];
+
         var hits = new Dictionary<(DrumPiece, double, double), float[]>();
         foreach (var h in arrangement.Hits)
         {
             var key = (h.Piece, h.Tune, h.Decay);
-            if (!hits.TryGetValue(key, out var hit))
+            if (!hits.ContainsKey(key))
             {
-                hit = new float[DrumKit.Length(h.Piece, h.Decay, sr)];
+                var hit = new float[DrumKit.Length(h.Piece, h.Decay, sr)];
                 DrumKit.Render(h.Piece, 1f, h.Tune, h.Decay, h.Seed, sr, hit);
                 hits[key] = hit;
             }
-            Mix(dry, send, hit, h.Start, h.Velocity, h.Left, h.Right, h.SendLeft, h.SendRight);
         }
 
-        if (send is not null)
-            PingPongEcho.Apply(send, dry, (int)Math.Round(echoSeconds!.Value * sr), score.Echo!.Feedback, score.Echo.Damping, sr);
+        // Each bus is written by one task only, so the three can be mixed side by side.
+        Parallel.Invoke(
+            () => MixInto(dry, arrangement, notes, hits, n => (n.Left, n.Right), h => (h.Left, h.Right)),
+            () => MixInto(send, arrangement, notes, hits, n => (n.SendLeft, n.SendRight), h => (h.SendLeft, h.SendRight)),
+            // The room is mono: only the bus's left side carries it.
+            () => MixInto(room, arrangement, notes, hits, n => (n.RoomSend, 0f), h => (h.RoomSend, 0f)));
+
+        // The room hears the dry mix only; the echo's repeats stay out of it so they remain distinct.
+        // The two effects are independent, so they run side by side, the room into a bus of its own.
+        var roomWet = room is null ? null : new StereoBus(frames, score.Loop);
+        Parallel.Invoke(
+            () =>
+            {
+                if (room is not null)
+                    Room.Apply(room, roomWet!, score.Room!.Size, score.Room.Damping, sr);
+            },
+            () =>
+            {
+                if (send is not null)
+                    PingPongEcho.Apply(send, dry, (int)Math.Round(echoSeconds!.Value * sr), score.Echo!.Feedback, score.Echo.Damping, sr);
+            });
+        if (roomWet is not null)
+            dry.AddBus(roomWet);
 
         return new AudioClip(name, Master(dry, score), sr, 2);
     }
@@ -94,15 +126,29 @@ public static class Synthesizer
         return last + 1 == voice.Length ? voice : voice[..(last + 1)];
     }
 
-    private static void Mix(
-        StereoBus dry, StereoBus? send, ReadOnlySpan<float> sound, double start, float velocity,
-        float left, float right, float sendLeft, float sendRight)
+    private static void MixInto(
+        StereoBus? bus, Arrangement arrangement,
+        Dictionary<(Instrument, double, double?, double), float[]> notes,
+        Dictionary<(DrumPiece, double, double), float[]> hits,
+        Func<ScheduledNote, (float Left, float Right)> noteGains,
+        Func<ScheduledHit, (float Left, float Right)> hitGains)
     {
-        var offset = (int)Math.Round(start * SampleRate);
-        dry.Add(sound, offset, left * velocity, right * velocity);
-        if (send is not null && (sendLeft > 0 || sendRight > 0))
-            send.Add(sound, offset, sendLeft * velocity, sendRight * velocity);
+        if (bus is null) return;
+        foreach (var n in arrangement.Notes)
+        {
+            var (left, right) = noteGains(n);
+            if (left > 0 || right > 0)
+                bus.Add(notes[(n.Instrument, n.Midi, n.SlideMidi, n.Gate)], Offset(n.Start), left * n.Velocity, right * n.Velocity);
+        }
+        foreach (var h in arrangement.Hits)
+        {
+            var (left, right) = hitGains(h);
+            if (left > 0 || right > 0)
+                bus.Add(hits[(h.Piece, h.Tune, h.Decay)], Offset(h.Start), left * h.Velocity, right * h.Velocity);
+        }
     }
+
+    private static int Offset(double start) => (int)Math.Round(start * SampleRate);
 
     /// <summary>Interleaves the bus, sets its level and limits it; a one-shot also loses its silent tail.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -127,11 +173,18 @@ public static class Synthesizer
         }
 
         var samples = new float[frames * 2];
-        for (var i = 0; i < frames; i++)
+        var left = bus.Left;
+        var right = bus.Right;
+        // Independent samples: the limiter has no memory, so chunks can be shaped side by side.
+        Parallel.For(0, (frames + Chunk - 1) / Chunk, c =>
         {
-            samples[2 * i] = SoftLimiter.Shape(bus.Left[i] * gain);
-            samples[2 * i + 1] = SoftLimiter.Shape(bus.Right[i] * gain);
-        }
+            var end = Math.Min(frames, (c + 1) * Chunk);
+            for (var i = c * Chunk; i < end; i++)
+            {
+                samples[2 * i] = SoftLimiter.Shape(left[i] * gain);
+                samples[2 * i + 1] = SoftLimiter.Shape(right[i] * gain);
+            }
+        });
         if (!score.Loop)
         {
             var fade = Math.Min(frames, (int)(EndFade * SampleRate));

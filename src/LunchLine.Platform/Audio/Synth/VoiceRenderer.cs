@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace LunchLine.Platform.Audio.Synth;
 
 /// <summary>Renders one note of an instrument into a mono buffer.</summary>
-public static class VoiceRenderer
+internal static class VoiceRenderer
 {
     /// <summary>Pitch, filter and modulation move in steps of this many samples; fast enough to be heard as smooth.</summary>
     private const int ControlBlock = 32;

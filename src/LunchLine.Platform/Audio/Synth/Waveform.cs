@@ -1,6 +1,6 @@
 namespace LunchLine.Platform.Audio.Synth;
 
-public enum Waveform
+internal enum Waveform
 {
     Sine,
     Triangle,

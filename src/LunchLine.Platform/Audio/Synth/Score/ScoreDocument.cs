@@ -22,12 +22,15 @@ public sealed class ScoreDocument
     public double Gain { get; set; } = 1;
 
     /// <summary>A ping-pong echo that tracks and drum lines send to; null for none.</summary>
-    public EchoSpec? Echo { get; set; }
+    public ScoreEcho? Echo { get; set; }
+
+    /// <summary>A room reverberation that tracks and drum lines send to; null for none.</summary>
+    public ScoreRoom? Room { get; set; }
 
     /// <summary>Instruments by the name tracks use.</summary>
-    public Dictionary<string, InstrumentSpec> Instruments { get; set; } = [];
+    public Dictionary<string, ScoreInstrument> Instruments { get; set; } = [];
 
-    public List<TrackSpec> Tracks { get; set; } = [];
+    public List<ScoreTrack> Tracks { get; set; } = [];
 
-    public List<DrumLineSpec> Drums { get; set; } = [];
+    public List<ScoreDrumLine> Drums { get; set; } = [];
 }

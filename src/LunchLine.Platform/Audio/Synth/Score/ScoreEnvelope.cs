@@ -1,7 +1,7 @@
 namespace LunchLine.Platform.Audio.Synth.Score;
 
 /// <summary>Attack, decay, sustain, release. Times in seconds, sustain as a level 0..1.</summary>
-public sealed class EnvelopeSpec
+public sealed class ScoreEnvelope
 {
     public double Attack { get; set; } = 0.005;
 

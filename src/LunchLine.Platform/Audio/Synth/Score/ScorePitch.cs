@@ -1,7 +1,7 @@
 namespace LunchLine.Platform.Audio.Synth.Score;
 
 /// <summary>A pitch offset at the note start that glides back to the note: a blip, a drop, a scoop.</summary>
-public sealed class PitchSpec
+public sealed class ScorePitch
 {
     /// <summary>Offset in semitones at the start of the note (positive falls onto the note, negative rises).</summary>
     public double From { get; set; }

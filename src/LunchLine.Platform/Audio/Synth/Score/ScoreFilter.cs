@@ -4,7 +4,7 @@ namespace LunchLine.Platform.Audio.Synth.Score;
 /// A filter after the oscillator. "lowpass", "highpass" and "bandpass" are resonant (state-variable);
 /// "lowpass1" and "highpass1" are gentle one-pole filters without resonance.
 /// </summary>
-public sealed class FilterSpec
+public sealed class ScoreFilter
 {
     public string Type { get; set; } = "lowpass";
 

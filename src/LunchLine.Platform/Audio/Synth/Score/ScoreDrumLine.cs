@@ -1,7 +1,7 @@
 namespace LunchLine.Platform.Audio.Synth.Score;
 
 /// <summary>A step pattern for one piece of the built-in drum kit.</summary>
-public sealed class DrumLineSpec
+public sealed class ScoreDrumLine
 {
     /// <summary>"kick", "snare", "hat", "openhat", "clap", "shaker" or "block".</summary>
     public string Kit { get; set; } = "";
@@ -21,6 +21,9 @@ public sealed class DrumLineSpec
     public double Pan { get; set; }
 
     public double Echo { get; set; }
+
+    /// <summary>Share of the signal sent to the score's room (0..1).</summary>
+    public double Room { get; set; }
 
     /// <summary>Pitch multiplier of the piece (1 as built).</summary>
     public double Tune { get; set; } = 1;

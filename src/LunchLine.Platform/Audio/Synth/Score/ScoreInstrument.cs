@@ -1,7 +1,7 @@
 namespace LunchLine.Platform.Audio.Synth.Score;
 
 /// <summary>How a note sounds: a waveform (or partials, or FM), its envelope, filter and pitch movement.</summary>
-public sealed class InstrumentSpec
+public sealed class ScoreInstrument
 {
     /// <summary>"sine", "triangle", "saw", "square", "pulse" (with <see cref="Duty"/>) or "noise".</summary>
     public string Wave { get; set; } = "sine";
@@ -21,17 +21,17 @@ public sealed class InstrumentSpec
     /// <summary>Level of the instrument before track gain and velocity.</summary>
     public double Gain { get; set; } = 1;
 
-    public EnvelopeSpec Envelope { get; set; } = new();
+    public ScoreEnvelope Envelope { get; set; } = new();
 
-    public FilterSpec? Filter { get; set; }
+    public ScoreFilter? Filter { get; set; }
 
-    public PitchSpec? Pitch { get; set; }
+    public ScorePitch? Pitch { get; set; }
 
-    public VibratoSpec? Vibrato { get; set; }
+    public ScoreVibrato? Vibrato { get; set; }
 
     /// <summary>When given, the note is the sum of these sine partials instead of <see cref="Wave"/>.</summary>
-    public List<PartialSpec>? Partials { get; set; }
+    public List<ScorePartial>? Partials { get; set; }
 
     /// <summary>When given, the note is a frequency-modulated sine instead of <see cref="Wave"/>.</summary>
-    public FmSpec? Fm { get; set; }
+    public ScoreFm? Fm { get; set; }
 }

@@ -1,7 +1,7 @@
 namespace LunchLine.Platform.Audio.Synth.Score;
 
 /// <summary>A stereo echo bouncing between left and right.</summary>
-public sealed class EchoSpec
+public sealed class ScoreEcho
 {
     /// <summary>Time between repeats, in beats.</summary>
     public double Delay { get; set; } = 0.75;

@@ -1,7 +1,7 @@
 namespace LunchLine.Platform.Audio.Synth.Score;
 
 /// <summary>One sine partial of an additive instrument; inharmonic ratios make bells.</summary>
-public sealed class PartialSpec
+public sealed class ScorePartial
 {
     /// <summary>Frequency as a multiple of the note's frequency.</summary>
     public double Ratio { get; set; } = 1;

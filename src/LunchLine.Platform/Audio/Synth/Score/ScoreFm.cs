@@ -1,7 +1,7 @@
 namespace LunchLine.Platform.Audio.Synth.Score;
 
 /// <summary>Two-operator frequency modulation: a sine modulator bending the carrier's phase.</summary>
-public sealed class FmSpec
+public sealed class ScoreFm
 {
     /// <summary>Modulator frequency as a multiple of the note's frequency.</summary>
     public double Ratio { get; set; } = 2;

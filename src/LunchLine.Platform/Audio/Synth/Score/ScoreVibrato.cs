@@ -1,6 +1,6 @@
 namespace LunchLine.Platform.Audio.Synth.Score;
 
-public sealed class VibratoSpec
+public sealed class ScoreVibrato
 {
     /// <summary>Wobbles per second.</summary>
     public double Rate { get; set; } = 5.5;

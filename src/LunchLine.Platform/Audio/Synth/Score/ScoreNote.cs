@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace LunchLine.Platform.Audio.Synth.Score;
 
 /// <summary>One note of a track, timed in beats from the track's start.</summary>
-public sealed class NoteSpec
+public sealed class ScoreNote
 {
     /// <summary>A note name ("C5", "F#3", "Bb4") or a MIDI number (60 is middle C, "C4").</summary>
     public JsonElement Note { get; set; }
