@@ -65,6 +65,9 @@ public sealed class Routine
             var top = _stack.Peek();
             if (!top.MoveNext())
             {
+                // The step itself may have stopped the routine (a scene load that destroyed its owner).
+                if (IsDone)
+                    return;
                 _stack.Pop();
                 if (_stack.Count == 0)
                 {
