@@ -163,7 +163,7 @@ public class HitTestTests
 
         host.TypeText("ignored");
         host.Tap("Canvas/Name");
-        host.TypeText("급식");
+        host.TypeText("급식\b\r");
         host.TypeText("왕kim1234");
         host.PressKey(Key.Backspace);
         host.TapAt(new Vector2(50, 50));
@@ -173,5 +173,42 @@ public class HitTestTests
         Assert.Equal("급식왕kim1", field.Text);
         Assert.Equal(["급식왕kim1"], ended);
         Assert.False(field.IsFocused);
+    }
+
+    private sealed class Scroller : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+    {
+        public List<string> Log { get; } = [];
+        public void OnBeginDrag(PointerEvent e) => Log.Add("begin");
+        public void OnDrag(PointerEvent e) => Log.Add("drag " + e.Delta.Y);
+        public void OnEndDrag(PointerEvent e) => Log.Add("end " + (e.Position - e.PressPosition).Y);
+        public void OnScroll(PointerEvent e) => Log.Add("scroll " + e.ScrollDelta);
+    }
+
+    [Fact]
+    public void Dragging_a_list_over_a_button_scrolls_instead_of_clicking()
+    {
+        var clicks = 0;
+        Scroller list = null!;
+        var host = TestScenes.HostWith(s =>
+        {
+            var canvas = TestScenes.Canvas(s);
+            var view = TestScenes.Panel(canvas, "List", Center, new Vector2(1000, 1000));
+            list = view.AddComponent<Scroller>();
+            TestScenes.Button(view, "Cell", new Vector2(500, 500), Size, () => clicks++);
+        });
+
+        host.Drag(Center, Center + new Vector2(0, 100), moves: 4);
+        host.Engine.Input.PointerMove(Center);
+        host.Engine.Input.Wheel(-2f);
+        host.Step();
+        host.Engine.Input.PointerMove(new Vector2(10, 10));
+        host.Engine.Input.Wheel(1f);
+        host.Step();
+        host.Tap("Canvas/List/Cell");
+
+        // Each 25-unit move is past the drag threshold, so the first one begins the drag; the wheel goes to the
+        // list only while the pointer is over it; a plain tap on the cell still clicks.
+        Assert.Equal(["begin", "drag 25", "drag 25", "drag 25", "drag 25", "end 100", "scroll -2"], list.Log);
+        Assert.Equal(1, clicks);
     }
 }

@@ -95,6 +95,32 @@ public class LayoutAndRenderTests
     }
 
     [Fact]
+    public void Elements_made_before_their_parent_became_an_element_follow_it_then()
+    {
+        var host = new HeadlessHost();
+        var parent = new GameObject("Panel", host.Engine.Scenes.ActiveScene);
+        var child = Rect(parent, "Fill", 1).RectTransform!;
+        child.Stretch();
+        Assert.Equal(Vector2.Zero, child.Rect);
+
+        parent.AddComponent<RectTransform>().SetAnchored(Vector2.Zero, new Vector2(300, 200), new Vector2(150, 100));
+
+        Assert.Equal(new Vector2(300, 200), child.Rect);
+        AssertNear(new Vector2(150, 100), child.WorldCenter);
+    }
+
+    [Fact]
+    public void Window_pixels_map_to_canvas_units()
+    {
+        var host = new HeadlessHost();
+        host.Engine.SetScreenSize(540, 960);
+        AssertNear(new Vector2(0, 1920), host.Engine.ScreenToCanvas(Vector2.Zero));
+        AssertNear(new Vector2(1080, 0), host.Engine.ScreenToCanvas(new Vector2(540, 960)));
+        AssertNear(new Vector2(200, 1820), host.Engine.ScreenToCanvas(new Vector2(100, 50)));
+        Assert.Equal(0.5f, host.Engine.PixelsPerUnit);
+    }
+
+    [Fact]
     public void Changing_the_match_factor_resizes_the_canvas()
     {
         var host = new HeadlessHost();
@@ -224,6 +250,62 @@ public class LayoutAndRenderTests
 
         Assert.Equal(0, allocated);
         Assert.Equal(51 * 901, renderer.DrawCalls);
+    }
+
+    private sealed class Busy : Component
+    {
+        protected override void OnStart() => StartRoutine(Loop());
+
+        protected override void OnUpdate() => GameObject.LocalRotation += Engine.Time.DeltaTime;
+
+        protected override void OnLateUpdate() => GameObject.LocalScale = new Vector2(1f + (Engine.Time.FrameCount % 2));
+
+        private System.Collections.IEnumerator Loop()
+        {
+            var wait = Wait.Seconds(0.05f);
+            while (true)
+            {
+                yield return null;
+                yield return Wait.EndOfFrame;
+                yield return wait;
+            }
+        }
+    }
+
+    [Fact]
+    public void Ticking_a_steady_scene_allocates_nothing()
+    {
+        var host = new HeadlessHost { RenderEachFrame = false };
+        var canvas = TestScenes.Canvas(host.Engine.Scenes.ActiveScene);
+        for (var i = 0; i < 200; i++)
+            Rect(canvas, "R" + i, 1).AddComponent<Busy>();
+        host.Step(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+            host.Engine.Tick(1f / 60f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_failing_size_handler_is_reported_and_layout_goes_on()
+    {
+        var host = new HeadlessHost { ThrowOnError = false };
+        var canvas = TestScenes.Canvas(host.Engine.Scenes.ActiveScene);
+        var a = Rect(canvas, "A", 1).RectTransform!;
+        var b = Rect(canvas, "B", 2).RectTransform!;
+        a.Stretch();
+        b.Stretch();
+        a.SizeChanged += () => throw new InvalidOperationException("bad handler");
+        var bSeen = 0;
+        b.SizeChanged += () => bSeen++;
+
+        host.Engine.SetScreenSize(1080, 2400);
+
+        Assert.Single(host.Errors);
+        Assert.Equal(1, bSeen);
     }
 
     private static void AssertNear(Vector2 expected, Vector2 actual)

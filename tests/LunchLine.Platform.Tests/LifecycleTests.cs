@@ -87,6 +87,9 @@ public class LifecycleTests
         C("the fields set by a builder are in place when creation runs",
             "A.create A.show B.create B:configured B.show loaded | A.start B.start A.update B.update A.late B.late |",
             (f, s) => { f.B.WhenCreated = b => f.Log.Add(b.GameObject.Name + ":configured"); }, Idle),
+        C("one component removed: hidden and destroyed at once, the object stays",
+            "A.create A.show B.create B.show loaded | B.hide B.destroy A.start A.update A.late |",
+            null, f => f.B.DestroyComponent()),
         C("moved under a hidden parent: hidden; moved back: shown",
             "A.create A.show B.create B.show H.create loaded | B.hide A.start A.update A.late | B.show B.start A.update B.update A.late B.late |",
             (f, s) => f.Make("H", scene: s).GameObject.SetActive(false),
@@ -135,5 +138,42 @@ public class LifecycleTests
         f.Host.Engine.Quit();
 
         Assert.Equal(["A.focus=False", "A.pause=True", "A.quit"], f.Log);
+    }
+
+    [Fact]
+    public void A_template_copy_has_its_settings_before_its_creation_hook()
+    {
+        var f = new Fixture { Host = new HeadlessHost() };
+        var parent = new GameObject("Queue", f.Host.Engine.Scenes.ActiveScene);
+        var pupil = new Template("Pupil", go => go.AddComponent<Probe>().Log = f.Log);
+        var seen = new List<string>();
+
+        pupil.Instantiate(parent, go => go.GetComponent<Probe>()!.WhenCreated = p => seen.Add(p.GameObject.Path));
+        f.Host.Step();
+
+        Assert.Equal(["Queue/Pupil"], seen);
+        Assert.Equal(["Pupil.create", "Pupil.show", "Pupil.start", "Pupil.update", "Pupil.late"], f.Log);
+    }
+
+    private sealed class Faulty : Component
+    {
+        protected override void OnUpdate() => throw new InvalidOperationException("broken update");
+    }
+
+    [Fact]
+    public void A_throwing_hook_is_reported_and_the_frame_goes_on()
+    {
+        var f = new Fixture { Host = new HeadlessHost() };
+        new GameObject("Bad", f.Host.Engine.Scenes.ActiveScene).AddComponent<Faulty>();
+        f.A = f.Make("A");
+
+        var thrown = Assert.Throws<InvalidOperationException>(() => f.Host.Step());
+        Assert.Equal("broken update", thrown.Message);
+        Assert.Contains("A.late", f.Log);
+
+        f.Host.ThrowOnError = false;
+        f.Host.Step(2);
+        Assert.Equal(3, f.Host.Errors.Count);
+        Assert.Equal(3, f.Log.Count(l => l == "A.update"));
     }
 }

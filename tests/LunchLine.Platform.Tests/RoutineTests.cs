@@ -127,6 +127,31 @@ public class RoutineTests
         Assert.Equal(before, asked);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_routine_may_destroy_its_own_object(bool endsAtOnce)
+    {
+        var after = 0;
+        var (host, owner, _) = Start(r => DestroySelf(r, endsAtOnce, () => after++));
+        host.Step(4);
+        Assert.True(owner.IsDestroyed);
+        Assert.True(owner.Running!.IsDone);
+        // Code after the destroy in the same step still runs; nothing after its next yield does.
+        Assert.Equal(1, after);
+    }
+
+    private static IEnumerator DestroySelf(RoutineHost r, bool endsAtOnce, Action after)
+    {
+        yield return null;
+        r.GameObject.Destroy();
+        after();
+        if (endsAtOnce)
+            yield break;
+        yield return null;
+        after();
+    }
+
     private static IEnumerator WaitFor(Func<bool> condition)
     {
         yield return Wait.Until(condition);

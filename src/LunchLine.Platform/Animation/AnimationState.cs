@@ -15,6 +15,12 @@ public sealed class AnimationState
     // Bounds the chain of entries that may begin and end within one update (zero-length animations).
     private const int MaxSwitchesPerUpdate = 64;
 
+    /// <summary>
+    /// Frame times such as 1/60 s are not exact in binary; a keyed time this close to a frame's end
+    /// counts as reached in that frame, so a one-second animation completes on frame 60, not 61.
+    /// </summary>
+    internal const double TimeTolerance = 1e-6;
+
     private ILogger logger;
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private TrackEntry?[] tracks = new TrackEntry?[4];
@@ -134,9 +140,9 @@ public sealed class AnimationState
     /// <summary>Advances every track by <paramref name="deltaTime"/> seconds times <see cref="TimeScale"/>.</summary>
     public void Update(float deltaTime)
     {
-        var dt = deltaTime * TimeScale;
-        if (!(dt > 0f))
-            dt = 0f;
+        var dt = (double)deltaTime * TimeScale;
+        if (!(dt > 0d) || double.IsInfinity(dt))
+            dt = 0d;
         for (var i = 0; i < tracks.Length; i++)
             AdvanceTrack(i, dt);
     }
@@ -152,7 +158,7 @@ public sealed class AnimationState
         }
     }
 
-    private void AdvanceTrack(int track, float dt)
+    private void AdvanceTrack(int track, double dt)
     {
         for (var guard = 0; guard < MaxSwitchesPerUpdate; guard++)
         {
@@ -162,13 +168,13 @@ public sealed class AnimationState
 
             if (!entry.Started)
             {
-                if (entry.DelayLeft > dt)
+                if (entry.DelayLeft > dt + TimeTolerance)
                 {
                     entry.DelayLeft -= dt;
                     return;
                 }
-                dt -= entry.DelayLeft;
-                entry.DelayLeft = 0f;
+                dt = Math.Max(0d, dt - entry.DelayLeft);
+                entry.DelayLeft = 0d;
                 entry.Started = true;
                 RaiseStart(entry);
                 if (!ReferenceEquals(tracks[track], entry))
@@ -178,20 +184,20 @@ public sealed class AnimationState
             }
 
             var entryDt = dt * entry.TimeScale;
-            if (!(entryDt > 0f))
+            if (!(entryDt > 0d))
                 return;
-            var from = entry.TrackTime;
+            var from = entry.Time;
             var target = from + entryDt;
             var next = entry.Next;
-            var switching = next is not null && target >= next.StartAt;
-            var to = switching ? MathF.Max(from, next!.StartAt) : target;
-            entry.TrackTime = to;
+            var switching = next is not null && target + TimeTolerance >= next.StartAt;
+            var to = switching ? Math.Max(from, next!.StartAt) : target;
+            entry.Time = to;
             if (!FireCrossings(entry, from, to))
                 return;
             if (!switching || !ReferenceEquals(entry.Next, next))
                 return;
 
-            var leftover = (target - to) / entry.TimeScale;
+            var leftover = Math.Max(0d, (target - to) / entry.TimeScale);
             tracks[track] = next;
             entry.Next = null;
             RaiseEnd(entry);
@@ -204,7 +210,7 @@ public sealed class AnimationState
             if (next.Next is { } after)
                 after.StartAt = PassEnd(next) + after.Delay;
             dt = leftover;
-            if (!(dt > 0f))
+            if (!(dt > 0d))
                 return;
         }
     }
@@ -213,15 +219,15 @@ public sealed class AnimationState
     /// Fires the user events and complete notices between two play times. Returns false when a
     /// handler replaced or cleared the entry, which ends this entry's update.
     /// </summary>
-    private bool FireCrossings(TrackEntry entry, float from, float to)
+    private bool FireCrossings(TrackEntry entry, double from, double to)
     {
         var includeFrom = !entry.Primed;
         entry.Primed = true;
         var animation = entry.Animation!;
         var events = animation.Events;
-        var d = animation.Duration;
+        double d = animation.Duration;
 
-        if (!entry.Loop || d <= 0f)
+        if (!entry.Loop || d <= 0d)
         {
             var completeFired = !In(d, from, to, includeFrom);
             for (var i = 0; i < events.Count; i++)
@@ -239,15 +245,15 @@ public sealed class AnimationState
             return completeFired || RaiseComplete(entry);
         }
 
-        var firstPass = (int)MathF.Floor(from / d);
-        var lastPass = (int)MathF.Floor(to / d);
+        var firstPass = (long)Math.Floor((from + TimeTolerance) / d);
+        var lastPass = (long)Math.Floor((to + TimeTolerance) / d);
         if (lastPass - firstPass > MaxPassesPerUpdate)
             firstPass = lastPass - MaxPassesPerUpdate;
         for (var pass = firstPass; pass <= lastPass; pass++)
         {
             // Written as PassEnd computes it, so a queued entry's start and this pass's end agree to the bit.
             var start = pass * d;
-            var end = (pass + 1f) * d;
+            var end = (pass + 1) * d;
             for (var i = 0; i < events.Count; i++)
             {
                 var e = events[i];
@@ -260,7 +266,10 @@ public sealed class AnimationState
         return true;
     }
 
-    private static bool In(float t, float from, float to, bool includeFrom) => (t > from || (includeFrom && t == from)) && t <= to;
+    // Each update covers (from, to] shifted by the tolerance, so consecutive updates share no instant
+    // and miss none; an entry's first update also covers its start instant.
+    private static bool In(double t, double from, double to, bool includeFrom) =>
+        (includeFrom ? t >= from : t > from + TimeTolerance) && t <= to + TimeTolerance;
 
     private bool RaiseEvent(TrackEntry entry, string name)
     {
@@ -291,14 +300,14 @@ public sealed class AnimationState
     private bool IsCurrent(TrackEntry entry) => entry.TrackIndex < tracks.Length && ReferenceEquals(tracks[entry.TrackIndex], entry);
 
     /// <summary>The play time at which an entry's current pass ends (its duration when it does not loop).</summary>
-    private static float PassEnd(TrackEntry entry)
+    private static double PassEnd(TrackEntry entry)
     {
-        var d = entry.Duration;
+        double d = entry.Duration;
         if (!entry.Loop)
-            return MathF.Max(d, entry.TrackTime);
-        if (d <= 0f)
-            return entry.TrackTime;
-        return (MathF.Floor(entry.TrackTime / d) + 1f) * d;
+            return Math.Max(d, entry.Time);
+        if (d <= 0d)
+            return entry.Time;
+        return (Math.Floor((entry.Time + TimeTolerance) / d) + 1d) * d;
     }
 
     private SkeletonAnimation? Find(string name)

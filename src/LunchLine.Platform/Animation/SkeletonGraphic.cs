@@ -1,3 +1,4 @@
+using System.Numerics;
 using LunchLine.Platform.Rendering;
 using LunchLine.Platform.UI;
 
@@ -52,6 +53,13 @@ public sealed class SkeletonGraphic : Graphic
             return false;
         SkeletonData = data;
         return true;
+    }
+
+    /// <summary>Where a bone's origin is on the canvas in the current pose (null for an unknown bone), for effects that follow a figure.</summary>
+    public Vector2? GetBoneWorldPosition(string boneName)
+    {
+        ArgumentNullException.ThrowIfNull(boneName);
+        return Skeleton.FindBone(boneName) is { } bone ? Vector2.Transform(bone.WorldPosition, GameObject.WorldMatrix) : null;
     }
 
     protected override void OnCreate()

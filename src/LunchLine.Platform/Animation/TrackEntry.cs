@@ -31,7 +31,14 @@ public sealed class TrackEntry
     public bool Loop { get; set; }
 
     /// <summary>Seconds of play since the entry began, scaled by both time scales.</summary>
-    public float TrackTime { get; set; }
+    public float TrackTime
+    {
+        get => (float)Time;
+        set => Time = float.IsFinite(value) ? value : 0d;
+    }
+
+    /// <summary>The play time kept in double precision, so that many small frames add up to the keyed times.</summary>
+    internal double Time { get; set; }
 
     /// <summary>Multiplies this entry's playback speed (on top of the state's time scale).</summary>
     public float TimeScale { get; set; } = 1f;
@@ -54,14 +61,14 @@ public sealed class TrackEntry
             if (d <= 0f)
                 return 0f;
             if (!Loop)
-                return MathF.Min(TrackTime, d);
-            var t = TrackTime % d;
-            return t < 0f ? t + d : t;
+                return (float)Math.Min(Time, d);
+            var t = Time % d;
+            return (float)(t < 0d ? t + d : t);
         }
     }
 
     /// <summary>True once a non-looping entry has reached its end.</summary>
-    public bool IsComplete => !Loop && Started && TrackTime >= Duration;
+    public bool IsComplete => !Loop && Started && Time + AnimationState.TimeTolerance >= Duration;
 
     /// <summary>The entry queued to follow this one on the same track.</summary>
     public TrackEntry? Next { get; internal set; }
@@ -82,10 +89,10 @@ public sealed class TrackEntry
     public event Action<TrackEntry>? End;
 
     /// <summary>While waiting on an empty track: seconds left before the entry begins.</summary>
-    internal float DelayLeft { get; set; }
+    internal double DelayLeft { get; set; }
 
     /// <summary>While queued as <see cref="Next"/>: the previous entry's play time at which this one begins.</summary>
-    internal float StartAt { get; set; }
+    internal double StartAt { get; set; }
 
     /// <summary>False until the first time-advancing update, which also fires events keyed at time 0.</summary>
     internal bool Primed { get; set; }

@@ -25,8 +25,8 @@ namespace LunchLine.Platform.Core;
 /// <see cref="OnStart"/> of waiting components; input (pointer, keys, text); <see cref="OnUpdate"/> of every
 /// shown, started component; routines (waits for the next frame, seconds and conditions);
 /// <see cref="OnLateUpdate"/>; routines waiting for the end of the frame; the store is saved when it changed.
-/// Per-frame hooks run in the order the components started; a component shown or hidden during a phase takes
-/// part from the next phase that reaches it and is skipped while it is hidden.</item>
+/// Per-frame hooks run in the order the components started. A hidden component is skipped; a started one shown
+/// again during a phase is called in that phase if its turn has not come yet, and in every later phase.</item>
 /// <item><b>Hidden</b> (<see cref="OnHide"/>): inside the call that hides it (its object or an ancestor
 /// deactivated, the component disabled, or the object destroyed while shown). Hiding stops all of the
 /// component's routines, as deactivating an object does; they do not resume when it is shown again.</item>
@@ -78,6 +78,9 @@ public abstract class Component
 
     /// <summary>True once the component's object was destroyed.</summary>
     public bool IsDestroyed => IsDestroyedFlag;
+
+    /// <summary>Removes this component from its object (see <see cref="GameObject.RemoveComponent"/>).</summary>
+    public void DestroyComponent() => _gameObject?.RemoveComponent(this);
 
     /// <summary>Another component of the same object.</summary>
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

@@ -59,6 +59,12 @@ public sealed partial class Engine
     /// <summary>The screen in reference-canvas units: what a root canvas covers after the canvas scaler's match.</summary>
     public Vector2 CanvasSize { get; private set; }
 
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float PixelsPerUnit => ScreenSize.X / CanvasSize.X;
+
+    /// <summary>Turns a window position (pixels, y down from the top-left) into a canvas position (y up from the bottom-left).</summary>
+    public Vector2 ScreenToCanvas(Vector2 pixels) => new(pixels.X / PixelsPerUnit, (ScreenSize.Y - pixels.Y) / PixelsPerUnit);
+
     /// <summary>Raised after <see cref="CanvasSize"/> changed and every rect transform was laid out again.</summary>
     public event Action? CanvasSizeChanged;
 
@@ -179,8 +185,7 @@ public sealed partial class Engine
     {
         if (--_batchDepth > 0)
             return;
-        var previous = s_running;
-        s_running = this;
+        var previous = EnterAmbient();
         try
         {
             // Components added by these creation hooks are created at once (the batch is closed).
@@ -195,6 +200,16 @@ public sealed partial class Engine
         }
     }
 
+    /// <summary>Makes this engine the one parentless objects join while game code it calls runs; returns the previous one.</summary>
+    internal Engine? EnterAmbient()
+    {
+        var previous = s_running;
+        s_running = this;
+        return previous;
+    }
+
+    internal static void LeaveAmbient(Engine? previous) => s_running = previous;
+
     internal void Register(Component component)
     {
         _all.Add(component);
@@ -203,8 +218,7 @@ public sealed partial class Engine
             _pendingCreate.Add(component);
             return;
         }
-        var previous = s_running;
-        s_running = this;
+        var previous = EnterAmbient();
         try { component.Create(); }
         finally { s_running = previous; }
     }
@@ -322,7 +336,8 @@ public sealed partial class Engine
         CanvasSize = size;
         foreach (var root in RenderRoots.ToArray())
             root.RectTransform?.Recalculate();
-        CanvasSizeChanged?.Invoke();
+        try { CanvasSizeChanged?.Invoke(); }
+        catch (Exception e) { ReportError(null, nameof(CanvasSizeChanged), e); }
     }
 
     private void RebuildRenderRoots()

@@ -36,7 +36,10 @@ public sealed class EngineInput
 
     public void KeyUp(Key key) => _queue.Enqueue(new InputEvent(InputKind.KeyUp, default, 0f, key));
 
-    /// <summary>Text typed or committed by an input method; goes to the focused input field.</summary>
+    /// <summary>
+    /// Text typed or committed by an input method; goes to the focused input field. Control characters in it
+    /// are dropped: report Backspace and Enter with <see cref="KeyDown"/>.
+    /// </summary>
     public void TextInput(string committedText)
     {
         if (!string.IsNullOrEmpty(committedText))

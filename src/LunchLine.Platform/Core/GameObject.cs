@@ -275,6 +275,24 @@ public sealed class GameObject
         return component;
     }
 
+    /// <summary>
+    /// Removes one component at once: hidden if shown, then destroyed, then taken off the object. The rect
+    /// transform of an element that carries graphics cannot be removed this way.
+    /// </summary>
+    public void RemoveComponent(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (component.IsDestroyedFlag || !_components.Contains(component))
+            return;
+        if (component is RectTransform)
+            throw new InvalidOperationException($"The rect transform of '{Name}' cannot be removed; destroy the object instead.");
+        component.IsDestroyedFlag = true;
+        component.RefreshShown();
+        component.Destroy();
+        _components.Remove(component);
+        Engine.NoteDestroyed();
+    }
+
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)

@@ -62,6 +62,7 @@ public sealed class SceneManager
             return;
         }
         _loading = true;
+        var ambient = _engine.EnterAmbient();
         try
         {
             var old = ActiveScene;
@@ -83,6 +84,7 @@ public sealed class SceneManager
         }
         try { SceneLoaded?.Invoke(name); }
         catch (Exception e) { _engine.ReportError(null, nameof(SceneLoaded), e); }
+        finally { Engine.LeaveAmbient(ambient); }
     }
 
     /// <summary>Loads the scene at the beginning of the next frame; the operation reports when it is done.</summary>

@@ -16,15 +16,12 @@ public sealed class HeadlessHost
 {
     private readonly List<Exception> _errors = [];
 
-    /// <param name="options">Overrides of the defaults. The host always records sound: it uses the options'
-    /// audio output when that is a <see cref="RecordingAudioOutput"/> and a new one otherwise.</param>
+    /// <param name="options">The engine's options; <see cref="DefaultOptions"/> when null (start from it with
+    /// <c>with</c> to change a few). The host always records sound: it uses the options' audio output when that
+    /// is a <see cref="RecordingAudioOutput"/> and a new one otherwise.</param>
     public HeadlessHost(EngineOptions? options = null)
     {
-        options ??= new EngineOptions
-        {
-            Random = new SeededRandom(0),
-            Resources = DefaultResources(),
-        };
+        options ??= DefaultOptions();
         Audio = options.Audio as RecordingAudioOutput ?? new RecordingAudioOutput();
         options = options with { Audio = Audio };
         Engine = new Engine(options);
@@ -32,6 +29,17 @@ public sealed class HeadlessHost
         Audio.Clock = () => Engine.Time.TimeSinceStart;
         Engine.ErrorReported += _errors.Add;
     }
+
+    /// <summary>
+    /// Headless defaults: in-memory store, random source seeded with <paramref name="seed"/>, the repository's
+    /// content folder when there is one, fixed device id, no logs.
+    /// </summary>
+    public static EngineOptions DefaultOptions(int seed = 0) => new()
+    {
+        Random = new SeededRandom(seed),
+        Resources = DefaultResources(),
+        App = new AppServices("headless-device"),
+    };
 
     public Engine Engine { get; }
 
@@ -58,9 +66,14 @@ public sealed class HeadlessHost
             Engine.Tick(FrameTime);
             if (RenderEachFrame)
                 Engine.Render(Renderer);
-            if (ThrowOnError && _errors.Count > before)
-                ExceptionDispatchInfo.Capture(_errors[before]).Throw();
+            ThrowNewErrors(before);
         }
+    }
+
+    private void ThrowNewErrors(int before)
+    {
+        if (ThrowOnError && _errors.Count > before)
+            ExceptionDispatchInfo.Capture(_errors[before]).Throw();
     }
 
     public void RunFrames(int frames) => Step(frames);
@@ -81,8 +94,13 @@ public sealed class HeadlessHost
         return condition();
     }
 
-    /// <summary>Loads a scene at once.</summary>
-    public void Load(string sceneName) => Engine.Scenes.Load(sceneName);
+    /// <summary>Loads a scene at once (an error in its builder or hooks is rethrown, as in <see cref="Step"/>).</summary>
+    public void Load(string sceneName)
+    {
+        var before = _errors.Count;
+        Engine.Scenes.Load(sceneName);
+        ThrowNewErrors(before);
+    }
 
     /// <summary>
     /// Taps the centre of the object at a path (active scene first, then kept-alive objects) and runs one frame.
@@ -151,7 +169,12 @@ public sealed class HeadlessHost
     }
 
     /// <summary>Gives or takes the app focus (the focus notices run at once).</summary>
-    public void SetFocus(bool focused) => Engine.SetFocus(focused);
+    public void SetFocus(bool focused)
+    {
+        var before = _errors.Count;
+        Engine.SetFocus(focused);
+        ThrowNewErrors(before);
+    }
 
     /// <summary>The topmost graphic at an object's centre (what a tap there would hit).</summary>
     public Graphic? HitAt(string path)

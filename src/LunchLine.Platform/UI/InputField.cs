@@ -10,6 +10,8 @@ namespace LunchLine.Platform.UI;
 public sealed class InputField : Selectable, IPointerClickHandler
 {
     private string _text = string.Empty;
+    private Label? _textLabel;
+    private Graphic? _placeholder;
 
     /// <summary>Raised with the text after every change.</summary>
     public event Action<string>? ValueChanged;
@@ -28,10 +30,26 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public int CharacterLimit { get; set; }
 
     /// <summary>The label that shows the text.</summary>
-    public Label? TextLabel { get; set; }
+    public Label? TextLabel
+    {
+        get => _textLabel;
+        set
+        {
+            _textLabel = value;
+            Refresh();
+        }
+    }
 
     /// <summary>Shown while the text is empty and the field is not focused.</summary>
-    public Graphic? Placeholder { get; set; }
+    public Graphic? Placeholder
+    {
+        get => _placeholder;
+        set
+        {
+            _placeholder = value;
+            Refresh();
+        }
+    }
 
     public bool IsFocused => IsShown && Engine.FocusedInputField == this;
 
@@ -61,13 +79,11 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     internal void Type(string text)
     {
-        foreach (var ch in text)
-        {
-            // Control characters come as keys, not text.
-            if (char.IsControl(ch))
-                return;
-        }
-        SetText(_text + text, notify: true);
+        // Backspace and Enter arrive as keys; control characters in the text itself are dropped.
+        if (text.Any(char.IsControl))
+            text = new string(text.Where(static c => !char.IsControl(c)).ToArray());
+        if (text.Length > 0)
+            SetText(_text + text, notify: true);
     }
 
     internal void Backspace()
@@ -105,9 +121,9 @@ public sealed class InputField : Selectable, IPointerClickHandler
     private void Refresh()
     {
         var focused = IsShown && Engine.FocusedInputField == this;
-        if (TextLabel is { } label)
+        if (_textLabel is { } label)
             label.Text = focused ? _text + "|" : _text;
-        if (Placeholder is { } p)
+        if (_placeholder is { } p)
             p.Enabled = _text.Length == 0 && !focused;
     }
 }

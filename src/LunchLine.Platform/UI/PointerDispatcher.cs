@@ -31,15 +31,23 @@ internal sealed class PointerDispatcher
         var input = _engine.Input;
         while (input.TryDequeue(out var e))
         {
-            switch (e.Kind)
+            // Handlers of field edits and focus changes are game code too; a fault there must not lose the frame.
+            try
             {
-                case InputKind.PointerDown: Down(e.Position); break;
-                case InputKind.PointerMove: Move(e.Position); break;
-                case InputKind.PointerUp: Up(e.Position); break;
-                case InputKind.Wheel: Scroll(e.Amount); break;
-                case InputKind.KeyDown: KeyDown(e.Key); break;
-                case InputKind.KeyUp: input.ApplyKey(e.Key, down: false); break;
-                case InputKind.Text: FocusedField?.Type(e.Text!); break;
+                switch (e.Kind)
+                {
+                    case InputKind.PointerDown: Down(e.Position); break;
+                    case InputKind.PointerMove: Move(e.Position); break;
+                    case InputKind.PointerUp: Up(e.Position); break;
+                    case InputKind.Wheel: Scroll(e.Amount); break;
+                    case InputKind.KeyDown: KeyDown(e.Key); break;
+                    case InputKind.KeyUp: input.ApplyKey(e.Key, down: false); break;
+                    case InputKind.Text: FocusedField?.Type(e.Text!); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                _engine.ReportError(FocusedField, "input " + e.Kind, ex);
             }
         }
     }

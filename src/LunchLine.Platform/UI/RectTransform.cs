@@ -137,8 +137,8 @@ public sealed class RectTransform : Component
         if (GameObject.RectTransform is not null)
             throw new InvalidOperationException($"'{GameObject.Name}' already has a rect transform.");
         GameObject.RectTransform = this;
-        _size = ComputeSize();
-        GameObject.MarkWorldDirty();
+        // Children that are already elements now sit in this rectangle instead of a point.
+        Recalculate();
     }
 
     internal Vector2 ComputeLocalPosition()
@@ -170,8 +170,10 @@ public sealed class RectTransform : Component
             children[i].MarkWorldDirty();
             children[i].RectTransform?.Recalculate();
         }
-        if (changed)
-            SizeChanged?.Invoke();
+        if (!changed || SizeChanged is not { } handlers)
+            return;
+        try { handlers(); }
+        catch (Exception e) { go.Engine.ReportError(this, nameof(SizeChanged), e); }
     }
 
     private Vector2 ComputeSize()

@@ -5,6 +5,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool _isOn;
     private ToggleGroup? _group;
+    private Graphic? _checkmark;
 
     /// <summary>Raised with the new value after every change made through <see cref="IsOn"/> or a click.</summary>
     public event Action<bool>? ValueChanged;
@@ -16,7 +17,15 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     }
 
     /// <summary>Shown while the toggle is on (a check mark or a highlighted tab).</summary>
-    public Graphic? Checkmark { get; set; }
+    public Graphic? Checkmark
+    {
+        get => _checkmark;
+        set
+        {
+            _checkmark = value;
+            UpdateCheckmark();
+        }
+    }
 
     public ToggleGroup? Group
     {
@@ -65,7 +74,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void UpdateCheckmark()
     {
-        if (Checkmark is { } c)
+        if (_checkmark is { } c)
             c.Enabled = _isOn;
     }
 }

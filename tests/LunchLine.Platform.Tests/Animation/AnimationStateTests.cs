@@ -57,6 +57,23 @@ public class AnimationStateTests
         Assert.Equal(expected, log.Lines);
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void At_common_frame_rates_keyed_times_land_on_their_own_frame(int fps)
+    {
+        // 1/fps is not exact in binary; ten passes of a looping one-second animation must still
+        // complete on frames fps, 2·fps, ... and its half-second event on the frames between.
+        var (state, log) = NewState();
+        state.SetAnimation(0, "walk", true);
+        log.Run(state, 1f / fps, fps * 10);
+        var completes = log.Lines.Where(l => l.Contains(":complete:", StringComparison.Ordinal)).Select(l => int.Parse(l.Split(':')[0], System.Globalization.CultureInfo.InvariantCulture));
+        var mids = log.Lines.Where(l => l.EndsWith(":mid", StringComparison.Ordinal)).Select(l => int.Parse(l.Split(':')[0], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(Enumerable.Range(1, 10).Select(k => k * fps), completes);
+        Assert.Equal(Enumerable.Range(0, 10).Select(k => k * fps + fps / 2), mids);
+    }
+
     [Fact]
     public void Entry_events_reach_the_entry_subscribers_as_well_as_the_state_ones()
     {

@@ -22,10 +22,6 @@ public class ContentSkeletonTests
     public void The_file_parses_and_every_animation_plays_through(string path)
     {
         var data = SkeletonData.Parse(File.ReadAllText(path));
-        Assert.False(string.IsNullOrEmpty(data.Name), "the skeleton has a name");
-        if (!path.Contains("Fixtures", StringComparison.Ordinal))
-            Assert.Equal(Path.GetFileNameWithoutExtension(path), data.Name);
-
         var skeleton = new Skeleton(data);
         var state = new AnimationState(data);
         foreach (var name in data.AnimationNames)

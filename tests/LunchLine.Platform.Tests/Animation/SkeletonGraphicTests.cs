@@ -32,9 +32,9 @@ public class SkeletonGraphicTests
         return (host, graphic!, log);
     }
 
-    private static List<RecordingRenderer.Call> Draw(HeadlessHost host)
+    private static List<DrawRecorder.Call> Draw(HeadlessHost host)
     {
-        var renderer = new RecordingRenderer();
+        var renderer = new DrawRecorder();
         host.Engine.Render(renderer);
         return [.. renderer.Pictures];
     }
@@ -56,6 +56,8 @@ public class SkeletonGraphicTests
         Assert.Equal(new Color(0.5f, 1f, 1f, 0.5f), body.Color);
         // arm: the slot's own red, half transparent, times the tint.
         Assert.Equal(new Color(0.5f, 0f, 0f, 0.5f * (128f / 255f)), draws[1].Color);
+        Assert.Equal(new Vector2(500f, 820f), graphic.GetBoneWorldPosition("head"));
+        Assert.Null(graphic.GetBoneWorldPosition("tail"));
     }
 
     [Fact]
@@ -83,6 +85,27 @@ public class SkeletonGraphicTests
         graphic.Freeze = freeze;
         host.RunSeconds(0.5f);
         Assert.Equal(expectedTime, entry.TrackTime, 3);
+    }
+
+    [Fact]
+    public void Changing_the_figure_clears_the_tracks_and_keeps_the_subscribers()
+    {
+        var (host, graphic, _) = Figure();
+        var state = graphic.State;
+        var seen = new List<string>();
+        state.Event += (e, name) => seen.Add(name);
+        state.SetAnimation(0, "walk", true);
+        host.Step();
+
+        var other = SkeletonData.Parse(File.ReadAllText(AnimationFixtures.SampleFigurePath));
+        graphic.SkeletonData = other;
+        Assert.Same(state, graphic.State);
+        Assert.Null(state.GetCurrent(0));
+        Assert.Same(other, graphic.Skeleton.Data);
+
+        state.SetAnimation(0, "walk", false);
+        host.RunSeconds(0.6f);
+        Assert.Equal(["step", "step", "mid"], seen);
     }
 
     [Fact]

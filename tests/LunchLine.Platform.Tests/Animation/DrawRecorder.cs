@@ -4,7 +4,7 @@ using LunchLine.Platform.Rendering;
 namespace LunchLine.Platform.Tests.Animation;
 
 /// <summary>Keeps what was drawn, in order, for tests that check pictures, colours and clips.</summary>
-internal sealed class RecordingRenderer : IRenderer
+internal sealed class DrawRecorder : IRenderer
 {
     public readonly record struct Call(string Kind, string What, Matrix3x2 Transform, Color Color);
 
