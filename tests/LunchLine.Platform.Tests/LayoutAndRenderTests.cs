@@ -290,6 +290,26 @@ public class LayoutAndRenderTests
     }
 
     [Fact]
+    public void Showing_and_hiding_a_subtree_allocates_nothing()
+    {
+        var host = new HeadlessHost();
+        var canvas = TestScenes.Canvas(host.Engine.Scenes.ActiveScene);
+        var row = Rect(canvas, "Row", 1);
+        for (var i = 0; i < 5; i++)
+            Rect(row, "Cell" + i, 2).AddComponent<Busy>();
+        host.Step(2);
+        row.SetActive(false);
+        row.SetActive(true);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+            row.SetActive(i % 2 == 1);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_failing_size_handler_is_reported_and_layout_goes_on()
     {
         var host = new HeadlessHost { ThrowOnError = false };

@@ -102,6 +102,24 @@ public class SceneTests
     }
 
     [Fact]
+    public void Components_in_children_skip_hidden_branches_unless_asked()
+    {
+        var host = new HeadlessHost();
+        var root = new GameObject("Root", host.Engine.Scenes.ActiveScene);
+        var shown = new GameObject("Shown", root);
+        shown.AddComponent<Marker>();
+        var hidden = new GameObject("Hidden", root);
+        new GameObject("Deep", hidden).AddComponent<Marker>();
+        hidden.SetActive(false);
+
+        Assert.Single(root.GetComponentsInChildren<Marker>());
+        Assert.Equal(2, root.GetComponentsInChildren<Marker>(includeHidden: true).Count);
+        Assert.Empty(hidden.Find("Deep")!.GetComponentsInChildren<Marker>());
+        Assert.Null(hidden.GetComponentInChildren<Marker>());
+        Assert.NotNull(hidden.GetComponentInChildren<Marker>(includeHidden: true));
+    }
+
+    [Fact]
     public void Sibling_order_can_be_changed()
     {
         var host = new HeadlessHost();

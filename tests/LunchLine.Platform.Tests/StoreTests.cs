@@ -91,6 +91,9 @@ public sealed class StoreTests : IDisposable
 
         store.SetInt("x", 1);
         store.Save();
+        store.RetryNow();
+        store.Save();
+        // One line for the bad file, one for the first failed save; the retry fails quietly.
         Assert.Equal(2, _log.Lines.Count);
         Assert.Equal(1, store.GetInt("x"));
     }
@@ -112,8 +115,11 @@ public sealed class StoreTests : IDisposable
         var afterRestart = Open();
         Assert.Equal(10, afterRestart.GetInt("Coin"));
 
-        // The store kept the change and writes it at the next save.
+        // The store kept the change and writes it at the next attempt.
         store.BeforeRename = null;
+        store.Save();
+        Assert.Equal(10, Open().GetInt("Coin"));
+        store.RetryNow();
         store.Save();
         Assert.Equal(20, Open().GetInt("Coin"));
         Assert.False(File.Exists(StorePath + ".tmp"));

@@ -85,15 +85,34 @@ public abstract class Component
     /// <summary>Another component of the same object.</summary>
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
+    /// <summary>Once, when the component comes into being (after its builder filled it in).</summary>
     protected virtual void OnCreate() { }
+
+    /// <summary>Each time the component becomes visible: created, enabled and its object active in the hierarchy.</summary>
     protected virtual void OnShow() { }
+
+    /// <summary>Once, at the start of the first frame after the component was first shown.</summary>
     protected virtual void OnStart() { }
+
+    /// <summary>Every frame while shown, after input.</summary>
     protected virtual void OnUpdate() { }
+
+    /// <summary>Every frame while shown, after the updates and the routines.</summary>
     protected virtual void OnLateUpdate() { }
+
+    /// <summary>Each time the component stops being visible (its routines have just been stopped).</summary>
     protected virtual void OnHide() { }
+
+    /// <summary>Once, when its object is destroyed or the component removed (after <see cref="OnHide"/> if it was shown).</summary>
     protected virtual void OnDestroy() { }
+
+    /// <summary>The app gained (true) or lost (false) the focus.</summary>
     protected virtual void OnAppFocus(bool focused) { }
+
+    /// <summary>The app was paused (true) or resumed (false).</summary>
     protected virtual void OnAppPause(bool paused) { }
+
+    /// <summary>The app is ending.</summary>
     protected virtual void OnAppQuit() { }
 
     /// <summary>Draws the component; called by <see cref="Engine.Render"/> in hierarchy order. Must not change the hierarchy.</summary>

@@ -47,10 +47,13 @@ public sealed partial class Engine
     /// <summary>The values the engine was made with: store, audio, app services, resources, random source, logs.</summary>
     public EngineOptions Services { get; }
 
+    /// <summary>Frame time, time scale and frame count.</summary>
     public EngineTime Time { get; }
 
+    /// <summary>Where hosts report input and game code asks about keys.</summary>
     public EngineInput Input { get; }
 
+    /// <summary>Scene registration, loading and the kept-alive objects.</summary>
     public SceneManager Scenes { get; }
 
     /// <summary>The screen in pixels, as the host last reported it.</summary>
@@ -88,6 +91,7 @@ public sealed partial class Engine
     /// <summary>The engine whose call is running on this thread, else the one created last on it.</summary>
     internal static Engine? Ambient => s_running ?? (s_lastCreated is not null && s_lastCreated.TryGetTarget(out var e) ? e : null);
 
+    /// <summary>A logger of the engine's log factory.</summary>
     public ILogger Log(string category) => Services.Logs.CreateLogger(category);
 
     /// <summary>

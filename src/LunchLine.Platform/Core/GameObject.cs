@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using LunchLine.Platform.UI;
 
@@ -331,7 +332,8 @@ public sealed class GameObject
     public List<T> GetComponentsInChildren<T>(bool includeHidden = false) where T : class
     {
         var results = new List<T>();
-        CollectInChildren(results, includeHidden);
+        if (includeHidden || ActiveInHierarchy)
+            CollectInChildren(results, includeHidden);
         return results;
     }
 
@@ -395,28 +397,46 @@ public sealed class GameObject
     {
         for (var i = 0; i < _components.Count; i++)
             _components[i].RefreshShown();
-        foreach (var child in _children.ToArray())
-            child.HideTree();
+        ForEachChild(static c => c.HideTree());
     }
 
     private void DestroyTree()
     {
         for (var i = 0; i < _components.Count; i++)
             _components[i].Destroy();
-        foreach (var child in _children.ToArray())
-            child.DestroyTree();
+        ForEachChild(static c => c.DestroyTree());
     }
 
     internal void RefreshShownTree()
     {
         for (var i = 0; i < _components.Count; i++)
             _components[i].RefreshShown();
-        if (_children.Count == 0)
+        ForEachChild(static c => c.RefreshShownTree());
+    }
+
+    /// <summary>
+    /// Visits the children as they were when the visit began (hooks may move or destroy siblings meanwhile),
+    /// skipping those that left this object; a pooled copy keeps showing and hiding free of allocations.
+    /// </summary>
+    private void ForEachChild(Action<GameObject> visit)
+    {
+        var count = _children.Count;
+        if (count == 0)
             return;
-        foreach (var child in _children.ToArray())
+        var copy = ArrayPool<GameObject>.Shared.Rent(count);
+        try
         {
-            if (child._parent == this)
-                child.RefreshShownTree();
+            _children.CopyTo(copy);
+            for (var i = 0; i < count; i++)
+            {
+                if (copy[i]._parent == this)
+                    visit(copy[i]);
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            ArrayPool<GameObject>.Shared.Return(copy);
         }
     }
 

@@ -9,12 +9,15 @@ namespace LunchLine.Platform.Services;
 /// A store kept in one JSON file: <c>{"ints": {...}, "strings": {...}}</c>. Saving writes a temporary file beside
 /// it, flushes it to the disk and renames it over the old one, so a crash at any moment leaves either the old
 /// or the new file whole. A file that cannot be read or parsed gives an empty store and one log line (the bad
-/// file is kept beside it as <c>.corrupt</c> for a look later); it never stops the app. A failed save is
-/// logged and retried at the next save.
+/// file is kept beside it as <c>.corrupt</c> for a look later); it never stops the app. A failed save keeps
+/// the changes in memory and is retried, at most every <see cref="RetryInterval"/> (the engine saves every
+/// frame); only the first failure of a run of failures is logged.
 /// </summary>
 public sealed class FileKeyValueStore : MemoryKeyValueStore
 {
     private readonly ILogger _log;
+    private long _retryAfter;
+    private bool _failing;
 
     public FileKeyValueStore(string path, ILogger logger)
     {
@@ -26,12 +29,15 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
 
     public string Path { get; }
 
+    /// <summary>How long a failed save waits before the next attempt.</summary>
+    public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(2);
+
     /// <summary>Runs between writing the temporary file and renaming it; lets tests stop a save at its worst moment.</summary>
     internal Action? BeforeRename { get; set; }
 
     public override void Save()
     {
-        if (!IsDirty)
+        if (!IsDirty || (_failing && Environment.TickCount64 < _retryAfter))
             return;
         var temp = Path + ".tmp";
         try
@@ -48,12 +54,21 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             BeforeRename?.Invoke();
             File.Move(temp, Path, overwrite: true);
             IsDirty = false;
+            if (_failing)
+                _log.LogInformation("The key/value store {Path} is saved again", Path);
+            _failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            _log.LogError(e, "Could not save the key/value store to {Path}; the changes are kept in memory", Path);
+            if (!_failing)
+                _log.LogError(e, "Could not save the key/value store to {Path}; the changes are kept in memory and saving is retried", Path);
+            _failing = true;
+            _retryAfter = Environment.TickCount64 + (long)RetryInterval.TotalMilliseconds;
         }
     }
+
+    /// <summary>Forgets the wait after a failed save, so the next save tries at once.</summary>
+    internal void RetryNow() => _retryAfter = 0;
 
     private byte[] Serialize()
     {
