@@ -23,7 +23,7 @@ internal static class DesktopCommandLine
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the splash.", HelpName = "NAME" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the game like a person." };
         var gallery = new Option<bool>("--gallery") { Description = "Show the picture gallery." };
-        var frameStats = new Option<bool>("--frame-stats") { Description = $"Log frame times every few seconds (also {FrameStatsVariable}=1)." };
+        var frameStats = new Option<bool>("--frame-stats") { Description = $"Log frame times every second (also {FrameStatsVariable}=1)." };
         var size = new Option<string?>("--size") { Description = "Initial window size, WIDTHxHEIGHT (default 540x960).", HelpName = "WxH" };
 
         NonNegative(at);

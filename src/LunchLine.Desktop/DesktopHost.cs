@@ -3,6 +3,8 @@ using LunchLine.Desktop.Audio;
 using LunchLine.Desktop.Input;
 using LunchLine.Desktop.Rendering;
 using LunchLine.Game;
+using LunchLine.Game.Scenes;
+using LunchLine.Platform.Audio.Synth;
 using LunchLine.Platform.Content;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.Services;
@@ -21,12 +23,16 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     /// <summary>The key/value store's file inside the data folder.</summary>
     public const string StoreFileName = "store.json";
 
+    // Made before the others: the splash sting plays 0.1 s after start, the title music soon after.
+    private static readonly string[] FirstSoundCues = [SplashScene.SoundCue, "TitleBGM"];
+
     private readonly DesktopOptions _options;
     private readonly ILoggerFactory _logs;
     private readonly ILogger _log;
     private readonly GraphicsDeviceManager _graphics;
     private readonly Stopwatch _sinceFirstFrame = new();
     private readonly FrameStats? _stats;
+    private readonly Task _svgWarmUp;
     private MonoGameRenderer? _renderer;
     private MonoGameAudioOutput? _audio;
     private DesktopInput? _input;
@@ -36,13 +42,20 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private bool _screenshotDone;
     private bool _quitStarted;
     private bool _resizing;
+    private readonly SoundLibrary _sounds;
+    private readonly string _contentRoot;
+    private long? _startRestOfSoundsAtFrame;
 
     public DesktopHost(DesktopOptions options, ILoggerFactory logs)
     {
         _options = options;
         _logs = logs;
         _log = logs.CreateLogger("Desktop");
-        _stats = options.FrameStats ? new FrameStats(logs.CreateLogger("FrameStats")) : null;
+        // Started before the window opens, which takes a few hundred milliseconds of its own.
+        _svgWarmUp = SvgRasterizer.WarmUpAsync();
+        _contentRoot = ContentRoot.Find();
+        _sounds = new SoundLibrary(Path.Combine(_contentRoot, SoundBank.FolderName), FirstSoundCues, logs.CreateLogger("Sounds"));
+        _stats = options.FrameStats ? new FrameStats(logs.CreateLogger("FrameStats"), () => _engine?.Scenes.ActiveSceneName ?? "") : null;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -63,10 +76,11 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        var contentRoot = ContentRoot.Find();
+        var contentRoot = _contentRoot;
         Directory.CreateDirectory(_options.DataDir);
 
-        var content = new ContentResources(contentRoot);
+        var sounds = _sounds;
+        var content = new ContentResources(contentRoot, sounds.Get);
         _renderer = new MonoGameRenderer(GraphicsDevice, content, _logs.CreateLogger("Renderer"));
         _audio = new MonoGameAudioOutput(_logs.CreateLogger("Audio"));
         var seed = _options.App.Seed ?? Environment.TickCount;
@@ -75,7 +89,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             Store = new FileKeyValueStore(Path.Combine(_options.DataDir, StoreFileName), _logs.CreateLogger("Store")),
             Audio = _audio,
             App = new AppServices(_options.DataDir, _logs.CreateLogger("App"), onQuit: Exit),
-            Resources = content,
+            Resources = new PrefetchingResources(content, _renderer.Pictures),
             Random = new SeededRandom(seed),
             Logs = _logs,
         });
@@ -83,12 +97,31 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
         Window.ClientSizeChanged += (_, _) => OnWindowResized();
         Activated += (_, _) => _engine.SetFocus(true);
-        Deactivated += (_, _) => _engine.SetFocus(false);
+        Deactivated += (_, _) =>
+        {
+            // Keys and buttons let go of while the window was away never report their release.
+            _input.ReleaseAll(_viewport);
+            _engine.SetFocus(false);
+        };
         Exiting += (_, _) => QuitEngine();
         UpdateViewport();
+        _renderer.WarmUp(_viewport);
 
-        _log.LogInformation("LunchLine starting: data {DataDir}, content {Content}, seed {Seed}", _options.DataDir, contentRoot, seed);
-        new LunchLineApp(_engine, _options.App).Start();
+        _log.LogInformation("LunchLine starting: data {DataDir}, content {Content}, seed {Seed}, {Backend}", _options.DataDir, contentRoot, seed, _options.App.Settings.Backend);
+        var app = new LunchLineApp(_engine, _options.App);
+        app.Start();
+        // The other sounds are made half a second after the splash has handed over (once the
+        // next scene is on screen), or at once when the game starts without the splash.
+        if (_engine.Scenes.ActiveSceneName == SplashScene.Name)
+            _engine.Scenes.SceneLoaded += _ => _startRestOfSoundsAtFrame ??= _engine.Time.FrameCount + 30;
+        else
+            sounds.StartRest();
+        // The first scene's pictures are queued now; the first frame waits for the SVG library's
+        // start-up so that the splash does not stutter through it.
+        if (!_svgWarmUp.Wait(TimeSpan.FromSeconds(5)))
+            _log.LogWarning("The SVG library is slow to start; the first pictures may be late");
+        if (!sounds.WaitForFirstCues(TimeSpan.FromSeconds(5)))
+            _log.LogWarning("The first sounds are slow to make; the splash may stutter while they finish");
     }
 
     protected override void Update(GameTime gameTime)
@@ -98,11 +131,16 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _stats?.BeginWork();
 
         _input!.Update(_viewport);
-        if (_input.FullScreenToggled)
+        if (_input.TakeFullScreenToggle())
             ToggleFullScreen();
         // The engine cuts over-long frames (a dragged window, a debugger pause) itself.
         _engine!.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
         _audio!.Sweep();
+        if (_startRestOfSoundsAtFrame <= _engine.Time.FrameCount)
+        {
+            _startRestOfSoundsAtFrame = long.MaxValue;
+            _sounds.StartRest();
+        }
 
         if (_options.QuitAfter is { } quitAfter && _sinceFirstFrame.Elapsed.TotalSeconds >= quitAfter)
         {
@@ -175,6 +213,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             }
             _graphics.ApplyChanges();
             UpdateViewport();
+            _log.LogInformation("Full screen {State}: {Width}x{Height}", _graphics.IsFullScreen ? "on" : "off", _graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
         }
         finally
         {

@@ -17,7 +17,7 @@ public sealed record DesktopOptions
     /// <summary>Seconds after the first frame at which the host closes itself, or null to run until closed.</summary>
     public double? QuitAfter { get; init; }
 
-    /// <summary>Log frame-time and allocation figures every few seconds.</summary>
+    /// <summary>Log frame-time and allocation figures every second and at each scene change.</summary>
     public bool FrameStats { get; init; }
 
     /// <summary>Initial window client size in pixels (portrait).</summary>

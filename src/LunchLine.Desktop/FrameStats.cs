@@ -4,16 +4,20 @@ using Microsoft.Extensions.Logging;
 namespace LunchLine.Desktop;
 
 /// <summary>
-/// Frame-time figures over windows of a few seconds: frame rate, frame interval percentiles, the
+/// Frame-time figures over one-second windows, cut at scene changes: frame rate, frame interval percentiles, the
 /// CPU time of update and draw, and the bytes allocated per frame by the game loop. Buffers are
 /// made once, so measuring does not disturb what is measured.
 /// </summary>
 internal sealed class FrameStats
 {
     private const int Capacity = 1024;
-    private const double WindowSeconds = 5;
+    private const double WindowSeconds = 1;
+
+    // Work beyond one 60 Hz frame's budget shows as a stutter.
+    private const double SlowFrameMs = 1000.0 / 60.0;
 
     private readonly ILogger _log;
+    private readonly Func<string> _scene;
     private readonly float[] _intervals = new float[Capacity];
     private readonly float[] _sorted = new float[Capacity];
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -25,8 +29,18 @@ internal sealed class FrameStats
     private long _allocated;
     private long _workStart;
     private long _allocStart;
+    private int _slowFrames;
+    private int _gen0;
+    private int _gen1;
+    private int _gen2;
+    private string _windowScene = "";
 
-    public FrameStats(ILogger log) => _log = log;
+    /// <param name="scene">Name of what is on screen, printed with each line.</param>
+    public FrameStats(ILogger log, Func<string> scene)
+    {
+        _log = log;
+        _scene = scene;
+    }
 
     /// <summary>Marks the start of a frame's work (update).</summary>
     public void BeginWork()
@@ -43,6 +57,11 @@ internal sealed class FrameStats
         _workMs += work;
         _maxWorkMs = Math.Max(_maxWorkMs, work);
         _allocated += GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+        if (work > SlowFrameMs)
+        {
+            _slowFrames++;
+            _log.LogInformation("slow frame: work {Work:F1} ms at {Seconds:F3} s", work, _clock.Elapsed.TotalSeconds);
+        }
 
         if (_lastFrame >= 0 && _count < Capacity)
             _intervals[_count++] = (float)((now - _lastFrame) * 1000.0 / Stopwatch.Frequency);
@@ -51,8 +70,12 @@ internal sealed class FrameStats
         _lastFrame = now;
 
         var seconds = (now - _windowStart) / (double)Stopwatch.Frequency;
-        if (seconds >= WindowSeconds || _count == Capacity)
+        var scene = _scene();
+        if (seconds >= WindowSeconds || _count == Capacity || !string.Equals(scene, _windowScene, StringComparison.Ordinal))
+        {
             Report(seconds);
+            _windowScene = scene;
+        }
     }
 
     private void Report(double seconds)
@@ -63,13 +86,17 @@ internal sealed class FrameStats
             Array.Copy(_intervals, _sorted, n);
             Array.Sort(_sorted, 0, n);
             _log.LogInformation(
-                "frames {Frames} in {Seconds:F1} s = {Fps:F1} fps; interval ms p50 {P50:F2} p95 {P95:F2} p99 {P99:F2} max {Max:F2}; work ms mean {Work:F2} max {MaxWork:F2}; allocated {Alloc} B/frame",
-                n, seconds, n / seconds, Percentile(n, 0.50), Percentile(n, 0.95), Percentile(n, 0.99), _sorted[n - 1], _workMs / n, _maxWorkMs, _allocated / n);
+                "{Scene}: frames {Frames} in {Seconds:F2} s = {Fps:F1} fps; interval ms p50 {P50:F2} p95 {P95:F2} p99 {P99:F2} max {Max:F2}; work ms mean {Work:F2} max {MaxWork:F2}; allocated {Alloc} B/frame; collections gen0 {Gen0} gen1 {Gen1} gen2 {Gen2}",
+                _windowScene, n, seconds, n / seconds, Percentile(n, 0.50), Percentile(n, 0.95), Percentile(n, 0.99), _sorted[n - 1], _workMs / n, _maxWorkMs, _allocated / n,
+                GC.CollectionCount(0) - _gen0, GC.CollectionCount(1) - _gen1, GC.CollectionCount(2) - _gen2);
         }
         _count = 0;
         _workMs = 0;
         _maxWorkMs = 0;
         _allocated = 0;
+        _gen0 = GC.CollectionCount(0);
+        _gen1 = GC.CollectionCount(1);
+        _gen2 = GC.CollectionCount(2);
         _windowStart = _clock.ElapsedTicks;
     }
 

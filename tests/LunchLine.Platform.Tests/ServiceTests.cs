@@ -109,7 +109,7 @@ public sealed class ServiceTests : IDisposable
     public void Clips_come_from_the_pluggable_source_once()
     {
         var made = 0;
-        var resources = new ContentResources(_dir, cue => { made++; return cue == "Bell" ? new Audio.AudioClip(cue, new float[8], 8000, 1) : null; });
+        var resources = new ContentResources(_dir, cue => { made++; return cue == "Bell" ? new LunchLine.Platform.Audio.AudioClip(cue, new float[8], 8000, 1) : null; });
         Assert.Equal("Bell", resources.LoadClip("Bell")?.Name);
         Assert.Same(resources.LoadClip("Bell"), resources.LoadClip("Bell"));
         Assert.Null(resources.LoadClip("Nope"));

@@ -37,7 +37,9 @@ def frame(star):
     else:
         light, body, dark = STARCOL[star]
     ring = rr_d(4, 4, CW - 8, CH - 8, 30) + " " + rr_d(x, y, w, h, 20)
-    s = [rrect(4, 10, CW - 8, CH - 10, 30, OUT, stroke=None, extra=' opacity="0.25"'),
+    # the drop shadow is a ring too: nothing may dim the window over the card picture
+    shadow = rr_d(4, 10, CW - 8, CH - 10, 30) + " " + rr_d(x, y, w, h, 20)
+    s = [f'<path d="{shadow}" fill="{OUT}" fill-rule="evenodd" opacity="0.25"/>',
          f'<path d="{ring}" fill="{body}" fill-rule="evenodd" stroke="{OUT}" stroke-width="5"/>']
     # bevel: light line inside the outer edge, dark line around the window
     s.append(rrect(13, 13, CW - 26, CH - 26, 22, "none", stroke=light, sw=4, extra=' opacity="0.7"'))
@@ -190,13 +192,26 @@ def collection():
     save("cards/draw/btn_draw_ad", svg(400, 150, pill(400, 150, LEAF, g(0, 0, 0.9, tv), icon_x=74)))
     ff = path("M-30,-22 L0,0 L-30,22 Z M0,-22 L30,0 L0,22 Z", "#ffffff", sw=4)
     save("cards/draw/btn_skip", svg(260, 120, pill(260, 120, GREY, g(0, 0, 0.8, ff), icon_x=60)))
-    save("cards/draw/panel", svg(1080, 1920, '<rect width="1080" height="1920" fill="#2a1d16" opacity="0.8"/>'
-                                 + rays(["#ffffff"], 20, 540).split(">", 1)[1].rsplit("</svg>", 1)[0].replace('<g opacity="0.75">', '<g opacity="0.08" transform="translate(0,420)">', 1)))
+    # draw panel backdrop: deep warm night with soft rays behind the card spot (540, 900)
+    rd = []
+    for i in range(24):
+        a0, a1 = math.radians(i * 15), math.radians(i * 15 + 7)
+        R = 1400
+        rd.append(f"M540,900 L{f(540+R*math.cos(a0))},{f(900+R*math.sin(a0))} L{f(540+R*math.cos(a1))},{f(900+R*math.sin(a1))} Z")
+    import random
+    rnd = random.Random(3)
+    dots = "".join(sparkle(rnd.uniform(40, 1040), rnd.uniform(60, 1860), rnd.uniform(6, 14), "#fff3c4", 0).replace('stroke-width="0"', 'stroke-width="0" opacity="0.5"')
+                   for _ in range(30))
+    bg = (f'<rect width="1080" height="1920" fill="url(#dp)"/>' + path(" ".join(rd), "#ffe7b0", stroke=None, extra=' opacity="0.08"')
+          + circle(540, 900, 420, "url(#dg)", stroke=None) + dots)
+    defs = radgrad("dp", "#6a4a3c", "#2e1f19", 0.5, 0.47, 0.75) + radgrad("dg", "#ffe7b0", "#6a4a3c", 0.5, 0.5, 0.5).replace('<stop offset="1" stop-color="#6a4a3c"/>', '<stop offset="1" stop-color="#6a4a3c" stop-opacity="0"/>').replace('<stop offset="0" stop-color="#ffe7b0"/>', '<stop offset="0" stop-color="#ffe7b0" stop-opacity="0.45"/>')
+    save("cards/draw/panel", svg(1080, 1920, bg, defs))
 
 
 def card_stars():
     save("cards/star_on", svg(64, 64, g(32, 32, 0.72, I.star(40))))
-    save("cards/star_off", svg(64, 64, g(32, 32, 0.72, I.star(40, GREY))))
+    # an unearned star is hollow, so it differs by shape as well as colour
+    save("cards/star_off", svg(64, 64, path(round_star_d(32, 33, 28.8, 13.8), "#ebe3d8", stroke="#a39a8f", sw=4, extra=' stroke-dasharray="7 5"')))
 
 
 # ---------------------------------------------------------------- skeletons
@@ -228,8 +243,7 @@ def card_skeletons():
                                                   K(0.7, value=1.5, curve="ease"), K(1.0, value=0)],
                                        "scale": [K(0, x=0.92, y=0.92, curve="ease"), K(0.2, x=1.03, y=1.03, curve="ease"), K(0.45, x=1, y=1)]}},
                     "slots": {"cover": {"attachment": [K(0, name="back")]}, "frame": {"attachment": [K(0, name=None)]},
-                              "flash": {"color": [K(0, color="ffffff00")]}, "gloss": {"color": [K(0, color="ffffff00")]},
-                              "base": {"attachment": [K(0, name="base")]}}}
+                              "flash": {"color": [K(0, color="ffffff00")]}, "gloss": {"color": [K(0, color="ffffff00")]}}}
     ba["card_o"] = {"duration": 1.0, "bones": fa["card_o"]["bones"],
                     "slots": {"rays": {"color": [K(0, color="ffffff00")]}, "base": {"attachment": [K(0, name="base")]}}}
     for s in range(1, 6):
@@ -263,7 +277,7 @@ def card_skeletons():
                                         "color": [K(0, color="ffffff00"), K(t0, color="ffffffff"), K(end, color="ffffff00")]}
                 fbones[f"twinkle{i}"] = {"scale": [K(0, x=0, y=0), K(t0, x=0, y=0), K(t0 + 0.15, x=1.4, y=1.4, curve="ease"), K(t0 + 0.3, x=1, y=1)],
                                          "rotate": [K(t0, value=0), K(end, value=-120)]}
-        fa[f"card_{s}"] = {"duration": round(end, 3), "bones": fbones, "slots": fslot, "events": [K(end, name="complete")]}
+        fa[f"card_{s}"] = {"duration": round(end, 3), "bones": fbones, "slots": fslot, "events": [K(end - 0.02, name="complete")]}
         bslot = {"base": {"attachment": [K(0, name="base")]}}
         bbones = {"card": {"rotate": rot, "scale": scale}}
         if s >= 3:

@@ -21,7 +21,7 @@ def title_buttons():
 
 def login_buttons():
     w, h = 680, 150
-    save("ui/login/btn_guest", svg(w, h, pill(w, h, MINT, g(0, 0, 1, circle(0, 0, 48, "#ffffff", sw=4) + g(0, 2, 0.9, I.guest())), icon_x=88)))
+    save("ui/login/btn_guest", svg(w, h, pill(w, h, ORANGE, g(0, 0, 1, circle(0, 0, 48, "#ffffff", sw=4) + g(0, 2, 0.9, I.guest())), icon_x=88)))
     wh = ("#ffffff", "#fffaf2", "#d9cfc4")
     save("ui/login/btn_google", svg(w, h, pill(w, h, wh, g(0, 0, 1.05, I.g_badge()), icon_x=88)))
     fruit = I.fruit()
@@ -66,9 +66,11 @@ def settings():
     # language toggle: track with two flag-free marks (one dot = first language, two dots = second)
     tw, th = 220, 100
     save("ui/settings/toggle_off", svg(tw, th, rrect(4, 4, tw - 8, th - 8, (th - 8) / 2, GREY[1], sw=5)
-                                       + rrect(14, 14, tw - 28, 22, 11, GREY[0], stroke=None, extra=' opacity="0.6"')))
+                                       + rrect(14, 14, tw - 28, 22, 11, GREY[0], stroke=None, extra=' opacity="0.6"')
+                                       + circle(158, 50, 16, "none", stroke="#ffffff", sw=7)))
     save("ui/settings/toggle_on", svg(tw, th, rrect(4, 4, tw - 8, th - 8, (th - 8) / 2, LEAF[1], sw=5)
-                                      + rrect(14, 14, tw - 28, 22, 11, LEAF[0], stroke=None, extra=' opacity="0.6"')))
+                                      + rrect(14, 14, tw - 28, 22, 11, LEAF[0], stroke=None, extra=' opacity="0.6"')
+                                      + g(62, 50, 0.6, I.check())))
     save("ui/settings/toggle_knob", svg(90, 90, circle(45, 48, 38, OUT, stroke=None, extra=' opacity="0.2"') + circle(45, 45, 38, "#ffffff", sw=5)
                                         + circle(36, 36, 12, CREAM[1], stroke=None)))
 

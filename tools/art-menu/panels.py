@@ -22,7 +22,7 @@ def common_icons():
 
 
 def result():
-    W, H = 900, 1040
+    W, H = 900, 760
     s = panel_body(W, H, ORANGE, header_h=120)
     # coins row and perfect-meals row: icon on the left, plate for the engine's numbers
     for i, (icon, col) in enumerate(((I.coin(), GOLD), (F.tray_full(110), MINT))):
@@ -36,6 +36,10 @@ def result():
     # sparkles around the coin
     s += sparkle(110, 220, 18, "#fff6b8", 3) + sparkle(278, 200, 12, "#fff6b8", 3)
     save("ui/result/panel", svg(W, H, s))
+    # the mole cook hugging his coins: stands on the panel's lower edge
+    from mole import mole, place
+    coins = "".join(g(x, y, 0.55, I.coin()) for x, y in ((-40, 40), (0, 30), (40, 40), (-20, 10), (20, 10), (0, -12)))
+    save("ui/result/mascot", svg(300, 330, place(mole("happy", "open", ((-58, 30), (58, 30)), prop=g(0, 44, 1, coins)), 150, 190, 1.0)))
     save("ui/result/icon_perfect", svg(200, 200, g(100, 96, 1, badge(84, MINT, g(0, 4, 0.95, F.tray_full(110)) + g(36, -40, 0.55, I.star(40))))))
     save("ui/result/btn_take", svg(380, 150, pill(380, 150, LEAF, g(0, 0, 0.85, I.coin()), icon_x=76)))
     save("ui/result/btn_double", svg(380, 150, pill(380, 150, ORANGE, g(0, 0, 1, circle(0, 0, 44, TOMATO[1], sw=4) + x2()), icon_x=78)))
@@ -43,13 +47,25 @@ def result():
     save("ui/result/btn_home", svg(380, 150, pill(380, 150, BERRY, g(0, 0, 0.9, I.house()), icon_x=76)))
 
 
-def crown_pic(col, gem):
-    s = (path("M-50,26 L-56,-30 L-26,0 L0,-42 L26,0 L56,-30 L50,26 Z", col[1], sw=5)
-         + path("M-40,14 L-44,-14 L-24,6 Z", col[0], stroke=None, extra=' opacity="0.7"')
-         + rrect(-54, 20, 108, 22, 7, col[2], sw=5)
-         + circle(0, -44, 8, gem, sw=3.5) + circle(-56, -32, 6.5, gem, sw=3) + circle(56, -32, 6.5, gem, sw=3)
-         + circle(0, 31, 6, gem, sw=3) + circle(-28, 31, 5, "#ffffff", sw=2.5) + circle(28, 31, 5, "#ffffff", sw=2.5))
-    return svg(140, 120, g(70, 66, 1, s))
+def crown_pic(col, gem, peaks):
+    """Crowns differ in shape as well as metal: gold has five peaks and a star, silver three,
+    bronze three low ones."""
+    n = len(peaks)
+    xs = [-54 + 108 * i / (n - 1) for i in range(n)]
+    d = "M-50,26 "
+    for i, (x, h) in enumerate(zip(xs, peaks)):
+        d += f"L{f(x)},{f(-h)} "
+        if i < n - 1:
+            d += f"L{f((x + xs[i+1]) / 2)},{f(2)} "
+    d += "L50,26 Z"
+    s = path(d, col[1], sw=5) + path("M-40,14 L-44,-10 L-28,6 Z", col[0], stroke=None, extra=' opacity="0.7"')
+    s += rrect(-54, 20, 108, 22, 7, col[2], sw=5)
+    for x, h in zip(xs, peaks):
+        s += circle(x, -h - 2, 7 if h > 30 else 6, gem, sw=3)
+    if n == 5:
+        s += path(star_d(0, -62, 13, 6), "#fff6b8", sw=3)
+    s += circle(0, 31, 6, gem, sw=3) + circle(-28, 31, 5, "#ffffff", sw=2.5) + circle(28, 31, 5, "#ffffff", sw=2.5)
+    return svg(140, 130, g(70, 80, 1, s))
 
 
 def ranking():
@@ -74,9 +90,9 @@ def ranking():
         return svg(w, h, r)
     save("ui/ranking/row", row(CREAM[0], CREAM[2]))
     save("ui/ranking/row_me", row(ORANGE[0], ORANGE[2]))
-    save("ui/ranking/crown_gold", crown_pic(GOLD, TOMATO[1]))
-    save("ui/ranking/crown_silver", crown_pic(SILVER, SKY[1]))
-    save("ui/ranking/crown_bronze", crown_pic(BRONZE, LEAF[1]))
+    save("ui/ranking/crown_gold", crown_pic(GOLD, TOMATO[1], [30, 40, 48, 40, 30]))
+    save("ui/ranking/crown_silver", crown_pic(SILVER, SKY[1], [32, 44, 32]))
+    save("ui/ranking/crown_bronze", crown_pic(BRONZE, LEAF[1], [18, 26, 18]))
     save("ui/ranking/rank_badge", svg(110, 110, circle(55, 58, 48, CREAM[2], stroke=None) + circle(55, 55, 48, "#ffffff", sw=5)))
 
 
@@ -181,14 +197,14 @@ def stamp_skeleton():
 
 
 def upgrade():
-    W, H = 1000, 1380
+    W, H = 1000, 1000
     s = panel_body(W, H, MINT, header_h=130)
     for i in range(2):
         y = 200 + i * 380
         s += rrect(50, y, W - 100, 340, 50, CREAM[0], stroke=CREAM[2], sw=5)
-        s += label_plate(280, y + 40, 420, 64, CREAM)              # upgrade name
-        s += label_plate(280, y + 250, 340, 54, CREAM)             # bonus seconds
-        s += rrect(280, y + 130, 640, 90, 45, "#f0e2cc", stroke=CREAM[2], sw=4)   # pips go here
+        s += label_plate(280, y + 34, 420, 64, CREAM)              # upgrade name
+        s += rrect(280, y + 120, 640, 84, 42, "#f0e2cc", stroke=CREAM[2], sw=4)   # ten pips, 60 px apart, from x 322
+        s += label_plate(280, y + 240, 260, 60, CREAM)             # seconds added
     save("ui/upgrade/panel", svg(W, H, s))
     save("ui/upgrade/icon_clock", svg(220, 220, g(110, 106, 1, badge(92, TOMATO, g(0, 4, 1.25, I.clock())))))
     save("ui/upgrade/icon_ladle", svg(220, 220, g(110, 106, 1, badge(92, GRAPE, g(0, 0, 1.3, I.ladle())))))
@@ -199,6 +215,8 @@ def upgrade():
     save("ui/upgrade/price_tag", svg(260, 100, tag))
     arrow = path("M0,-30 L26,0 L10,0 L10,28 L-10,28 L-10,0 L-26,0 Z", "#ffffff", sw=5)
     save("ui/upgrade/btn_upgrade", svg(240, 150, pill(240, 150, LEAF, g(0, 0, 1.1, arrow))))
+    # buy button with the price on it: arrow at the left, coin, price label x 150..330
+    save("ui/upgrade/btn_buy", svg(350, 120, pill(350, 120, LEAF, g(0, 0, 0.8, arrow) + g(70, 0, 0.6, I.coin()), icon_x=50)))
     save("ui/upgrade/btn_upgrade_max", svg(240, 150, pill(240, 150, GREY, g(0, 0, 1.1, I.star(40, GOLD)))))
     save("ui/upgrade/btn_start_game", svg(620, 190, pill(620, 190, LEAF, g(0, 0, 1, circle(0, 0, 50, LEAF[2], sw=4) + g(4, 0, 0.95, I.play())), icon_x=104)))
     save("ui/upgrade/btn_home", svg(130, 130, round_btn(130, BERRY, I.house(), 1.0)))

@@ -3,6 +3,7 @@
 import math
 from svglib import *
 from props import tray, bowl, steam, chopsticks
+from mole import mole, place
 
 W = H = 600
 N = 42
@@ -66,6 +67,14 @@ def letters(t):
 
 def scene(t):
     parts = [background(t)]
+    # the mole cook pops up from behind the tray and waves
+    mp = (t - 18) / 7.0
+    if mp > 0:
+        rise = ease_out_back(mp, 2.2)
+        wave = 8 * math.sin(max(0.0, t - 25) * 0.9)
+        my = lerp(470, 296, rise)
+        m = mole("happy" if t < 30 else "wink", "open", "wave")
+        parts.append(f'<g transform="translate(146,{f(my)}) rotate({f(-4 + wave * 0.4)}) scale(0.52)">{m}</g>')
     # tray slides in from the left with a little overshoot
     tp = ease_out_back(t / 10.0, 1.4)
     tx = lerp(-420, 0, tp)
@@ -90,7 +99,7 @@ def scene(t):
             parts.append(steam(sx, y0, ln, phase=t * 0.42 + k * 1.7, amp=12, width=12 - k, opacity=op))
     parts.append(letters(t))
     # final sparkles
-    for k, (sx, sy, r, d) in enumerate(((120, 220, 26, 30), (488, 180, 30, 32), (530, 462, 22, 34),
+    for k, (sx, sy, r, d) in enumerate(((70, 180, 26, 30), (488, 180, 30, 32), (530, 462, 22, 34),
                                          (70, 452, 20, 35), (392, 148, 18, 36), (200, 150, 16, 37))):
         p = (t - d) / 7.0
         if p > 0:

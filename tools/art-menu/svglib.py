@@ -37,6 +37,8 @@ def f(v):
 
 
 def svg(w, h, body, defs=""):
+    # whole-pixel canvas so every picture rasterises to an exact texture size
+    w, h = math.ceil(w - 1e-6), math.ceil(h - 1e-6)
     d = f"<defs>{defs}</defs>" if defs else ""
     return (f'<svg xmlns="http://www.w3.org/2000/svg" width="{f(w)}" height="{f(h)}" '
             f'viewBox="0 0 {f(w)} {f(h)}">{d}{body}</svg>\n')

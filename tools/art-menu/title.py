@@ -1,5 +1,6 @@
 """Title screen: background, the LunchLine logo split into animated parts, and logo.json."""
 import math
+import os
 import re
 from svglib import *
 from mole import mole, place
@@ -22,8 +23,8 @@ def ink_box(c):
 
 def letter_svg(c, col):
     x0, y0, x1, y1 = ink_box(c)
-    w = (x1 - x0 + 2 * PAD) * S
-    h = (y1 - y0 + 2 * PAD + 10) * S
+    w = math.ceil((x1 - x0 + 2 * PAD) * S)
+    h = math.ceil((y1 - y0 + 2 * PAD + 10) * S)
     adv, d, dots = GLYPHS[c]
     ow = 36
     depth = (f'<g transform="translate(0,9)">'
@@ -45,7 +46,7 @@ def logo():
     # mascot behind the words
     m = mole("happy", "open", "up")
     ms = 1.35
-    mw, mh = 300 * ms, 330 * ms
+    mw, mh = math.ceil(300 * ms), math.ceil(330 * ms)
     save("ui/title/logo_mascot", svg(mw, mh, place(m, mw / 2, 190 * ms, ms)))
     mole_y = -215                      # mole centre in logo space (y down)
     feet_y = mole_y + 118 * ms         # the bone sits at his feet, hidden behind the words
@@ -89,7 +90,7 @@ def logo():
 
 def logo_animations(nletters):
     K = skel.key
-    intro = {"duration": 2.0, "bones": {}, "slots": {"mascot": {"color": [K(0, color="ffffff00", curve="stepped"), K(1.05, color="ffffffff")]}}}
+    intro = {"duration": 2.1, "bones": {}, "slots": {"mascot": {"color": [K(0, color="ffffff00", curve="stepped"), K(1.05, color="ffffffff")]}}}
     idle = {"duration": 2.4, "bones": {}}
     b = intro["bones"]
     b["logo"] = {"scale": [K(0, x=0.6, y=0.6), K(0.35, x=1.08, y=1.08, curve="ease"), K(0.55, x=1.0, y=1.0)]}
@@ -111,14 +112,15 @@ def logo_animations(nletters):
     # idle: letters ride a gentle wave, the mascot sways, the bowl breathes, sparkles twinkle
     ib = idle["bones"]
     T = 2.4
+    # a hop runs along the word: each letter rests at the setup pose except for its own hop,
+    # so the loop starts exactly where the intro ends
     for i in range(nletters):
-        ph = i * 0.16
-        ks = []
-        for j in range(5):
-            t = j * T / 4
-            ks.append(K(t, x=0, y=round(10 * math.sin(2 * math.pi * (t / T) - ph * 2.2), 2), curve="ease"))
-        ib[f"letter{i}"] = {"translate": ks}
-    ib["mascot"] = {"rotate": [K(0, value=-3, curve="ease"), K(T / 2, value=3, curve="ease"), K(T, value=-3)],
+        t0 = 0.15 + i * 0.13
+        ib[f"letter{i}"] = {"translate": [K(0, x=0, y=0), K(t0, x=0, y=0, curve="ease"), K(t0 + 0.16, x=0, y=16, curve="ease"),
+                                          K(t0 + 0.34, x=0, y=0), K(T, x=0, y=0)],
+                            "scale": [K(0, x=1, y=1), K(t0, x=1, y=1, curve="ease"), K(t0 + 0.16, x=0.96, y=1.06, curve="ease"),
+                                      K(t0 + 0.34, x=1.04, y=0.96, curve="ease"), K(t0 + 0.44, x=1, y=1), K(T, x=1, y=1)]}
+    ib["mascot"] = {"rotate": [K(0, value=0, curve="ease"), K(T / 4, value=3, curve="ease"), K(3 * T / 4, value=-3, curve="ease"), K(T, value=0)],
                     "scale": [K(0, x=1, y=1, curve="ease"), K(T / 4, x=1.02, y=0.98, curve="ease"), K(T / 2, x=1, y=1, curve="ease"),
                               K(3 * T / 4, x=1.02, y=0.98, curve="ease"), K(T, x=1, y=1)]}
     ib["bowl"] = {"scale": [K(0, x=1, y=1, curve="ease"), K(T / 2, x=1.04, y=1.04, curve="ease"), K(T, x=1, y=1)]}
@@ -201,3 +203,27 @@ def main():
 
 if __name__ == "__main__":
     main()
+
+
+def static_logo():
+    """The logo at rest as one picture, for places that show it without animating."""
+    import json
+    from preview import pose
+    doc = json.load(open(os.path.join(skel.SKEL, "logo.json")))
+    W, H = 1000, 1000
+    body = pose(doc, None, 0, W, H)
+    body = body.replace(f'<rect width="{W}" height="{H}" fill="#f6e2c2"/>', "")
+    # lift the figure so the mascot's cap and the bowl's foot both fit
+    body = body.replace(f'translate({W/2},{H/2}) scale(1,-1)', f'translate({W/2},{H/2 + 20}) scale(1,-1)')
+    # flatten the nested pictures into plain groups (their sizes equal their view boxes)
+    import re as _re
+    head, rest = body.split(">", 1)
+    rest = _re.sub(r'<svg x="([-\d.]+)" y="([-\d.]+)" width="[\d.]+" height="[\d.]+" preserveAspectRatio="none" xmlns="http://www.w3.org/2000/svg" viewBox="[^"]*">',
+                   r'<g transform="translate(\1,\2)">', rest)
+    inner, tail = rest.rsplit("</svg>", 1)
+    inner = inner.replace("</svg>", "</g>")
+    save("ui/title/logo", head + ">" + inner + "</svg>" + tail)
+
+
+if __name__ == "__main__":
+    static_logo()

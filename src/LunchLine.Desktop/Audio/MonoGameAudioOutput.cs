@@ -14,6 +14,7 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
     private readonly ILogger _log;
     private readonly List<SoundPlayback> _live = [];
     private bool _silent;
+    private bool _toldPlayLimit;
 
     public MonoGameAudioOutput(ILogger log) => _log = log;
 
@@ -36,6 +37,13 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
                 var playback = new SoundPlayback(instance);
                 _live.Add(playback);
                 return playback;
+            }
+            catch (InstancePlayLimitException)
+            {
+                // Every device voice is busy: this one sound is dropped, the device stays in use.
+                if (!_toldPlayLimit)
+                    _log.LogWarning("Too many sounds at once; '{Clip}' and others like it are skipped", clip.Name);
+                _toldPlayLimit = true;
             }
             catch (Exception ex) when (IsMissingDevice(ex))
             {
@@ -69,7 +77,7 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
     // OpenAL reports a missing device in several shapes depending on where it first fails: while
     // MonoGame opens it, while its static state initialises, or when the native library is absent.
     private static bool IsMissingDevice(Exception ex) =>
-        ex is NoAudioHardwareException or TypeInitializationException or DllNotFoundException or InstancePlayLimitException
+        ex is NoAudioHardwareException or TypeInitializationException or DllNotFoundException
         || ex.GetBaseException() is NoAudioHardwareException or DllNotFoundException;
 
     public void Dispose()

@@ -7,15 +7,18 @@ using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
 namespace LunchLine.Desktop.Input;
 
 /// <summary>
-/// Turns the window's mouse and keyboard into the engine's input, once per frame: the left mouse
-/// button is the finger (pointer down/move/up in canvas units), the wheel scrolls, Escape is the
-/// back key, typed text is committed per frame. Nothing here allocates unless the player types.
+/// Turns the window's mouse and keyboard into the engine's input: the left mouse button is the
+/// finger (pointer down/move/up in canvas units, read once per frame), the wheel scrolls, keys
+/// pass through as they arrive (so a press and release within one frame is not lost; the
+/// keyboard's auto-repeat is not a new press), Escape is the back key, typed text is committed
+/// once per frame. Nothing here allocates unless the player types.
 /// </summary>
 internal sealed class DesktopInput
 {
     private readonly EngineInput _input;
     private readonly StringBuilder _typed = new();
-    private KeyboardState _keys;
+    private readonly Key[] _engineKey = new Key[256];
+    private readonly bool[] _down = new bool[256];
     private bool _pressed;
     private int _wheel;
     private bool _wheelKnown;
@@ -23,16 +26,26 @@ internal sealed class DesktopInput
     public DesktopInput(EngineInput input, GameWindow window)
     {
         _input = input;
+        foreach (var (xna, key) in KeyMap.Pairs)
+            _engineKey[(int)xna] = key;
         window.TextInput += OnTextInput;
+        window.KeyDown += OnKeyDown;
+        window.KeyUp += OnKeyUp;
     }
 
-    /// <summary>True for the frame in which F11 went down (the host toggles full screen).</summary>
-    public bool FullScreenToggled { get; private set; }
+    private bool _fullScreenToggled;
+
+    /// <summary>True when F11 went down since the last call (the host toggles full screen).</summary>
+    public bool TakeFullScreenToggle()
+    {
+        var toggled = _fullScreenToggled;
+        _fullScreenToggled = false;
+        return toggled;
+    }
 
     public void Update(CanvasViewport viewport)
     {
         UpdatePointer(viewport, Mouse.GetState());
-        UpdateKeys(Keyboard.GetState());
         if (_typed.Length > 0)
         {
             _input.TextInput(_typed.ToString());
@@ -70,20 +83,46 @@ internal sealed class DesktopInput
         _wheelKnown = true;
     }
 
-    private void UpdateKeys(KeyboardState now)
+    /// <summary>Lets go of every held key and the pointer (the window lost the focus).</summary>
+    public void ReleaseAll(CanvasViewport viewport)
     {
-        FullScreenToggled = now.IsKeyDown(XnaKeys.F11) && !_keys.IsKeyDown(XnaKeys.F11);
-        foreach (var (xna, key) in KeyMap.Pairs)
+        for (var i = 0; i < _down.Length; i++)
         {
-            var isDown = now.IsKeyDown(xna);
-            if (isDown == _keys.IsKeyDown(xna))
-                continue;
-            if (isDown)
-                _input.KeyDown(key);
-            else
-                _input.KeyUp(key);
+            if (_down[i])
+            {
+                _down[i] = false;
+                if (_engineKey[i] != Key.None)
+                    _input.KeyUp(_engineKey[i]);
+            }
         }
-        _keys = now;
+        if (_pressed)
+        {
+            _pressed = false;
+            var mouse = Mouse.GetState();
+            _input.PointerUp(viewport.ToCanvas(mouse.X, mouse.Y));
+        }
+    }
+
+    private void OnKeyDown(object? sender, InputKeyEventArgs e)
+    {
+        var code = (int)e.Key;
+        if ((uint)code >= _down.Length || _down[code])
+            return;
+        _down[code] = true;
+        if (e.Key == XnaKeys.F11)
+            _fullScreenToggled = true;
+        if (_engineKey[code] != Key.None)
+            _input.KeyDown(_engineKey[code]);
+    }
+
+    private void OnKeyUp(object? sender, InputKeyEventArgs e)
+    {
+        var code = (int)e.Key;
+        if ((uint)code >= _down.Length || !_down[code])
+            return;
+        _down[code] = false;
+        if (_engineKey[code] != Key.None)
+            _input.KeyUp(_engineKey[code]);
     }
 
     private void OnTextInput(object? sender, TextInputEventArgs e)

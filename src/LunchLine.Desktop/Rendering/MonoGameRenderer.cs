@@ -54,10 +54,30 @@ internal sealed class MonoGameRenderer : IRenderer, IDisposable
         _viewport = viewport;
         var ppu = viewport.PixelsPerUnit;
         _canvasToScreen = Matrix3x2.CreateScale(ppu, -ppu) * Matrix3x2.CreateTranslation(viewport.X, viewport.Y + CanvasViewport.CanvasHeight * ppu);
+        _pictures.SetWindowScale(ppu);
+        _pictures.UploadFinished();
         _clipDepth = 0;
         _clips[0] = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         _inFrame = true;
         BeginBatch();
+    }
+
+    /// <summary>
+    /// Before the first frame: draws a line of text (Latin, Hangul, digits) and uploads a texture
+    /// outside the canvas once, so that the font's atlas, the text code and the driver's texture
+    /// path are ready before a scene first needs them.
+    /// </summary>
+    public void WarmUp(CanvasViewport viewport)
+    {
+        Begin(viewport);
+        var offCanvas = Matrix3x2.CreateTranslation(-2000f, -2000f);
+        DrawText("LunchLine 런치라인 0123456789", offCanvas, new Vector2(2000f, 200f), 40f, Color.Black, TextAlign.Left, TextVerticalAlign.Top);
+        using (var texture = new Texture2D(_device, 512, 512, false, SurfaceFormat.Color))
+        {
+            texture.SetData(new byte[512 * 512 * 4]);
+            DrawQuad(texture, new Rectangle(0, 0, 512, 512), new XnaVector2(256f, 256f), 512, 512, Matrix3x2.CreateScale(100f) * offCanvas * _canvasToScreen, XnaColor.White);
+            End();
+        }
     }
 
     /// <summary>Flushes the frame.</summary>
@@ -71,8 +91,8 @@ internal sealed class MonoGameRenderer : IRenderer, IDisposable
     {
         if (!_inFrame || tint.A <= 0f || fillAmount <= 0f)
             return;
-        var entry = _pictures.Get(picture, _viewport.PixelsPerUnit);
         var m = transform * _canvasToScreen;
+        var entry = _pictures.Get(picture, new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
         if (entry.Broken || entry.Texture is null)
         {
             DrawQuad(_white, new Rectangle(0, 0, 1, 1), new XnaVector2(0.5f, 0.5f), 1, 1, m, Placeholder);

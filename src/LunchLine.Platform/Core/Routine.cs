@@ -65,7 +65,7 @@ public sealed class Routine
             var top = _stack.Peek();
             if (!top.MoveNext())
             {
-                // The step itself may have stopped the routine (a scene load that destroyed its owner).
+                // The body may have stopped its own routine (say, by destroying its object) before ending.
                 if (IsDone)
                     return;
                 _stack.Pop();
