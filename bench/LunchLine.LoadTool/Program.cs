@@ -1,1 +1,172 @@
-namespace LunchLine.LoadTool; internal static class Program { private static int Main() { Console.WriteLine("load tool: not built yet"); return 0; } }
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json.Nodes;
+using LunchLine.Backend;
+using LunchLine.Server;
+using Microsoft.AspNetCore.Builder;
+
+namespace LunchLine.LoadTool;
+
+/// <summary>
+/// Simulated players against the backend server over loopback HTTP: each signs in as a guest, then
+/// plays rounds of read data, buy an upgrade, draw a card, play (score and coins) and look at the ranking.
+/// Usage: --players N --seconds S [--store sqlite|postgres] [--sync Full|Normal] [--pg CONNECTION] [--url URL of a running server]
+/// </summary>
+internal static class Program
+{
+    private const string AppId = "load-tool-app";
+    private const string Key = "load-tool-key";
+
+    private static async Task<int> Main(string[] args)
+    {
+        var options = Parse(args);
+        var players = int.Parse(options.GetValueOrDefault("players", "100"), CultureInfo.InvariantCulture);
+        var seconds = double.Parse(options.GetValueOrDefault("seconds", "20"), CultureInfo.InvariantCulture);
+        var store = options.GetValueOrDefault("store", "sqlite");
+
+        if (options.GetValueOrDefault("mode") == "core")
+            return CoreOnly(players, seconds, store, options);
+
+        WebApplication? server = null;
+        var url = options.GetValueOrDefault("url");
+        var (appId, key) = (options.GetValueOrDefault("app-id", AppId), options.GetValueOrDefault("key", Key));
+        if (url is null)
+        {
+            var storeArgs = store == "postgres"
+                ? new[] { "--Store:Kind=postgres", "--Store:ConnectionString=" + (options.GetValueOrDefault("pg") ?? throw new ArgumentException("--pg is needed for postgres")) }
+                : ["--Store:Kind=sqlite", "--Store:Synchronous=" + options.GetValueOrDefault("sync", "Full"),
+                    "--Store:Path=" + Path.Combine(Path.GetTempPath(), "lunchline-load-" + Guid.NewGuid().ToString("N") + ".db")];
+            server = ServerApp.Build(
+            [
+                "--urls=http://127.0.0.1:0", .. storeArgs, $"--Backend:AppId={appId}", $"--Backend:SignatureKey={key}",
+                "--RateLimits:PerAddressPerSecond=1000000", "--RateLimits:PerAddressBurst=1000000",
+                "--RateLimits:PerPlayerPerSecond=100000", "--RateLimits:PerPlayerBurst=100000", "--Logging:LogLevel:Default=Warning",
+            ]);
+            await server.StartAsync();
+            url = server.Urls.First();
+        }
+
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = players * 2 }) { BaseAddress = new Uri(url) };
+        var latencies = new ConcurrentDictionary<string, ConcurrentBag<double>>();
+        var failures = new ConcurrentDictionary<string, int>();
+        var stop = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(Enumerable.Range(0, players).Select(i => Task.Run(() => Play(http, appId, key, stop, latencies, failures, i))));
+        var elapsed = clock.Elapsed.TotalSeconds;
+
+        var total = latencies.Values.Sum(b => b.Count);
+        Console.WriteLine($"store={store} players={players} seconds={elapsed:0.0} operations={total} throughput={total / elapsed:0} ops/s failures={failures.Values.Sum()}");
+        Console.WriteLine("| operation | count | p50 ms | p95 ms | p99 ms | max ms |");
+        Console.WriteLine("|---|---|---|---|---|---|");
+        foreach (var (operation, bag) in latencies.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            var sorted = bag.Order().ToArray();
+            double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+            Console.WriteLine($"| {operation} | {sorted.Length} | {P(0.5):0.00} | {P(0.95):0.00} | {P(0.99):0.00} | {sorted[^1]:0.00} |");
+        }
+        foreach (var (operation, count) in failures)
+            Console.WriteLine($"failed {operation}: {count}");
+
+        if (server is not null)
+            await server.StopAsync();
+        return 0;
+    }
+
+    private static async Task Play(HttpClient http, string appId, string key, DateTime stop,
+        ConcurrentDictionary<string, ConcurrentBag<double>> latencies, ConcurrentDictionary<string, int> failures, int seed)
+    {
+        var random = new Random(seed);
+        string? token = null;
+        async Task<JsonNode?> Call(string operation, JsonObject args, bool mayFail = false)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "v1/" + operation) { Content = new StringContent(args.ToJsonString(), Encoding.UTF8, "application/json") };
+            request.Headers.Add("X-App-Id", appId);
+            request.Headers.Add("X-Signature-Key", key);
+            if (token is not null)
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            var started = Stopwatch.GetTimestamp();
+            using var response = await http.SendAsync(request);
+            var body = JsonNode.Parse(await response.Content.ReadAsStringAsync());
+            latencies.GetOrAdd(operation, _ => []).Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            if (body?["success"]?.GetValue<bool>() != true && !mayFail)
+                failures.AddOrUpdate(operation, 1, (_, n) => n + 1);
+            return body?["data"];
+        }
+
+        var login = await Call(Operations.GuestLogin, []);
+        token = login?["accessToken"]?.GetValue<string>();
+        if (token is null)
+            return;
+        var rankId = "6f1c2a4e-93b7-4d2e-b8a5-0c7d4e19f3a2";
+        await Call(Operations.NicknameCreate, new JsonObject { ["nickname"] = "p" + seed.ToString(CultureInfo.InvariantCulture) + "_" + random.Next(100000).ToString(CultureInfo.InvariantCulture) });
+        var rowKey = (await Call(Operations.TableInsert, new JsonObject { ["table"] = "Data", ["values"] = new JsonObject { ["Coin"] = 500, ["Cash"] = 0, ["Score"] = 0, ["BonusTimeLevel"] = 0 } }))?["inDate"]?.GetValue<string>();
+        while (DateTime.UtcNow < stop)
+        {
+            var rows = await Call(Operations.TableGet, new JsonObject { ["table"] = "Data" });
+            var coin = long.Parse(rows?["rows"]?[0]?["Coin"]?["N"]?.GetValue<string>() ?? "0", CultureInfo.InvariantCulture);
+            var level = long.Parse(rows?["rows"]?[0]?["BonusTimeLevel"]?["N"]?.GetValue<string>() ?? "0", CultureInfo.InvariantCulture);
+            // Buy: compare-and-set from the balance just read, as an upgrade does.
+            await Call(Operations.TableCompareAndSet, new JsonObject
+            {
+                ["table"] = "Data",
+                ["expect"] = new JsonObject { ["Coin"] = coin },
+                ["values"] = new JsonObject { ["Coin"] = Math.Max(0, coin - 15), ["BonusTimeLevel"] = level + 1 },
+            }, mayFail: true);
+            await Call(Operations.DrawCards, new JsonObject
+            {
+                ["tableId"] = "4101",
+                ["count"] = 1,
+                ["keep"] = true,
+                ["pay"] = new JsonObject { ["table"] = "Data", ["column"] = "Coin", ["price"] = 10 },
+            }, mayFail: true);
+            var score = random.Next(0, 250);
+            await Call(Operations.RankUpdate, new JsonObject { ["rankId"] = rankId, ["table"] = "Data", ["inDate"] = rowKey, ["values"] = new JsonObject { ["Score"] = score } });
+            await Call(Operations.TableAdd, new JsonObject { ["table"] = "Data", ["column"] = "Coin", ["amount"] = 20 });
+            await Call(Operations.RankMine, new JsonObject { ["rankId"] = rankId });
+            await Call(Operations.RankTop, new JsonObject { ["rankId"] = rankId, ["limit"] = 10 });
+        }
+    }
+
+    /// <summary>The core without HTTP: how much of a call's cost is the service itself.</summary>
+    private static int CoreOnly(int players, double seconds, string store, Dictionary<string, string> options)
+    {
+        using Backend.Storage.IBackendStore backingStore = store == "postgres"
+            ? new Backend.Storage.PostgresStore(options["pg"])
+            : new Backend.Storage.SqliteStore(Path.Combine(Path.GetTempPath(), "lunchline-core-" + Guid.NewGuid().ToString("N") + ".db"),
+                options.GetValueOrDefault("sync") == "Normal" ? Backend.Storage.SqliteSync.Normal : Backend.Storage.SqliteSync.Full);
+        using var core = new BackendCore(backingStore, new BackendOptions { AppId = AppId, SignatureKey = Key });
+        var stop = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+        var counts = new long[2];
+        var clock = Stopwatch.StartNew();
+        var threads = Enumerable.Range(0, players).Select(_ => new Thread(() =>
+        {
+            var anonymous = new CallContext(AppId, Key);
+            var token = core.Invoke(Operations.GuestLogin, null, anonymous).Json!["accessToken"]!.GetValue<string>();
+            var me = new CallContext(AppId, Key, token);
+            core.Invoke(Operations.TableInsert, new JsonObject { ["table"] = "Data", ["values"] = new JsonObject { ["Coin"] = 0 } }, me);
+            while (DateTime.UtcNow < stop)
+            {
+                core.Invoke(Operations.TableAdd, new JsonObject { ["table"] = "Data", ["column"] = "Coin", ["amount"] = 1 }, me);
+                Interlocked.Increment(ref counts[0]);
+                core.Invoke(Operations.TableGet, new JsonObject { ["table"] = "Data" }, me);
+                Interlocked.Increment(ref counts[1]);
+            }
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        var elapsed = clock.Elapsed.TotalSeconds;
+        Console.WriteLine($"core store={store} threads={players}: {counts[0] / elapsed:0} writes/s and {counts[1] / elapsed:0} reads/s at once");
+        return 0;
+    }
+
+    private static Dictionary<string, string> Parse(string[] args)
+    {
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (var i = 0; i + 1 < args.Length; i += 2)
+            map[args[i].TrimStart('-')] = args[i + 1];
+        return map;
+    }
+}

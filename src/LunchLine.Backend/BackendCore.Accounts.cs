@@ -35,6 +35,7 @@ public sealed partial class BackendCore
             ["refreshToken"] = refresh,
             ["expiresIn"] = (long)_options.AccessTokenLifetime.TotalSeconds,
             ["inDate"] = account.InDate,
+            ["nickname"] = account.Nickname,
         };
     }
 

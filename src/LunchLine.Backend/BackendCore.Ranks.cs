@@ -57,8 +57,8 @@ public sealed partial class BackendCore
         var (_, tree) = RankTable(args);
         if (tree.Find(player.AccountId) is not { } mine)
             return new BackendResult(false, "404", "You have no score on this rank table yet.", new JsonObject { ["rows"] = new JsonArray() });
-        var nickname = _store.Run(s => s.FindAccount(player.AccountId)?.Nickname, readOnly: true);
-        return BackendResult.Ok(new JsonObject { ["rows"] = new JsonArray(RankRow(mine, nickname)) });
+        // Answered from memory alone: the caller reads only rank and score here.
+        return BackendResult.Ok(new JsonObject { ["rows"] = new JsonArray(RankRow(mine, null)) });
     }
 
     private BackendResult RankTop(Args args, Player player)
@@ -66,8 +66,15 @@ public sealed partial class BackendCore
         var (_, tree) = RankTable(args);
         var limit = args.Int("limit", 1, 100, 10);
         var top = tree.Top(limit);
-        var nicknames = _store.Run(s => top.Select(e => s.FindAccount(e.AccountId)?.Nickname).ToList(), readOnly: true);
-        return BackendResult.Ok(new JsonObject { ["rows"] = new JsonArray([.. top.Select((e, i) => RankRow(e, nicknames[i]))]) });
+        var nicknames = _store.Run(s => s.FindNicknames([.. top.Select(e => e.AccountId)]), readOnly: true);
+        if (top.Any(e => !nicknames.ContainsKey(e.AccountId)))
+        {
+            // A player who withdrew through another server is still in this tree: drop them and list again.
+            foreach (var gone in top.Where(e => !nicknames.ContainsKey(e.AccountId)))
+                tree.Remove(gone.AccountId);
+            return RankTop(args, player);
+        }
+        return BackendResult.Ok(new JsonObject { ["rows"] = new JsonArray([.. top.Select(e => RankRow(e, nicknames[e.AccountId]))]) });
     }
 
     /// <summary>A rank row shows only nickname (when there is one), score and rank.</summary>

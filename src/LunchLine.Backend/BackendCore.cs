@@ -35,11 +35,16 @@ public sealed partial class BackendCore : IDisposable
     private readonly Dictionary<string, RankTree> _rankTrees = new(StringComparer.Ordinal);
     private Dictionary<string, JsonArray> _charts = new(StringComparer.Ordinal);
     private Dictionary<string, DrawTable> _drawTables = new(StringComparer.Ordinal);
+    private readonly ITimer? _rankRefresh;
+    private long _ranksReadUpTo;
 
     private sealed record CachedSession(Player Player, long AccessExpires, long CheckAgainAt);
 
     /// <summary>How long a validated token is trusted without asking the store again (another server may have ended the session).</summary>
     private static readonly TimeSpan SessionCacheTime = TimeSpan.FromSeconds(30);
+
+    /// <summary>Beyond this many cached sessions the cache starts over; it is only a shortcut past the store.</summary>
+    private const int MaxCachedSessions = 200_000;
 
     public BackendCore(IBackendStore store, BackendOptions options, TimeProvider? time = null, ILogger<BackendCore>? logger = null)
     {
@@ -65,6 +70,8 @@ public sealed partial class BackendCore : IDisposable
         }
         ReloadContent();
         RebuildRanks();
+        if (options.RankRefreshInterval is { } every && every > TimeSpan.Zero)
+            _rankRefresh = _time.CreateTimer(_ => RefreshRanks(), null, every, every);
     }
 
     /// <summary>Every operation name the core answers.</summary>
@@ -99,9 +106,9 @@ public sealed partial class BackendCore : IDisposable
         {
             result = BackendResult.Fail("409", "That value is already taken.");
         }
-        catch (Exception e) when (e is InvalidOperationException or FormatException or InvalidCastException)
+        catch (Exception e) when (e is InvalidOperationException or FormatException && e.Source == "System.Text.Json")
         {
-            // Arguments of the right JSON shape but unusable content end here rather than as a fault.
+            // A JSON value of an unexpected kind deep inside the arguments is the caller's fault, not the service's.
             result = BackendResult.Fail("400", "The request could not be understood.");
         }
         catch (Exception e)
@@ -185,6 +192,8 @@ public sealed partial class BackendCore : IDisposable
             throw BackendException.Unauthorized("The sign-in is not valid.");
         }
         var player = new Player(found.account.Id, found.account.InDate, found.session.Id);
+        if (_sessions.Count > MaxCachedSessions)
+            ForgetSessions(_ => true);
         _sessions[hash] = new CachedSession(player, found.session.AccessExpires, now + (long)SessionCacheTime.TotalMilliseconds);
         return found.session.AccessExpires > now ? player : throw BackendException.Unauthorized("The sign-in has expired.");
     }
@@ -221,6 +230,8 @@ public sealed partial class BackendCore : IDisposable
                     var batch = _store.Run(s => s.ReadRanks(id, after, 10_000), readOnly: true);
                     foreach (var entry in batch)
                         tree.Set(entry.AccountId, entry.Score, entry.UpdatedAt);
+                    foreach (var entry in batch)
+                        _ranksReadUpTo = Math.Max(_ranksReadUpTo, entry.UpdatedAt);
                     if (batch.Count < 10_000)
                         break;
                     after = batch[^1].AccountId;
@@ -230,5 +241,41 @@ public sealed partial class BackendCore : IDisposable
         }
     }
 
-    public void Dispose() => _store.Dispose();
+    /// <summary>
+    /// Takes in the scores that other servers over the same database wrote since the last look, so
+    /// every server's rank trees follow the shared store. Scores are re-read with a margin, because
+    /// servers' clocks differ a little; setting a score twice changes nothing.
+    /// </summary>
+    public void RefreshRanks()
+    {
+        var margin = (long)TimeSpan.FromSeconds(10).TotalMilliseconds;
+        var since = Interlocked.Read(ref _ranksReadUpTo) - margin;
+        var newest = since;
+        try
+        {
+            List<(RankTree Tree, string Id)> trees;
+            lock (_rankTrees)
+                trees = [.. _rankTrees.Select(t => (t.Value, t.Key))];
+            foreach (var (tree, id) in trees)
+            {
+                foreach (var entry in _store.Run(s => s.ReadRanksSince(id, since, 100_000), readOnly: true))
+                {
+                    tree.Set(entry.AccountId, entry.Score, entry.UpdatedAt);
+                    newest = Math.Max(newest, entry.UpdatedAt);
+                }
+            }
+            Interlocked.Exchange(ref _ranksReadUpTo, Math.Max(newest, since + margin));
+        }
+        catch (Exception e)
+        {
+            // The next tick tries again; a missed refresh only delays other servers' scores.
+            _log.LogWarning("Rank refresh failed: {Error}", e.GetType().Name + ": " + e.Message);
+        }
+    }
+
+    public void Dispose()
+    {
+        _rankRefresh?.Dispose();
+        _store.Dispose();
+    }
 }

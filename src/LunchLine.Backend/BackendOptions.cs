@@ -32,6 +32,12 @@ public sealed class BackendOptions
     /// <summary>Rank tables; the seed data's rank table is added when it is not listed here.</summary>
     public List<RankTableOptions> RankTables { get; set; } = [];
 
+    /// <summary>
+    /// How often rank trees take in scores written by other servers over the same database; null (the
+    /// default) for a single server or the embedded service, where every score passes through this core.
+    /// </summary>
+    public TimeSpan? RankRefreshInterval { get; set; }
+
     /// <summary>Largest page of rows a read returns.</summary>
     public int MaxRowsPerRead { get; set; } = 100;
 

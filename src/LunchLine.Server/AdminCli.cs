@@ -74,7 +74,7 @@ public static class AdminCli
         }
         var found = store.Run(s =>
         {
-            var account = s.ListAccounts(0, int.MaxValue).FirstOrDefault(a => a.InDate == inDate);
+            var account = s.FindAccountByInDate(inDate);
             return account is null ? null : new
             {
                 Account = account,

@@ -37,9 +37,13 @@ public static class BackendEndpoints
         JsonObject? args = null;
         try
         {
-            if (request.ContentLength is not 0)
+            // Read whole (Kestrel stops it at the size limit), so an empty body is told apart from a broken one.
+            using var buffer = new MemoryStream();
+            await request.Body.CopyToAsync(buffer, request.HttpContext.RequestAborted);
+            if (buffer.Length > 0 && buffer.ToArray().Any(b => b is not ((byte)' ' or (byte)'\n' or (byte)'\r' or (byte)'\t')))
             {
-                var node = await JsonNode.ParseAsync(request.Body, cancellationToken: request.HttpContext.RequestAborted);
+                buffer.Position = 0;
+                var node = await JsonNode.ParseAsync(buffer, cancellationToken: request.HttpContext.RequestAborted);
                 if (node is not null and not JsonObject)
                     return Envelope(BackendResult.Fail("400", "The body must be a JSON object."));
                 args = node as JsonObject;

@@ -10,9 +10,12 @@ public sealed class StoreSettings
     public string Path { get; set; } = "lunchline-server.db";
     public string ConnectionString { get; set; } = "";
 
+    /// <summary>SQLite only: "Full" (flush every commit; the default) or "Normal" (survives a killed process, not a power loss).</summary>
+    public SqliteSync Synchronous { get; set; } = SqliteSync.Full;
+
     public IBackendStore Open() => Kind.ToLowerInvariant() switch
     {
-        "sqlite" => new SqliteStore(Path),
+        "sqlite" => new SqliteStore(Path, Synchronous),
         "postgres" or "postgresql" => new PostgresStore(ConnectionString.Length > 0 ? ConnectionString
             : throw new InvalidOperationException("Store:ConnectionString is needed for PostgreSQL.")),
         _ => throw new InvalidOperationException($"Unknown store kind '{Kind}'; use sqlite or postgres."),

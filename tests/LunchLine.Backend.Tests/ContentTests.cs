@@ -40,7 +40,9 @@ public class ContentTests
         p.Ok(Operations.TableInsert, new JsonObject { ["table"] = "Data", ["values"] = new JsonObject { ["Coin"] = 2500 } });
         JsonObject Draw11() => new()
         {
-            ["tableId"] = Harness.Ids.CoinDrawTableId, ["count"] = 11, ["keep"] = true,
+            ["tableId"] = Harness.Ids.CoinDrawTableId,
+            ["count"] = 11,
+            ["keep"] = true,
             ["pay"] = new JsonObject { ["table"] = "Data", ["column"] = "Coin", ["price"] = 2000 },
         };
 

@@ -17,8 +17,12 @@ public sealed class Harness : IDisposable
     public static readonly SeedIds Ids = SeedData.Load(SeedFolder).Ids;
 
     public FakeTimeProvider Time { get; } = new(new DateTimeOffset(2026, 3, 14, 9, 30, 0, TimeSpan.Zero));
-    public IdTokenIssuer Google { get; } = IdTokenIssuer.Create("g-key-1", "https://accounts.google.test", GoogleAudience);
-    public IdTokenIssuer Apple { get; } = IdTokenIssuer.Create("a-key-1", "https://appleid.apple.test", AppleAudience);
+    // Key pairs are slow to make; every harness trusts the same two providers.
+    private static readonly IdTokenIssuer SharedGoogle = IdTokenIssuer.Create("g-key-1", "https://accounts.google.test", GoogleAudience);
+    private static readonly IdTokenIssuer SharedApple = IdTokenIssuer.Create("a-key-1", "https://appleid.apple.test", AppleAudience);
+
+    public IdTokenIssuer Google => SharedGoogle;
+    public IdTokenIssuer Apple => SharedApple;
     public BackendCore Core { get; }
     public BackendOptions Options { get; }
 
@@ -55,8 +59,8 @@ public sealed class Harness : IDisposable
     public void Dispose()
     {
         Core.Dispose();
-        Google.Dispose();
-        Apple.Dispose();
+        if (Core.Store is LunchLine.Backend.Storage.SqliteStore sqlite)
+            LunchLine.Backend.Storage.SqliteStore.DeleteFiles(sqlite.FilePath);
     }
 
     private static string FindRepository()

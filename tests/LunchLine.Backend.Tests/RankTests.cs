@@ -110,3 +110,31 @@ public class RankTests
         Assert.Null(p.Number("Data", "Score"));
     }
 }
+
+public class SharedDatabaseRankTests
+{
+    [SkippableTheory]
+    [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
+    public void A_second_server_over_the_same_store_follows_scores_and_withdrawals_after_a_refresh(string store)
+    {
+        using var h = new Harness(store);
+        var other = new BackendCore(h.Core.Store, h.Options, h.Time);
+        var viewer = h.Guest();
+        var p = h.Guest();
+        p.Ok(Operations.NicknameCreate, new JsonObject { ["nickname"] = "Far" });
+        var row = p.Ok(Operations.TableInsert, new JsonObject { ["table"] = "Data", ["values"] = new JsonObject { ["Coin"] = 0 } }).Json!["inDate"]!.GetValue<string>();
+        p.Ok(Operations.RankUpdate, new JsonObject { ["rankId"] = Harness.Ids.RankTableId, ["table"] = "Data", ["inDate"] = row, ["values"] = new JsonObject { ["Score"] = 70 } });
+        JsonArray TopOnOther() => other.Invoke(Operations.RankTop, new JsonObject { ["rankId"] = Harness.Ids.RankTableId },
+            new CallContext(Harness.AppId, Harness.Key, viewer.Token)).Json!["rows"]!.AsArray();
+
+        var before = TopOnOther();
+        other.RefreshRanks();
+        var after = TopOnOther();
+        p.Ok(Operations.Withdraw);
+        var gone = TopOnOther();
+
+        Assert.Empty(before);
+        Assert.Equal("Far", after.Single()!["nickname"]!["S"]!.GetValue<string>());
+        Assert.Empty(gone);
+    }
+}

@@ -77,7 +77,10 @@ public class TableTests
         p.Ok(Operations.TableInsert, new JsonObject { ["table"] = "Item", ["values"] = new JsonObject { ["itemID"] = "card_05", ["count"] = 1 } });
         JsonObject Add(string column, long amount) => new()
         {
-            ["table"] = "Item", ["where"] = new JsonObject { ["itemID"] = "card_05" }, ["column"] = column, ["amount"] = amount,
+            ["table"] = "Item",
+            ["where"] = new JsonObject { ["itemID"] = "card_05" },
+            ["column"] = column,
+            ["amount"] = amount,
         };
 
         p.Ok(Operations.TableAdd, Add("count", 1));

@@ -7,13 +7,18 @@ namespace LunchLine.Server.Tests;
 
 public class DurabilityTests
 {
-    private static Process StartServer(string databasePath, int port)
+    private static Process StartServer(string databasePath, int port, string? postgres)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "LunchLine.Server.dll");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
         info.ArgumentList.Add(dll);
         foreach (var argument in TestServer.Arguments(databasePath))
             info.ArgumentList.Add(argument.StartsWith("--urls=", StringComparison.Ordinal) ? $"--urls=http://127.0.0.1:{port}" : argument);
+        if (postgres is not null)
+        {
+            info.ArgumentList.Add("--Store:Kind=postgres");
+            info.ArgumentList.Add("--Store:ConnectionString=" + postgres);
+        }
         var process = Process.Start(info)!;
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
@@ -45,13 +50,31 @@ public class DurabilityTests
         Assert.Fail("The server process exited before it answered.");
     }
 
-    [Fact]
-    public async Task Acknowledged_writes_survive_kill_9_and_a_restart()
+    /// <summary>A fresh database on the PostgreSQL server the environment names, or a skip.</summary>
+    private static string? Postgres(string store)
     {
+        if (store == "sqlite")
+            return null;
+        var server = Environment.GetEnvironmentVariable("LUNCHLINE_TEST_PG");
+        Skip.If(string.IsNullOrEmpty(server), "PostgreSQL tests need LUNCHLINE_TEST_PG (for example \"Host=127.0.0.1;Port=55432;Username=postgres\").");
+        var name = "lunchline_kill_" + Guid.NewGuid().ToString("N")[..12];
+        using var connection = new Npgsql.NpgsqlConnection(server);
+        connection.Open();
+        using var command = new Npgsql.NpgsqlCommand($"CREATE DATABASE {name}", connection);
+        command.ExecuteNonQuery();
+        return new Npgsql.NpgsqlConnectionStringBuilder(server) { Database = name }.ConnectionString;
+    }
+
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task Acknowledged_writes_survive_kill_9_and_a_restart(string store)
+    {
+        var postgres = Postgres(store);
         var path = Path.Combine(Path.GetTempPath(), "lunchline-kill-" + Guid.NewGuid().ToString("N") + ".db");
         var port = FreePort();
         using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}") };
-        var first = StartServer(path, port);
+        var first = StartServer(path, port, postgres);
         string guestId;
         try
         {
@@ -69,7 +92,7 @@ public class DurabilityTests
             await first.WaitForExitAsync();
         }
 
-        var second = StartServer(path, port);
+        var second = StartServer(path, port, postgres);
         try
         {
             await WaitUntilHealthy(http, second);
@@ -83,6 +106,7 @@ public class DurabilityTests
         {
             second.Kill();
             await second.WaitForExitAsync();
+            Backend.Storage.SqliteStore.DeleteFiles(path);
         }
     }
 }

@@ -16,6 +16,18 @@ public class ServerTests
         Assert.Contains("sqlite", await response.Content.ReadAsStringAsync());
     }
 
+    [Fact]
+    public async Task A_call_without_a_body_has_no_arguments()
+    {
+        await using var server = await TestServer.Start();
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/" + Operations.TimeGet);
+        request.Headers.Add("X-App-Id", TestServer.AppId);
+        request.Headers.Add("X-Signature-Key", TestServer.Key);
+        var response = await server.Http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Contains("utcTime", await response.Content.ReadAsStringAsync());
+    }
+
     [Theory]
     [InlineData(null, null)]
     [InlineData(TestServer.AppId, "wrong")]

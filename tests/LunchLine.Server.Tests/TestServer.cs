@@ -53,6 +53,7 @@ public sealed class TestServer : IAsyncDisposable
         Http.Dispose();
         await _app.StopAsync();
         await _app.DisposeAsync();
+        Backend.Storage.SqliteStore.DeleteFiles(DatabasePath);
     }
 }
 

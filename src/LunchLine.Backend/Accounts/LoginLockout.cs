@@ -29,8 +29,13 @@ public sealed class LoginLockout(TimeProvider time, int maxFailures, TimeSpan wi
         }
     }
 
+    /// <summary>Entries kept before expired ones are swept, so guessed ids cannot fill the memory.</summary>
+    private const int SweepAbove = 100_000;
+
     public void Fail(string loginId)
     {
+        if (_entries.Count > SweepAbove)
+            Sweep();
         var entry = _entries.GetOrAdd(loginId, _ => new Entry());
         lock (entry)
         {
@@ -49,4 +54,17 @@ public sealed class LoginLockout(TimeProvider time, int maxFailures, TimeSpan wi
     }
 
     public void Succeed(string loginId) => _entries.TryRemove(loginId, out _);
+
+    private void Sweep()
+    {
+        var now = time.GetUtcNow();
+        foreach (var (id, entry) in _entries)
+        {
+            lock (entry)
+            {
+                if (entry.LockedUntil <= now && now - entry.WindowStart > window)
+                    _entries.TryRemove(id, out _);
+            }
+        }
+    }
 }

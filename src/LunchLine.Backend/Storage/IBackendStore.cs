@@ -26,11 +26,15 @@ public interface IStoreSession
     void LockAccount(long accountId);
 
     AccountRecord? FindAccount(long id);
+    AccountRecord? FindAccountByInDate(string inDate);
     AccountRecord? FindAccountByLoginId(string loginId);
     AccountRecord? FindAccountByGuestKey(string guestKeyHash);
     AccountRecord? FindAccountByFederation(string provider, string subject);
     AccountRecord? FindAccountByNicknameKey(string nicknameKey);
     long InsertAccount(AccountRecord account);
+
+    /// <summary>The nicknames of the given accounts (null for none), in one statement.</summary>
+    Dictionary<long, string?> FindNicknames(IReadOnlyList<long> accountIds);
     void UpdateAccount(AccountRecord account);
 
     /// <summary>Removes the account with its sessions, rows, rank entries and push token.</summary>
@@ -58,6 +62,9 @@ public interface IStoreSession
 
     /// <summary>Rank entries with an account id above <paramref name="afterAccountId"/>, in id order: the start-up rebuild reads in batches.</summary>
     List<RankEntryRecord> ReadRanks(string rankId, long afterAccountId, int limit);
+
+    /// <summary>Rank entries written at or after <paramref name="updatedSince"/> (Unix ms), oldest first.</summary>
+    List<RankEntryRecord> ReadRanksSince(string rankId, long updatedSince, int limit);
 
     void PutPushToken(long accountId, string token);
     bool DeletePushToken(long accountId);

@@ -17,6 +17,9 @@ public sealed class PostgresStore : SqlStore
     public PostgresStore(string connectionString)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString) { Options = "-c synchronous_commit=on" };
+        // The same few statements run all the time; prepared once per connection they skip planning.
+        if (builder.MaxAutoPrepare == 0)
+            builder.MaxAutoPrepare = 64;
         _dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 

@@ -104,6 +104,7 @@ public abstract class SqlStore : IBackendStore
                 PRIMARY KEY (rank_id, account_id))
             """;
         yield return "CREATE INDEX IF NOT EXISTS rank_scores_account ON rank_scores (account_id)";
+        yield return "CREATE INDEX IF NOT EXISTS rank_scores_updated ON rank_scores (rank_id, updated_at)";
         yield return """
             CREATE TABLE IF NOT EXISTS push_tokens (
                 account_id BIGINT PRIMARY KEY,
@@ -119,7 +120,7 @@ public abstract class SqlStore : IBackendStore
             """;
     }
 
-    public T Run<T>(Func<IStoreSession, T> work, bool readOnly = false)
+    public virtual T Run<T>(Func<IStoreSession, T> work, bool readOnly = false)
     {
         for (var attempt = 1; ; attempt++)
         {
@@ -143,7 +144,10 @@ public abstract class SqlStore : IBackendStore
         }
     }
 
-    private static void SafeRollback(DbTransaction transaction)
+    /// <summary>The statements of one transaction on an open connection (for engines that run their own transactions).</summary>
+    protected IStoreSession CreateSession(DbConnection connection, DbTransaction transaction) => new Session(this, connection, transaction);
+
+    protected static void SafeRollback(DbTransaction transaction)
     {
         try
         {
@@ -226,6 +230,7 @@ public abstract class SqlStore : IBackendStore
         }
 
         public AccountRecord? FindAccount(long id) => OneAccount("id = @id", ("@id", id));
+        public AccountRecord? FindAccountByInDate(string inDate) => OneAccount("in_date = @v", ("@v", inDate));
         public AccountRecord? FindAccountByLoginId(string loginId) => OneAccount("login_id = @v", ("@v", loginId));
         public AccountRecord? FindAccountByGuestKey(string guestKeyHash) => OneAccount("guest_key_hash = @v", ("@v", guestKeyHash));
         public AccountRecord? FindAccountByFederation(string provider, string subject) =>
@@ -250,6 +255,17 @@ public abstract class SqlStore : IBackendStore
                 """, AccountParameters(account));
             account.Id = Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
             return account.Id;
+        }
+
+        public Dictionary<long, string?> FindNicknames(IReadOnlyList<long> accountIds)
+        {
+            if (accountIds.Count == 0)
+                return [];
+            // One placeholder per id: the list is built from parameters, never from the values.
+            var names = accountIds.Select((_, i) => "@id" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            return Query($"SELECT id, nickname FROM accounts WHERE id IN ({string.Join(", ", names)})",
+                    r => (r.GetInt64(0), Text(r, 1)), [.. names.Select((n, i) => (n, (object?)accountIds[i]))])
+                .ToDictionary(p => p.Item1, p => p.Item2);
         }
 
         public void UpdateAccount(AccountRecord account) => Execute(
@@ -364,6 +380,10 @@ public abstract class SqlStore : IBackendStore
         public List<RankEntryRecord> ReadRanks(string rankId, long afterAccountId, int limit) => Query(
             "SELECT account_id, score, updated_at FROM rank_scores WHERE rank_id = @r AND account_id > @after ORDER BY account_id LIMIT @limit",
             r => new RankEntryRecord(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("@r", rankId), ("@after", afterAccountId), ("@limit", limit));
+
+        public List<RankEntryRecord> ReadRanksSince(string rankId, long updatedSince, int limit) => Query(
+            "SELECT account_id, score, updated_at FROM rank_scores WHERE rank_id = @r AND updated_at >= @since ORDER BY updated_at LIMIT @limit",
+            r => new RankEntryRecord(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("@r", rankId), ("@since", updatedSince), ("@limit", limit));
 
         public void PutPushToken(long accountId, string token) => Execute(
             "INSERT INTO push_tokens (account_id, token) VALUES (@a, @t) ON CONFLICT (account_id) DO UPDATE SET token = excluded.token",

@@ -1,20 +1,43 @@
+using System.Collections.Concurrent;
 using System.Data;
 using System.Data.Common;
+using System.Runtime.ExceptionServices;
 using Microsoft.Data.Sqlite;
 
 namespace LunchLine.Backend.Storage;
 
 /// <summary>
-/// SQLite file store: WAL journal with synchronous=FULL, so an acknowledged commit is on disk before
-/// the answer leaves (NORMAL could lose the last commits on power loss). Writers take the database
-/// lock at BEGIN (IMMEDIATE), which serialises them; readers run beside them in WAL mode.
+/// SQLite file store in WAL mode. With <see cref="SqliteSync.Full"/> (the default) every commit is
+/// flushed to disk before the answer leaves, surviving a killed process and a power loss. With
+/// <see cref="SqliteSync.Normal"/> a commit survives a killed process (the log is already in the
+/// operating system's hands) but the last commits may be lost if the machine itself goes down.
+/// SQLite admits one writer at a time, so all writes go to one writer thread, which commits the
+/// writes that queued up meanwhile together (group commit): each write runs inside its own savepoint,
+/// so a refused write is undone alone, and every caller gets its answer only after the shared commit
+/// is on disk. Readers run beside the writer on their own connections.
 /// </summary>
 public sealed class SqliteStore : SqlStore
 {
     private readonly string _connectionString;
+    private readonly string _pragmaSync;
+    private readonly BlockingCollection<Write> _writes = [];
+    private readonly Thread _writer;
 
-    public SqliteStore(string path)
+    /// <summary>Writes committed together at most; bounds the time the first of a batch waits.</summary>
+    private const int MaxBatch = 256;
+
+    private sealed class Write(Func<IStoreSession, object?> work)
     {
+        public readonly Func<IStoreSession, object?> Work = work;
+        public readonly ManualResetEventSlim Done = new();
+        public object? Result;
+        public Exception? Error;
+    }
+
+    public SqliteStore(string path, SqliteSync sync = SqliteSync.Full)
+    {
+        FilePath = path;
+        _pragmaSync = sync == SqliteSync.Normal ? "PRAGMA synchronous=NORMAL" : "PRAGMA synchronous=FULL";
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory))
             Directory.CreateDirectory(directory);
@@ -30,9 +53,93 @@ public sealed class SqliteStore : SqlStore
         using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA journal_mode=WAL";
         command.ExecuteNonQuery();
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "SQLite writer" };
+        _writer.Start();
     }
 
     public override string Kind => "sqlite";
+
+    /// <summary>The database file (beside it SQLite keeps "-wal" and "-shm").</summary>
+    public string FilePath { get; }
+
+    /// <summary>Deletes a database file and its companions (for throwaway databases).</summary>
+    public static void DeleteFiles(string path)
+    {
+        foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+            File.Delete(file);
+    }
+
+    public override T Run<T>(Func<IStoreSession, T> work, bool readOnly = false)
+    {
+        if (readOnly)
+            return base.Run(work, readOnly);
+        var write = new Write(s => work(s));
+        _writes.Add(write);
+        write.Done.Wait();
+        write.Done.Dispose();
+        if (write.Error is not null)
+            ExceptionDispatchInfo.Throw(write.Error);
+        return (T)write.Result!;
+    }
+
+    private void WriteLoop()
+    {
+        var batch = new List<Write>(MaxBatch);
+        foreach (var first in _writes.GetConsumingEnumerable())
+        {
+            batch.Clear();
+            batch.Add(first);
+            while (batch.Count < MaxBatch && _writes.TryTake(out var more))
+                batch.Add(more);
+            CommitTogether(batch);
+            foreach (var write in batch)
+                write.Done.Set();
+        }
+    }
+
+    private void CommitTogether(List<Write> batch)
+    {
+        try
+        {
+            using var connection = OpenConnection();
+            Execute(connection, null, _pragmaSync);
+            using var transaction = Begin(connection, readOnly: false);
+            var session = CreateSession(connection, transaction);
+            foreach (var write in batch)
+            {
+                Execute(connection, transaction, "SAVEPOINT one_write");
+                try
+                {
+                    write.Result = write.Work(session);
+                    Execute(connection, transaction, "RELEASE one_write");
+                }
+                catch (Exception e)
+                {
+                    write.Error = e;
+                    Execute(connection, transaction, "ROLLBACK TO one_write");
+                    Execute(connection, transaction, "RELEASE one_write");
+                }
+            }
+            transaction.Commit();
+        }
+        catch (Exception e)
+        {
+            // Nothing of the batch is committed, so no write of it may report success.
+            foreach (var write in batch)
+            {
+                write.Error ??= e;
+                write.Result = null;
+            }
+        }
+    }
+
+    private static void Execute(DbConnection connection, DbTransaction? transaction, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
 
     protected override string IdColumn => "INTEGER PRIMARY KEY";
 
@@ -42,9 +149,6 @@ public sealed class SqliteStore : SqlStore
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA synchronous=FULL";
-        command.ExecuteNonQuery();
         return connection;
     }
 
@@ -59,7 +163,16 @@ public sealed class SqliteStore : SqlStore
 
     public override void Dispose()
     {
+        _writes.CompleteAdding();
+        _writer.Join();
         SqliteConnection.ClearAllPools();
         base.Dispose();
     }
+}
+
+/// <summary>How hard SQLite pushes each commit to disk.</summary>
+public enum SqliteSync
+{
+    Full,
+    Normal,
 }

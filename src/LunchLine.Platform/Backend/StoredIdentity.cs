@@ -8,6 +8,9 @@ namespace LunchLine.Platform.Backend;
 /// </summary>
 internal sealed class StoredIdentity(string folder)
 {
+    // Answers of asynchronous calls arrive on worker threads; one writer at a time keeps the temporary file whole.
+    private readonly Lock _lock = new();
+
     private const string GuestFile = "backend-guest.json";
     private const string SessionFile = "backend-session.json";
 
@@ -44,14 +47,17 @@ internal sealed class StoredIdentity(string folder)
         if (folder.Length == 0)
             return;
         var path = Path.Combine(folder, file);
-        if (content is null)
+        lock (_lock)
         {
-            File.Delete(path);
-            return;
+            if (content is null)
+            {
+                File.Delete(path);
+                return;
+            }
+            Directory.CreateDirectory(folder);
+            var temp = path + ".tmp";
+            File.WriteAllText(temp, content.ToJsonString());
+            File.Move(temp, path, overwrite: true);
         }
-        Directory.CreateDirectory(folder);
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, content.ToJsonString());
-        File.Move(temp, path, overwrite: true);
     }
 }

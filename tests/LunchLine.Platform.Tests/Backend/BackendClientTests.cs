@@ -137,6 +137,20 @@ public class BackendClientTests
     }
 
     [Fact]
+    public void The_default_embedded_client_keeps_its_database_in_the_data_folder_and_serves_the_shipped_chart()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "lunchline-sdk-embedded-" + Guid.NewGuid().ToString("N"));
+        using (var client = BackendClient.Embedded(new BackendClientOptions { DataFolder = folder }, new BackendOptions { AppId = "a", SignatureKey = "k" }))
+        {
+            Assert.True(client.Initialize().IsSuccess);
+            client.Call(BackendRequest.GuestLogin());
+            var chart = client.Call(BackendRequest.GetChart("51820"));
+            Assert.True(chart.Json!["rows"]!.AsArray().Count >= 30, chart.ToString());
+        }
+        Assert.True(File.Exists(Path.Combine(folder, "backend.db")));
+    }
+
+    [Fact]
     public void An_unreachable_server_is_a_failed_result_not_an_exception()
     {
         using var client = BackendClient.Remote(new BackendClientOptions(), new Uri("http://127.0.0.1:9"), "a", "b");
@@ -153,5 +167,21 @@ public class BackendClientTests
         public void Dispose()
         {
         }
+    }
+}
+
+public class BackendAppSettingsTests
+{
+    [Fact]
+    public void Empty_ids_come_from_the_shipped_seed_data_and_set_ones_stay()
+    {
+        var ids = LunchLine.Backend.Content.SeedData.Load(Path.Combine(LunchLine.Platform.Content.ContentRoot.Find(), "backend")).Ids;
+        var settings = new BackendAppSettings { RankTableId = "configured-rank" }.WithSeedIds(ids);
+
+        Assert.Equal(ids.StageChartId, settings.StageChartId);
+        Assert.Equal(ids.CoinDrawTableId, settings.CoinDrawTableId);
+        Assert.Equal(ids.GemDrawTableId, settings.GemDrawTableId);
+        Assert.Equal(ids.SingleDrawTableId, settings.SingleDrawTableId);
+        Assert.Equal("configured-rank", settings.RankTableId);
     }
 }

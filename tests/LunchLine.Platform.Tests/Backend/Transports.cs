@@ -68,6 +68,7 @@ public sealed class Transports : IAsyncDisposable
             await _server.StopAsync();
             await _server.DisposeAsync();
         }
+        LunchLine.Backend.Storage.SqliteStore.DeleteFiles(_database);
     }
 
     /// <summary>Several clients share one in-process service, as several devices share one server; the service outlives each client.</summary>
