@@ -181,16 +181,10 @@ public static partial class MainGameScene
         var judgements = new[] { "judge_perfect", "judge_miss", "judge_ok", "judge_fail" }
             .Select(n => SceneKit.Picture(root, n, res.LoadPicture("game/hud/" + n), new Vector2(300f, 1120f)).GameObject).ToArray();
 
-        var scoreNode = new GameObject("ScoreEffect", root) { LocalPosition = new Vector2(300f, 1000f) };
-        var scoreSg = scoreNode.AddComponent<SkeletonGraphic>();
-        scoreSg.RaycastTarget = false;
-        scoreSg.SetSkeleton("score");
+        var scoreNode = SceneKit.Skeleton(root, "ScoreEffect", new Vector2(300f, 1000f), "score").GameObject;
         var score = scoreNode.AddComponent<ScoreEffect>();
 
-        var comboNode = new GameObject("Combo", root) { LocalPosition = new Vector2(560f, 1200f) };
-        var comboSg = comboNode.AddComponent<SkeletonGraphic>();
-        comboSg.RaycastTarget = false;
-        comboSg.SetSkeleton("combo");
+        var comboNode = SceneKit.Skeleton(root, "Combo", new Vector2(560f, 1200f), "combo").GameObject;
         comboNode.AddComponent<ComboEffect>();
 
         Cut<GuguCut>(root, "GuguCut", "gugucut");
@@ -201,10 +195,7 @@ public static partial class MainGameScene
         root.AddComponent<WavePopup>().popUp = overlay;
         overlay.SetActive(false);
 
-        var readyNode = new GameObject("ReadyGo", root) { LocalPosition = new Vector2(540f, 1150f) };
-        var readySg = readyNode.AddComponent<SkeletonGraphic>();
-        readySg.RaycastTarget = false;
-        readySg.SetSkeleton("readygo");
+        var readyNode = SceneKit.Skeleton(root, "ReadyGo", new Vector2(540f, 1150f), "readygo").GameObject;
         var ready = readyNode.AddComponent<ReadyGo>();
 
         var waveText = SceneKit.Text(root, "WaveText", string.Empty, 72f, Color.White, new Vector2(540f, 1250f), new Vector2(1000f, 200f));
@@ -221,10 +212,8 @@ public static partial class MainGameScene
 
     private static void Cut<T>(GameObject root, string name, string skeleton) where T : Component, new()
     {
-        var go = new GameObject(name, root) { LocalPosition = new Vector2(540f, 1100f) };
-        var sg = go.AddComponent<SkeletonGraphic>();
-        sg.RaycastTarget = false;
-        sg.SetSkeleton(skeleton);
+        var sg = SceneKit.Skeleton(root, name, new Vector2(540f, 1100f), skeleton);
+        var go = sg.GameObject;
         // The cut-ins wait for a mode (no pupil starts one): they sleep, invisible, until one starts.
         sg.Color = Color.White.WithAlpha(0f);
         sg.Enabled = false;

@@ -220,9 +220,9 @@ public static partial class MainGameScene
 
     private static MissEffect MakeMiss(GameObject plate, string name, Vector2 at)
     {
-        var go = new GameObject(name, plate) { LocalPosition = at, LocalScale = new Vector2(0.6f, 0.6f) };
-        var sg = go.AddComponent<SkeletonGraphic>();
-        sg.RaycastTarget = false;
+        var sg = SceneKit.Skeleton(plate, name, at, null);
+        var go = sg.GameObject;
+        go.LocalScale = new Vector2(0.6f, 0.6f);
         var miss = go.AddComponent<MissEffect>();
         miss.sg = sg;
         miss.skeletonName = "miss";
@@ -241,10 +241,7 @@ public static partial class MainGameScene
         var rest = SceneKit.Node(points, "Rest", new Vector2(1000f, 1260f));
         // The stream leaves the bowl 133 right and 289 below the handle's top: aim it at the tray's soup bowl.
         var pour = SceneKit.Node(points, "Pour", TrayPoint + (new Vector2(118f, -92f) * TrayScale) + new Vector2(-133f, 289f));
-        var go = new GameObject("Ladle", stage) { LocalPosition = rest.LocalPosition };
-        var sg = go.AddComponent<SkeletonGraphic>();
-        sg.RaycastTarget = false;
-        sg.SetSkeleton("ladle");
+        var go = SceneKit.Skeleton(stage, "Ladle", rest.LocalPosition, "ladle").GameObject;
         var ladle = go.AddComponent<Ladle>();
         return (ladle, pots, rest, pour);
     }
