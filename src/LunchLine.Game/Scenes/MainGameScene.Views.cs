@@ -22,7 +22,7 @@ public static partial class MainGameScene
 
     internal sealed record HudView(Label Score, Image TimeFill, Label Seconds);
 
-    internal sealed record EffectsView(ScoreEffect Score, ReadyGo ReadyGo, WaveEffect Wave, GameObject ReadyOverlay, GameObject FeverUI,
+    internal sealed record EffectsView(ScoreEffect Score, ReadyGo ReadyGo, WaveEffect Wave, AlertShow Alert, GameObject ReadyOverlay, GameObject FeverUI,
         Button FeverButton, Label ModeTime, GameObject[] Judgements);
 
     private static OrderView BuildOrder(GameObject stage, IResources res)
@@ -181,10 +181,10 @@ public static partial class MainGameScene
         var judgements = new[] { "judge_perfect", "judge_miss", "judge_ok", "judge_fail" }
             .Select(n => SceneKit.Picture(root, n, res.LoadPicture("game/hud/" + n), new Vector2(300f, 1120f)).GameObject).ToArray();
 
-        var scoreNode = SceneKit.Skeleton(root, "ScoreEffect", new Vector2(300f, 1000f), "score").GameObject;
+        var scoreNode = SceneKit.Skeleton(root, "ScoreEffect", new Vector2(250f, 990f), "score").GameObject;
         var score = scoreNode.AddComponent<ScoreEffect>();
 
-        var comboNode = SceneKit.Skeleton(root, "Combo", new Vector2(560f, 1200f), "combo").GameObject;
+        var comboNode = SceneKit.Skeleton(root, "Combo", new Vector2(700f, 1250f), "combo").GameObject;
         comboNode.AddComponent<ComboEffect>();
 
         Cut<GuguCut>(root, "GuguCut", "gugucut");
@@ -196,18 +196,22 @@ public static partial class MainGameScene
         overlay.SetActive(false);
 
         var readyNode = SceneKit.Skeleton(root, "ReadyGo", new Vector2(540f, 1150f), "readygo").GameObject;
-        var ready = readyNode.AddComponent<ReadyGo>();
+        var ready = readyNode.AddComponent<ReadyGo>(r => r.animationName = "readygo");
 
+        var alert = SceneKit.Skeleton(root, "MagicAlert", new Vector2(540f, 1150f), "magicalert");
+        var banner = SceneKit.Skeleton(root, "WaveBanner", new Vector2(540f, 1250f), "wave");
         var waveText = SceneKit.Text(root, "WaveText", string.Empty, 72f, Color.White, new Vector2(540f, 1250f), new Vector2(1000f, 200f));
         waveText.GameObject.AddComponent<LocalizedLabel>().Key = "마법 국자가 나타났어요!";
         waveText.Alpha = 0f;
         var wave = root.AddComponent<WaveEffect>();
         wave.text = waveText;
+        var alertShow = root.AddComponent<AlertShow>();
+        alertShow.figures = [alert, banner];
 
         var fever = SceneKit.Node(root, "FeverUI", new Vector2(540f, 1100f));
-        var feverButton = SceneKit.Button(fever, "FeverButton", res.LoadPicture("game/fx/gugu/fever"), Vector2.Zero, new Vector2(300f, 200f), centered: true);
+        var feverButton = SceneKit.Button(fever, "FeverButton", res.LoadPicture("game/fx/fever/button") ?? res.LoadPicture("game/fx/gugu/fever"), Vector2.Zero, new Vector2(300f, 200f), centered: true);
         var modeTime = SceneKit.Text(fever, "ModeTime", string.Empty, 40f, Color.White, new Vector2(0f, -130f), new Vector2(300f, 60f), centered: true);
-        return new EffectsView(score, ready, wave, overlay, fever, feverButton, modeTime, judgements);
+        return new EffectsView(score, ready, wave, alertShow, overlay, fever, feverButton, modeTime, judgements);
     }
 
     private static void Cut<T>(GameObject root, string name, string skeleton) where T : Component, new()

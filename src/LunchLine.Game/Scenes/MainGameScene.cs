@@ -31,6 +31,10 @@ public static partial class MainGameScene
     internal static readonly Vector2 ExitPoint = new(-260f, 905f);
     internal static readonly Vector2 TrayPoint = new(300f, 782f);
     internal const float TrayScale = 0.8f;
+    // Compartment centres of the tray picture, from its centre.
+    internal static readonly Vector2 TraySide = new(0f, 82f);
+    internal static readonly Vector2 TrayRice = new(-98f, -92f);
+    internal static readonly Vector2 TraySoup = new(108f, -92f);
     internal static readonly Vector2[] PotPoints = [new(625f, 985f), new(785f, 985f), new(945f, 985f)];
 
     public static readonly Key[] SideKeys = [Key.Q, Key.W, Key.E];
@@ -104,6 +108,7 @@ public static partial class MainGameScene
         game.startGameEvent.AddListener(effects.ReadyGo.PlayEffect);
         game.startGameEvent.AddListener(() => effects.ReadyOverlay.SetActive(true));
         game.onMagicAlert.AddListener(effects.Wave.StartEffect);
+        game.onMagicAlert.AddListener(effects.Alert.Play);
 
         var magic = controllers.AddComponent<MagicLadle>();
         magic.magicEffectObj = magicEffect;
@@ -201,35 +206,36 @@ public static partial class MainGameScene
     private static Plate MakePlate(GameObject parent, IResources res)
     {
         var go = new GameObject("Plate", parent) { LocalScale = new Vector2(TrayScale, TrayScale) };
-        // The tray does not move by itself: a plain picture, no skeleton to pose every frame.
-        SceneKit.Picture(go, "Tray", res.LoadPicture("game/plate/tray"), Vector2.Zero, centered: true);
-        var side = SceneKit.Picture(go, "Side", null, new Vector2(0f, 85f), centered: true);
-        var rice = SceneKit.Picture(go, "Rice", null, new Vector2(-120f, -90f), centered: true);
-        var soup = SceneKit.Picture(go, "Soup", null, new Vector2(118f, -92f), centered: true);
+        // The tray figure pops onto the counter once (its animated picture is on the plate's own object).
+        var sg = go.AddComponent<SkeletonGraphic>();
+        sg.RaycastTarget = false;
+        if (!sg.SetSkeleton("plate"))
+            SceneKit.Picture(go, "Tray", res.LoadPicture("game/plate/tray"), Vector2.Zero, centered: true);
+        var side = SceneKit.Picture(go, "Side", null, TraySide, centered: true);
+        var rice = SceneKit.Picture(go, "Rice", null, TrayRice, centered: true);
+        var soup = SceneKit.Picture(go, "Soup", null, TraySoup, centered: true);
         // Empty slots stay invisible from the first frame on (a slot without a picture would draw a blank square).
         side.Alpha = rice.Alpha = soup.Alpha = 0f;
         var plate = go.AddComponent<Plate>();
         plate.sidePoint = side;
         plate.ricePoint = rice;
         plate.soupPoint = soup;
-        plate.mainMissEffect = MakeMiss(go, "SideMiss", new Vector2(175f, 120f));
-        plate.riceMissEffect = MakeMiss(go, "RiceMiss", new Vector2(-40f, -40f));
-        plate.soupMissEffect = MakeMiss(go, "SoupMiss", new Vector2(210f, -40f));
+        plate.mainMissEffect = MakeMiss(go, "SideMiss", TraySide + new Vector2(150f, 10f), 0.7f);
+        plate.riceMissEffect = MakeMiss(go, "RiceMiss", TrayRice + new Vector2(40f, 60f), 0.8f);
+        plate.soupMissEffect = MakeMiss(go, "SoupMiss", TraySoup + new Vector2(60f, 60f), 0.8f);
         return plate;
     }
 
-    private static MissEffect MakeMiss(GameObject plate, string name, Vector2 at)
+    /// <summary>The miss mark says "-2s" itself: a wrong part shows its cost where it landed.</summary>
+    private static MissEffect MakeMiss(GameObject plate, string name, Vector2 at, float scale)
     {
         var sg = SceneKit.Skeleton(plate, name, at, null);
-        var go = sg.GameObject;
-        go.LocalScale = new Vector2(0.6f, 0.6f);
-        var miss = go.AddComponent<MissEffect>();
-        miss.sg = sg;
-        miss.skeletonName = "miss";
-        var note = SceneKit.Text(go, "Penalty", "−2s", 64f, Color.FromHex("D8342B"), new Vector2(110f, 60f), new Vector2(180f, 80f), centered: true);
-        note.Alpha = 0f;
-        go.AddComponent<PenaltyNote>().note = note;
-        return miss;
+        sg.GameObject.LocalScale = new Vector2(scale, scale);
+        return sg.GameObject.AddComponent<MissEffect>(m =>
+        {
+            m.sg = sg;
+            m.skeletonName = "miss";
+        });
     }
 
     private static (Ladle Ladle, GameObject[] Pots, GameObject RestPoint, GameObject Pour) BuildLadle(GameObject stage)
@@ -237,10 +243,10 @@ public static partial class MainGameScene
         var points = SceneKit.Node(stage, "LadlePoints", Vector2.Zero);
         var pots = new GameObject[PotPoints.Length];
         for (var i = 0; i < pots.Length; i++)
-            pots[i] = SceneKit.Node(points, "Pot" + i, PotPoints[i] + new Vector2(0f, 205f));
+            pots[i] = SceneKit.Node(points, "Pot" + i, PotPoints[i] + new Vector2(0f, 290f)); // the bowl dips into the soup
         var rest = SceneKit.Node(points, "Rest", new Vector2(1000f, 1260f));
-        // The stream leaves the bowl 133 right and 289 below the handle's top: aim it at the tray's soup bowl.
-        var pour = SceneKit.Node(points, "Pour", TrayPoint + (new Vector2(118f, -92f) * TrayScale) + new Vector2(-133f, 289f));
+        // The stream lands 140 right of and 460 below the grip: aim it at the tray's soup well.
+        var pour = SceneKit.Node(points, "Pour", TrayPoint + (TraySoup * TrayScale) - new Vector2(140f, -460f));
         var go = SceneKit.Skeleton(stage, "Ladle", rest.LocalPosition, "ladle").GameObject;
         var ladle = go.AddComponent<Ladle>();
         return (ladle, pots, rest, pour);
@@ -249,10 +255,9 @@ public static partial class MainGameScene
     private static GameObject BuildMagicEffect(GameObject stage, IResources res)
     {
         var root = SceneKit.Node(stage, "MagicLadleEffect", new Vector2(775f, 1040f));
-        var sg = new GameObject("Figure", root).AddComponent<SkeletonGraphic>();
-        sg.RaycastTarget = false;
+        var sg = SceneKit.Skeleton(root, "Figure", Vector2.Zero, null);
         if (sg.SetSkeleton("magicladle"))
-            sg.State.SetAnimation(0, "loop", true);
+            root.AddComponent<EffectOnShow>(e => e.Set(sg, "start", "loop"));
         else
             SceneKit.Picture(root, "Glow", res.LoadPicture("game/fx/magic/glow"), Vector2.Zero, centered: true);
         root.SetActive(false);

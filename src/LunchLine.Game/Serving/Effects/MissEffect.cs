@@ -15,9 +15,6 @@ public sealed class MissEffect : Component
     /// <summary>When set, the skeleton is loaded at the first miss instead of with every new plate.</summary>
     public string? skeletonName;
 
-    /// <summary>Raised whenever the mark plays (the scene shows the "−2s" note beside it).</summary>
-    public event Action? Played;
-
     protected override void OnCreate()
     {
         sg ??= GetComponent<SkeletonGraphic>();
@@ -47,7 +44,6 @@ public sealed class MissEffect : Component
         if (sg is not null)
             sg.Enabled = true;
         state?.SetAnimation(0, effectAnimName, false);
-        Played?.Invoke();
     }
 
     private void OnComplete(TrackEntry entry)
