@@ -67,7 +67,7 @@ public static partial class MainGameScene
         var fill = SceneKit.Picture(stage, "TimeFill", res.LoadPicture("game/hud/time_fill"), new Vector2(600f, 1850f), new Vector2(796f, 40f));
         fill.FillMethod = FillMethod.Horizontal;
         var clock = SceneKit.Panel(stage, "Clock", Color.FromHex("FFF6E6"), new Vector2(95f, 1850f), new Vector2(130f, 96f));
-        var seconds = SceneKit.Text(clock.GameObject, "Seconds", "0", 64f, KeyColor, Vector2.Zero, new Vector2(130f, 90f), centered: true);
+        var seconds = SceneKit.Text(clock.GameObject, "Seconds", string.Empty, 64f, KeyColor, Vector2.Zero, new Vector2(130f, 90f), centered: true);
         var scorePanel = SceneKit.Panel(stage, "ScorePanel", Color.FromHex("FFF6E6").WithAlpha(0.92f), new Vector2(190f, 1748f), new Vector2(330f, 84f));
         var caption = SceneKit.Text(scorePanel.GameObject, "Caption", string.Empty, 32f, KeyColor, new Vector2(-50f, 0f), new Vector2(220f, 60f), centered: true);
         caption.GameObject.AddComponent<LocalizedLabel>().Key = "완벽한 식판";
@@ -242,7 +242,8 @@ public static partial class MainGameScene
         var frame = SceneKit.Picture(root, "Frame", res.LoadPicture("ui/popups/frame_replay"), Vector2.Zero, new Vector2(820f, 640f), centered: true, raycast: true);
         if (frame.Picture is null)
             frame.Color = SceneKit.Cream;
-        var title = SceneKit.Text(frame.GameObject, "Title", string.Empty, 70f, Accent, new Vector2(0f, 200f), new Vector2(700f, 100f), centered: true);
+        // On the frame's green header.
+        var title = SceneKit.Text(frame.GameObject, "Title", string.Empty, 64f, Color.White, new Vector2(0f, (frame.RectTransform.Rect.Y * 0.5f) - 62f), new Vector2(700f, 90f), centered: true);
         title.GameObject.AddComponent<LocalizedLabel>().Key = "결과";
         var perfectCaption = SceneKit.Text(frame.GameObject, "PerfectCaption", string.Empty, 44f, SceneKit.Ink, new Vector2(-120f, 70f), new Vector2(400f, 70f), centered: true);
         perfectCaption.GameObject.AddComponent<LocalizedLabel>().Key = "완벽한 식판";
