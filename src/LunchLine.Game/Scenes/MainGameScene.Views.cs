@@ -67,7 +67,7 @@ public static partial class MainGameScene
         var fill = SceneKit.Picture(stage, "TimeFill", res.LoadPicture("game/hud/time_fill"), new Vector2(600f, 1850f), new Vector2(796f, 40f));
         fill.FillMethod = FillMethod.Horizontal;
         var clock = SceneKit.Panel(stage, "Clock", Color.FromHex("FFF6E6"), new Vector2(95f, 1850f), new Vector2(130f, 96f));
-        var seconds = SceneKit.Text(clock.GameObject, "Seconds", string.Empty, 64f, KeyColor, Vector2.Zero, new Vector2(130f, 90f), centered: true);
+        var seconds = SceneKit.Text(clock.GameObject, "Seconds", GameLengthText(), 64f, KeyColor, Vector2.Zero, new Vector2(130f, 90f), centered: true);
         var scorePanel = SceneKit.Panel(stage, "ScorePanel", Color.FromHex("FFF6E6").WithAlpha(0.92f), new Vector2(190f, 1748f), new Vector2(330f, 84f));
         var caption = SceneKit.Text(scorePanel.GameObject, "Caption", string.Empty, 32f, KeyColor, new Vector2(-50f, 0f), new Vector2(220f, 60f), centered: true);
         caption.GameObject.AddComponent<LocalizedLabel>().Key = "완벽한 식판";
@@ -82,6 +82,15 @@ public static partial class MainGameScene
         gaugeUi.barImg = bar;
         gaugeUi.barText = text;
         return new HudView(score, fill, seconds);
+    }
+
+    /// <summary>Before the first count the clock shows the length of the game to come.</summary>
+    private static string GameLengthText()
+    {
+        var level = UserDatas.BonusTimeLevel.Value;
+        return StageDatas.isLoaded && level < StageDatas.bonusTimes.Count
+            ? ((int)(StageDatas.bonusTimes[level] / 10f)).ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : string.Empty;
     }
 
     private static ButtonPanel BuildButtons(GameObject stage, IResources res, FoodContainer foods)
