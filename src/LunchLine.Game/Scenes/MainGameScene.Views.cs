@@ -42,7 +42,7 @@ public static partial class MainGameScene
         return new OrderView(side, soup, rice, hint);
     }
 
-    private static GameObject BuildNextBubble(GameObject stage, IResources res, FoodContainer foods)
+    private static void BuildNextBubble(GameObject stage, IResources res, FoodContainer foods)
     {
         var holder = SceneKit.Node(stage, "NextOrder", Vector2.Zero);
         var bubble = SceneKit.Picture(holder, "Bubble", res.LoadPicture("game/hud/order_bubble_small"), new Vector2(880f, 1640f), new Vector2(300f, 132f));
@@ -58,7 +58,6 @@ public static partial class MainGameScene
         second.rice = rice;
         second.foodContainer = foods;
         holder.AddComponent<Bubble>().target = node;
-        return holder;
     }
 
     private static HudView BuildHud(GameObject stage, IResources res)

@@ -53,15 +53,15 @@ public static partial class MainGameScene
         // Until the backend gateway loads the chart after sign-in, the seed chart stands in.
         DevelopmentStageChart.EnsureLoaded(res, engine.Log(nameof(DevelopmentStageChart)));
 
-        var stage = SceneKit.Stage(scene, "GameCanvas", 0, out var canvas);
+        var stage = SceneKit.Stage(scene, "GameCanvas", 0, out _);
         var foods = FoodCatalog.Load(res);
         SceneKit.Picture(stage, "Background", res.LoadPicture("game/bg/cafeteria"), SceneKit.StageSize * 0.5f, SceneKit.StageSize);
 
-        var queue = BuildQueue(stage);
-        var nextBubble = BuildNextBubble(stage, res, foods);
+        BuildQueue(stage, res);
+        BuildNextBubble(stage, res, foods);
         var order = BuildOrder(stage, res);
         BuildCounter(stage, res);
-        var plates = BuildPlates(stage, res);
+        BuildPlates(stage, res);
         var (ladle, ladlePoints, rest, pour) = BuildLadle(stage);
         var magicEffect = BuildMagicEffect(stage, res);
         var hud = BuildHud(stage, res);
@@ -134,13 +134,9 @@ public static partial class MainGameScene
             bot.panel = panel;
             bot.entry = entry;
         }
-        _ = queue;
-        _ = plates;
-        _ = nextBubble;
-        _ = canvas;
     }
 
-    private static CharacterController BuildQueue(GameObject stage)
+    private static void BuildQueue(GameObject stage, IResources res)
     {
         var path = SceneKit.Node(stage, "Path", Vector2.Zero);
         var points = new GameObject[PathPoints.Length];
@@ -158,8 +154,16 @@ public static partial class MainGameScene
         // A pupil walks out in two seconds and reaches its new size as it steps forward.
         controller.moveSpeed = 0.5f;
         controller.characterTemplate = MakePupil;
-        controller.figures = Enumerable.Range(0, 5).Select(skin => (Func<GameObject, CharacterFigure>)(pupil => MakeFigure(pupil, skin))).ToArray();
-        return controller;
+        controller.figures = Enumerable.Range(0, CountPupilSkins(res)).Select(skin => (Func<GameObject, CharacterFigure>)(pupil => MakeFigure(pupil, skin))).ToArray();
+    }
+
+    /// <summary>The pupil looks shipped (skeletons pupil0, pupil1, ...); the queue needs at least five.</summary>
+    private static int CountPupilSkins(IResources res)
+    {
+        var count = 0;
+        while (res.ReadText($"skeletons/pupil{count}.json") is not null)
+            count++;
+        return Math.Max(count, CharacterController.QueueLength);
     }
 
     private static Character MakePupil(GameObject parent)
@@ -192,7 +196,7 @@ public static partial class MainGameScene
             SceneKit.Picture(stage, "Pot" + i, res.LoadPicture($"game/pots/pot{i + 1}"), PotPoints[i], new Vector2(150f, 143f));
     }
 
-    private static PlateSlide BuildPlates(GameObject stage, IResources res)
+    private static void BuildPlates(GameObject stage, IResources res)
     {
         var parent = SceneKit.Node(stage, "Plates", Vector2.Zero);
         var end = SceneKit.Node(stage, "PlatePoint", TrayPoint);
@@ -200,7 +204,6 @@ public static partial class MainGameScene
         slide.plateParent = parent;
         slide.endPoint = end;
         slide.plateTemplate = p => MakePlate(p, res);
-        return slide;
     }
 
     private static Plate MakePlate(GameObject parent, IResources res)
