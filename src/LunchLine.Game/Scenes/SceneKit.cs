@@ -1,8 +1,8 @@
 using System.Numerics;
 using LunchLine.Platform.Core;
-using Animation = LunchLine.Platform.Animation;
 using LunchLine.Platform.Rendering;
 using LunchLine.Platform.UI;
+using Animation = LunchLine.Platform.Animation;
 
 namespace LunchLine.Game.Scenes;
 
