@@ -170,6 +170,7 @@ public static partial class MainGameScene
         var label = SceneKit.Text(select.GameObject, "Label", string.Empty, 38f, Color.White, Vector2.Zero, new Vector2(180f, 80f), centered: true);
         label.GameObject.AddComponent<LocalizedLabel>().Key = "확인";
         controls.SelectButton = select;
+        KeyBadge(select.GameObject, "SPACE", new Vector2(76f, 32f), false);
         root.AddComponent<CarouselLock>().buttons = [controls.LeftButton, controls.RightButton, select];
         return controls;
     }
@@ -179,8 +180,19 @@ public static partial class MainGameScene
         var button = SceneKit.Button(root, name, res.LoadPicture("ui/buttons/btn_back"), at, new Vector2(100f, 100f));
         if (flip)
             button.GameObject.LocalScale = new Vector2(-1f, 1f);
-        _ = key;
+        KeyBadge(button.GameObject, key == Key.Left ? "←" : "→", new Vector2(32f, 32f), flip);
         return button;
+    }
+
+    /// <summary>The desktop key of a button, on its top-right corner (kept upright on a mirrored button).</summary>
+    private static void KeyBadge(GameObject button, string text, Vector2 size, bool mirrored)
+    {
+        var half = button.RectTransform!.Rect * 0.5f;
+        var x = half.X - (size.X * 0.5f) + 6f;
+        var badge = SceneKit.Panel(button, "KeyBadge", KeyColor.WithAlpha(0.85f), new Vector2(mirrored ? -x : x, half.Y - 10f), size, centered: true);
+        if (mirrored)
+            badge.GameObject.LocalScale = new Vector2(-1f, 1f);
+        SceneKit.Text(badge.GameObject, "Key", text, 22f, Color.White, Vector2.Zero, size, centered: true);
     }
 
     private static EffectsView BuildEffects(GameObject stage, IResources res)
