@@ -47,8 +47,8 @@ internal sealed class Arrangement
         if (!instruments.TryGetValue(track.Instrument, out var instrument))
             throw new SoundScoreException(source, $"{where}: unknown instrument '{track.Instrument}'");
         CheckPlacement(track.Start, track.Repeat, track.Gain, track.Pan, track.Echo, track.Room, source, where);
-        if (track.Gate is <= 0 or > 1 || track.Hold < 0)
-            throw new SoundScoreException(source, $"{where}: gate must be above 0 and at most 1, hold not negative");
+        if (track.Gate is <= 0 or > 1 || track.Hold < 0 || track.Every is <= 0 || track.Transpose is < -48 or > 48)
+            throw new SoundScoreException(source, $"{where}: gate must be above 0 and at most 1, hold not negative, every above 0, transpose within 48 semitones");
 
         var written = new List<Written>();
         for (var n = 0; n < track.Notes.Count; n++)
@@ -144,8 +144,8 @@ internal sealed class Arrangement
         var piece = DrumKit.TryParse(line.Kit)
             ?? throw new SoundScoreException(source, $"{where}: unknown drum '{line.Kit}' (kick, snare, hat, openhat, clap, shaker, block)");
         CheckPlacement(line.Start, line.Repeat, line.Gain, line.Pan, line.Echo, line.Room, source, where);
-        if (line.Steps <= 0 || line.Tune <= 0 || line.Decay <= 0 || line.Swing is < 0 or > 0.5)
-            throw new SoundScoreException(source, $"{where}: steps, tune and decay must be above 0, swing between 0 and 0.5");
+        if (line.Steps <= 0 || line.Tune is <= 0 or > 8 || line.Decay is <= 0 or > 8 || line.Swing is < 0 or > 0.5)
+            throw new SoundScoreException(source, $"{where}: steps must be above 0, tune and decay above 0 and at most 8, swing between 0 and 0.5");
 
         var steps = new List<float>();
         foreach (var c in line.Pattern)

@@ -51,9 +51,11 @@ internal sealed class Instrument
         Require(definition.Duty is >= 0.05 and <= 0.95, "duty must be between 0.05 and 0.95");
         Require(definition.Noise is >= 0 and <= 1, "noise must be between 0 and 1");
         Require(definition.Voices is >= 1 and <= 4, "voices must be 1 to 4");
+        Require(definition.Detune is >= 0 and <= 100, "detune must be between 0 and 100 cents");
         Require(definition.Gain >= 0, "gain must not be negative");
         var env = definition.Envelope ?? new ScoreEnvelope();
-        Require(env.Attack >= 0 && env.Decay >= 0 && env.Release >= 0, "envelope times must not be negative");
+        Require(env.Attack is >= 0 and <= 10 && env.Decay is >= 0 and <= 10 && env.Release is >= 0 and <= 10,
+            "envelope times must be between 0 and 10 seconds");
         Require(env.Sustain is >= 0 and <= 1, "envelope sustain must be between 0 and 1");
 
         var filter = FilterKind.None;
@@ -73,19 +75,22 @@ internal sealed class Instrument
             Require(f.Resonance is >= 0 and < 1, "filter resonance must be at least 0 and below 1");
         }
         if (definition.Pitch is { } p)
-            Require(p.Time > 0, "pitch time must be above 0");
+            Require(p.Time > 0 && p.From is >= -48 and <= 48, "pitch time must be above 0 and from within 48 semitones");
         if (definition.Vibrato is { } v)
-            Require(v.Rate >= 0 && v.Depth >= 0 && v.Delay >= 0, "vibrato values must not be negative");
+            Require(v.Rate is >= 0 and <= 100 && v.Depth is >= 0 and <= 1200 && v.Delay >= 0,
+                "vibrato rate must be 0 to 100 Hz, depth 0 to 1200 cents, delay not negative");
         if (definition.Partials is { } partials)
         {
             Require(partials.Count is > 0 and <= 32, "partials must list 1 to 32 partials");
             for (var i = 0; i < partials.Count; i++)
-                Require(partials[i].Ratio > 0 && partials[i].Decay >= 0, $"partials[{i}]: ratio must be above 0 and decay not negative");
+                Require(partials[i].Ratio is > 0 and <= 64 && partials[i].Decay >= 0 && Math.Abs(partials[i].Detune) <= 100,
+                    $"partials[{i}]: ratio must be above 0 and at most 64, decay not negative, detune within 100 Hz");
         }
         if (definition.Fm is { } fm)
         {
             Require(definition.Partials is null, "use either partials or fm, not both");
-            Require(fm.Ratio > 0 && fm.Index >= 0 && fm.IndexEnd >= 0 && fm.IndexTime > 0, "fm ratio and indexTime must be above 0, indexes not negative");
+            Require(fm.Ratio is > 0 and <= 64 && fm.Index is >= 0 and <= 100 && fm.IndexEnd is >= 0 and <= 100 && fm.IndexTime > 0,
+                "fm ratio must be above 0 and at most 64, indexes between 0 and 100, indexTime above 0");
         }
 
         return new Instrument

@@ -45,8 +45,8 @@ public static class ScoreReader
             throw new SoundScoreException(source, "gain must not be negative");
         if (score.Tracks.Count == 0 && score.Drums.Count == 0)
             throw new SoundScoreException(source, "the score has no tracks and no drums, so it would be silent");
-        if (score.Echo is { } echo && (echo.Delay <= 0 || echo.Feedback is < 0 or > 0.95 || echo.Damping <= 0))
-            throw new SoundScoreException(source, "echo needs a delay above 0 beats, feedback between 0 and 0.95 and damping above 0 Hz");
+        if (score.Echo is { } echo && (echo.Delay <= 0 || echo.Delay * 60 / score.Tempo > 2 || echo.Feedback is < 0 or > 0.95 || echo.Damping <= 0))
+            throw new SoundScoreException(source, "echo needs a delay above 0 beats and at most 2 seconds, feedback between 0 and 0.95 and damping above 0 Hz");
         if (score.Room is { } room && (room.Size is < 0 or > 1 || room.Damping is < 0 or > 1))
             throw new SoundScoreException(source, "room size and damping must be between 0 and 1");
         return score;

@@ -76,7 +76,8 @@ internal static class VoiceRenderer
                 semis += fadeIn * inst.VibratoCents / 100 * Math.Sin(Math.Tau * inst.VibratoRate * t);
             }
             var freq = NoteName.Frequency(semis);
-            var inc = freq / sampleRate;
+            // Kept below the Nyquist limit, however far slides, scoops and vibrato push the pitch.
+            var inc = Math.Min(freq / sampleRate, 0.45);
 
             if (inst.Filter != FilterKind.None)
             {
@@ -133,7 +134,7 @@ internal static class VoiceRenderer
                     {
                         if (audible) block[i] += amp * SineTable.SinUnit(phase);
                         phase += pInc;
-                        if (phase >= 1) phase -= 1;
+                        if (phase >= 1 || phase < 0) phase -= Math.Floor(phase);
                         amp *= fall;
                     }
                     pPhase[k] = phase;
@@ -149,7 +150,7 @@ internal static class VoiceRenderer
                 {
                     block[i] = SineTable.Sin(carrier + depth * SineTable.SinUnit(fmPhase));
                     fmPhase += fmInc;
-                    if (fmPhase >= 1) fmPhase -= 1;
+                    if (fmPhase >= 1) fmPhase -= Math.Floor(fmPhase);
                     carrier += inc;
                     if (carrier >= 1) carrier -= 1;
                 }
