@@ -221,12 +221,16 @@ public sealed partial class BackendCore
         });
     }
 
-    /// <summary>Nicknames: 1 to 20 characters, no spaces or control characters; unique regardless of letter case.</summary>
+    /// <summary>
+    /// Nicknames: 1 to 20 UTF-16 units without control characters or line breaks, unique regardless of
+    /// letter case. The app's own rules (8 units, no special characters, banned words) are stricter;
+    /// spaces pass there, so they pass here too.
+    /// </summary>
     private static (string Nickname, string Key) Nickname(Args args)
     {
         var nickname = args.String("nickname", 64).Normalize(NormalizationForm.FormC);
-        if (nickname.Length > 20 || nickname.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)))
-            throw BackendException.BadRequest("A nickname has 1 to 20 characters and no spaces.");
+        if (nickname.Length > 20 || nickname.Any(c => char.IsControl(c) || c is '\u2028' or '\u2029'))
+            throw BackendException.BadRequest("A nickname has 1 to 20 characters and no control characters.");
         return (nickname, nickname.ToUpperInvariant());
     }
 

@@ -177,6 +177,20 @@ public class AccountTests
         Assert.Equal("401", h.Call(Operations.FederationAuthorize, args.DeepClone().AsObject()).StatusCode);
     }
 
+    [Fact]
+    public void A_kept_issuer_key_signs_tokens_that_the_key_published_before_still_verifies()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "lunchline-issuer-" + Guid.NewGuid().ToString("N") + ".pem");
+        using var first = IdTokenIssuer.LoadOrCreate(path, "k1", "https://local.test", "aud");
+        using var again = IdTokenIssuer.LoadOrCreate(path, "k1", "https://local.test", "aud");
+        var now = DateTimeOffset.UtcNow;
+        var verifier = new IdTokenVerifier(
+            [new IdentityProviderOptions { Name = "google", Issuers = ["https://local.test"], Audiences = ["aud"], Keys = [first.PublicKey] }], TimeProvider.System);
+
+        Assert.Equal("sub-1", verifier.Verify("google", again.Issue("sub-1", now, TimeSpan.FromMinutes(1)), null).Subject);
+        File.Delete(path);
+    }
+
     [SkippableTheory]
     [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
     public void Apple_token_with_its_nonce_is_accepted(string store)
@@ -236,6 +250,7 @@ public class AccountTests
         Assert.Equal("409", b.Call(Operations.NicknameCheck, new JsonObject { ["nickname"] = "SOUP" }).StatusCode);
         Assert.Equal("409", b.Call(Operations.NicknameCreate, new JsonObject { ["nickname"] = "soup" }).StatusCode);
         b.Ok(Operations.NicknameCheck, new JsonObject { ["nickname"] = "Rice" });
+        b.Ok(Operations.NicknameCheck, new JsonObject { ["nickname"] = "급식 왕" });
         a.Ok(Operations.NicknameUpdate, new JsonObject { ["nickname"] = "Rice" });
         b.Ok(Operations.NicknameCreate, new JsonObject { ["nickname"] = "Soup" });
         Assert.Equal("409", b.Call(Operations.NicknameUpdate, new JsonObject { ["nickname"] = "rice" }).StatusCode);
@@ -243,7 +258,8 @@ public class AccountTests
 
     [SkippableTheory]
     [InlineData("sqlite", "")]
-    [InlineData("sqlite", "has space")]
+    [InlineData("sqlite", "tab\there")]
+    [InlineData("sqlite", "two\nlines")]
     [InlineData("sqlite", "abcdefghijklmnopqrstu")]
     public void Bad_nicknames_are_refused_with_400(string store, string nickname)
     {

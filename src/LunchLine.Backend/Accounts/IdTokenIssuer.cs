@@ -15,6 +15,27 @@ public sealed class IdTokenIssuer(RSA key, string kid, string issuer, string aud
 
     public static IdTokenIssuer Create(string kid, string issuer, string audience) => new(RSA.Create(2048), kid, issuer, audience);
 
+    /// <summary>
+    /// The issuer whose private key is kept in <paramref name="pemPath"/>, made on first use, so a server
+    /// configured with its public key keeps trusting it across runs. The file is a secret of the stand-in.
+    /// </summary>
+    public static IdTokenIssuer LoadOrCreate(string pemPath, string kid, string issuer, string audience)
+    {
+        var key = RSA.Create(2048);
+        if (File.Exists(pemPath))
+        {
+            key.ImportFromPem(File.ReadAllText(pemPath));
+            return new IdTokenIssuer(key, kid, issuer, audience);
+        }
+        var directory = Path.GetDirectoryName(Path.GetFullPath(pemPath));
+        if (!string.IsNullOrEmpty(directory))
+            Directory.CreateDirectory(directory);
+        var temp = pemPath + ".tmp";
+        File.WriteAllText(temp, key.ExportPkcs8PrivateKeyPem());
+        File.Move(temp, pemPath, overwrite: true);
+        return new IdTokenIssuer(key, kid, issuer, audience);
+    }
+
     /// <summary>The public half as the backend's key setting expects it.</summary>
     public JsonWebKeyOptions PublicKey
     {

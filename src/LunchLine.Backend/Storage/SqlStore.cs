@@ -128,7 +128,7 @@ public abstract class SqlStore : IBackendStore
             using var transaction = Begin(connection, readOnly);
             try
             {
-                var result = work(new Session(this, connection, transaction));
+                var result = work(new Session(this, connection, transaction, null));
                 transaction.Commit();
                 return result;
             }
@@ -145,7 +145,8 @@ public abstract class SqlStore : IBackendStore
     }
 
     /// <summary>The statements of one transaction on an open connection (for engines that run their own transactions).</summary>
-    protected IStoreSession CreateSession(DbConnection connection, DbTransaction transaction) => new Session(this, connection, transaction);
+    protected IStoreSession CreateSession(DbConnection connection, DbTransaction transaction, Dictionary<string, DbCommand>? commands = null) =>
+        new Session(this, connection, transaction, commands);
 
     protected static void SafeRollback(DbTransaction transaction)
     {
@@ -165,15 +166,27 @@ public abstract class SqlStore : IBackendStore
 
     public virtual void Dispose() => GC.SuppressFinalize(this);
 
-    private sealed class Session(SqlStore store, DbConnection connection, DbTransaction transaction) : IStoreSession
+    /// <summary>
+    /// One transaction's statements. With <paramref name="commands"/> (a connection that lives on) each
+    /// statement text keeps its command, so the engine prepares it once instead of on every call.
+    /// </summary>
+    private sealed class Session(SqlStore store, DbConnection connection, DbTransaction transaction, Dictionary<string, DbCommand>? commands) : IStoreSession
     {
         private const string AccountColumns = "id, in_date, kind, login_id, password_hash, guest_key_hash, federation_provider, federation_subject, nickname, nickname_key, email, created_at";
 
+        /// <summary>A ready command; the caller disposes it only when it is not kept (see <see cref="Release"/>).</summary>
         private DbCommand Command(string sql, params (string Name, object? Value)[] parameters)
         {
-            var command = connection.CreateCommand();
+            DbCommand? command = null;
+            if (commands is not null && commands.TryGetValue(sql, out command))
+                command.Parameters.Clear();
+            else
+            {
+                command = connection.CreateCommand();
+                command.CommandText = sql;
+                commands?.Add(sql, command);
+            }
             command.Transaction = transaction;
-            command.CommandText = sql;
             foreach (var (name, value) in parameters)
             {
                 var parameter = command.CreateParameter();
@@ -184,20 +197,53 @@ public abstract class SqlStore : IBackendStore
             return command;
         }
 
+        private void Release(DbCommand command)
+        {
+            if (commands is null)
+                command.Dispose();
+        }
+
         private int Execute(string sql, params (string, object?)[] parameters)
         {
-            using var command = Command(sql, parameters);
-            return command.ExecuteNonQuery();
+            var command = Command(sql, parameters);
+            try
+            {
+                return command.ExecuteNonQuery();
+            }
+            finally
+            {
+                Release(command);
+            }
+        }
+
+        private object? Scalar(string sql, params (string, object?)[] parameters)
+        {
+            var command = Command(sql, parameters);
+            try
+            {
+                return command.ExecuteScalar();
+            }
+            finally
+            {
+                Release(command);
+            }
         }
 
         private List<T> Query<T>(string sql, Func<DbDataReader, T> read, params (string, object?)[] parameters)
         {
-            using var command = Command(sql, parameters);
-            using var reader = command.ExecuteReader();
-            var list = new List<T>();
-            while (reader.Read())
-                list.Add(read(reader));
-            return list;
+            var command = Command(sql, parameters);
+            try
+            {
+                using var reader = command.ExecuteReader();
+                var list = new List<T>();
+                while (reader.Read())
+                    list.Add(read(reader));
+                return list;
+            }
+            finally
+            {
+                Release(command);
+            }
         }
 
         private static string? Text(DbDataReader r, int i) => r.IsDBNull(i) ? null : r.GetString(i);
@@ -225,8 +271,7 @@ public abstract class SqlStore : IBackendStore
         {
             if (store.ForUpdate.Length == 0)
                 return;
-            using var command = Command($"SELECT id FROM accounts WHERE id = @id {store.ForUpdate}", ("@id", accountId));
-            command.ExecuteScalar();
+            Scalar($"SELECT id FROM accounts WHERE id = @id {store.ForUpdate}", ("@id", accountId));
         }
 
         public AccountRecord? FindAccount(long id) => OneAccount("id = @id", ("@id", id));
@@ -247,13 +292,13 @@ public abstract class SqlStore : IBackendStore
 
         public long InsertAccount(AccountRecord account)
         {
-            using var command = Command(
+            var id = Scalar(
                 """
                 INSERT INTO accounts (in_date, kind, login_id, password_hash, guest_key_hash, federation_provider, federation_subject, nickname, nickname_key, email, created_at)
                 VALUES (@in_date, @kind, @login_id, @password_hash, @guest_key_hash, @federation_provider, @federation_subject, @nickname, @nickname_key, @email, @created_at)
                 RETURNING id
                 """, AccountParameters(account));
-            account.Id = Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+            account.Id = Convert.ToInt64(id, System.Globalization.CultureInfo.InvariantCulture);
             return account.Id;
         }
 
@@ -287,8 +332,7 @@ public abstract class SqlStore : IBackendStore
 
         public int CountAccounts()
         {
-            using var command = Command("SELECT COUNT(*) FROM accounts");
-            return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+            return Convert.ToInt32(Scalar("SELECT COUNT(*) FROM accounts"), System.Globalization.CultureInfo.InvariantCulture);
         }
 
         public List<AccountRecord> ListAccounts(int offset, int limit) =>
@@ -318,10 +362,9 @@ public abstract class SqlStore : IBackendStore
 
         public long InsertRow(string table, long ownerId, string inDate, string cells)
         {
-            using var command = Command(
+            return Convert.ToInt64(Scalar(
                 "INSERT INTO player_rows (table_name, owner_id, in_date, cells, version) VALUES (@t, @o, @d, @c, 1) RETURNING id",
-                ("@t", table), ("@o", ownerId), ("@d", inDate), ("@c", cells));
-            return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+                ("@t", table), ("@o", ownerId), ("@d", inDate), ("@c", cells)), System.Globalization.CultureInfo.InvariantCulture);
         }
 
         public bool UpdateRow(long rowId, long ownerId, long expectedVersion, string cells) => Execute(

@@ -82,6 +82,19 @@ public sealed class SqliteStore : SqlStore
         return (T)write.Result!;
     }
 
+    // The writer's connection and its prepared commands live as long as the writer; a failure drops both.
+    private DbConnection? _writerConnection;
+    private readonly Dictionary<string, DbCommand> _writerCommands = new(StringComparer.Ordinal);
+
+    private void DropWriterConnection()
+    {
+        foreach (var command in _writerCommands.Values)
+            command.Dispose();
+        _writerCommands.Clear();
+        _writerConnection?.Dispose();
+        _writerConnection = null;
+    }
+
     private void WriteLoop()
     {
         var batch = new List<Write>(MaxBatch);
@@ -95,16 +108,21 @@ public sealed class SqliteStore : SqlStore
             foreach (var write in batch)
                 write.Done.Set();
         }
+        DropWriterConnection();
     }
 
     private void CommitTogether(List<Write> batch)
     {
         try
         {
-            using var connection = OpenConnection();
-            Execute(connection, null, _pragmaSync);
+            if (_writerConnection is null)
+            {
+                _writerConnection = OpenConnection();
+                Execute(_writerConnection, null, _pragmaSync);
+            }
+            var connection = _writerConnection;
             using var transaction = Begin(connection, readOnly: false);
-            var session = CreateSession(connection, transaction);
+            var session = CreateSession(connection, transaction, _writerCommands);
             foreach (var write in batch)
             {
                 Execute(connection, transaction, "SAVEPOINT one_write");
@@ -130,6 +148,7 @@ public sealed class SqliteStore : SqlStore
                 write.Error ??= e;
                 write.Result = null;
             }
+            DropWriterConnection();
         }
     }
 
