@@ -136,5 +136,6 @@ public sealed class GameBench : IDisposable
     }
 
     // The cue names are what the tests check; the synthesised sound itself is the sound engine's to test.
-    private static AudioClip TinyClip(string cue) => new(cue, new float[64], 8000, 1);
+    private static AudioClip? TinyClip(string cue) =>
+        SoundCues.All.Contains(cue) || File.Exists(Path.Combine(ContentRoot.Find(), "sounds", cue + ".json")) ? new(cue, new float[64], 8000, 1) : null;
 }

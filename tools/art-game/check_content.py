@@ -3,7 +3,8 @@
 Checks: bones listed parents first with unique names; every slot's bone exists; every slot's
 setup attachment and every attachment key of a timeline names an entry of `attachments`; every
 attachment picture exists as content/art/<image>.svg; every timeline's keys are sorted by time;
-curves are one of linear/stepped/ease; colours are RRGGBBAA; every SVG under content/art/game has
+curves are one of linear/stepped/ease; colours are RRGGBBAA; the animation names the game plays on
+each in-game figure exist; every SVG under content/art/game has
 width, height and a matching viewBox and uses no filter, mask, image, text or external reference.
 Exits non-zero with a list of problems.
 """
@@ -96,6 +97,39 @@ def check_skeleton(path):
             bad("%s/%s: duration %s shorter than its last key %s" % (name, an, a["duration"], longest))
 
 
+# Animation names that the game plays on each in-game figure.
+EXPECTED = {
+    "ladle": ["idle", "1", "2", "3", "1-1", "2-1", "3-1"],
+    "score": ["1", "2", "3", "4", "5"],
+    "hand": ["animation", "animation2"],
+    "gugucut": ["start", "loop", "end"],
+    "smell": ["start", "loop", "end"],
+    "balcut": ["start"],
+    "magicladle": ["start", "loop", "end"],
+    "magicalert": ["show"],
+    "miss": ["miss", "blank"],
+    "combo": ["combo"],
+    "readygo": ["readygo"],
+    "wave": ["show"],
+    "plate": ["idle"],
+}
+for _n in range(7):
+    EXPECTED["pupil%d" % _n] = ["idle", "order", "angry", "exit_ok", "exit_fail"]
+
+
+def check_expected():
+    for name, anims in EXPECTED.items():
+        p = os.path.join(SKEL, name + ".json")
+        if not os.path.exists(p):
+            bad("missing skeleton %s" % name)
+            continue
+        with open(p) as f:
+            have = json.load(f).get("animations", {})
+        for a in anims:
+            if a not in have:
+                bad("%s: lacks the animation %r" % (name, a))
+
+
 def check_svg(path):
     rel = os.path.relpath(path, ART)
     s = open(path).read()
@@ -115,6 +149,7 @@ for fn in sorted(os.listdir(SKEL)):
             check_skeleton(os.path.join(SKEL, fn))
         except (KeyError, ValueError) as e:
             bad("%s: unreadable (%s)" % (fn, e))
+check_expected()
 count = 0
 for dp, dn, fns in os.walk(os.path.join(ART, "game")):
     for fn in fns:

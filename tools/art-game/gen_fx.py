@@ -421,10 +421,18 @@ def bal():
 
 def smell():
     for i, col in enumerate(("#fff3dc", "#ffe6c8", "#f6ecff")):
-        d = "M40 220 C10 180 70 150 40 110 C10 70 70 40 50 8"
-        it = [path(d, "none", OUT, 26, opacity=0.2), path(d, "none", col, 20, opacity=0.85), path(d, "none", "#ffffff", 6, opacity=0.7)]
+        # a curling aroma ribbon that thins towards its top, ending in a little loop
+        d = "M40 222 C14 186 66 158 44 120 C24 86 70 64 56 36 C50 22 34 22 34 34 C34 44 48 44 50 36"
+        it = [path(d, "none", "#b08a6a", 24, opacity=0.25), path(d, "none", col, 17),
+              path("M40 222 C14 186 66 158 44 120", "none", col, 22),
+              path("M38 210 C20 182 58 160 42 128", "none", "#ffffff", 6, opacity=0.8)]
         write("fx/smell/wisp%d" % i, svg(100, 230, it))
-    write("fx/smell/cloud", svg(420, 240, [cloud([(110, 140, 70), (200, 100, 90), (300, 140, 70), (210, 170, 60), (150, 80, 50), (270, 80, 46)], "#fff6e6", "#c9a88a", 4, opacity=0.75)]))
+    blobs = [(110, 150, 66), (200, 110, 86), (300, 150, 66), (210, 172, 58), (150, 92, 48), (270, 92, 44)]
+    write("fx/smell/cloud", svg(420, 240, [cloud(blobs, "#fff3e0", "#b08a6a", 4),
+                                           cloud([(150, 96, 30), (200, 84, 44), (250, 96, 26)], "#fffbf4", "#fffbf4", 0.1),
+                                           ellipse(150, 150, 14, 8, "#f7b8b0", None, opacity=0.6), ellipse(270, 150, 14, 8, "#f7b8b0", None, opacity=0.6),
+                                           path("M180 140 Q190 130 200 140 M220 140 Q230 130 240 140", "none", OUT, 4),
+                                           path("M196 156 Q210 168 224 156", "none", OUT, 4)]))
     write("fx/smell/sparkle", svg(60, 60, [sparkle(30, 30, 26, "#ffe6a0")]))
     xs = [-160, -60, 40, 140]
     bones = [{"name": "root"}, {"name": "cloud", "parent": "root", "y": 0}]

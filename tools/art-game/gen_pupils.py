@@ -17,19 +17,19 @@ PUPILS = [
     dict(key="p0", skin="#fddcc4", hair="#3a2c2a", shirt="#34507a", trim="#e05a4f", pants="#4a5468",
          shoes="#5a3b2e", socks="#ffffff", hairstyle="spiky", acc=None, lashes=False, legs="pants", top="blazer"),
     dict(key="p1", skin="#f9d2b0", hair="#8a5232", shirt="#ffffff", trim="#4a78c2", pants="#4a78c2",
-         shoes="#c0473f", socks="#ffffff", hairstyle="pigtails", acc="ribbons", lashes=True, legs="skirt", top="sailor"),
+         shoes="#c0473f", socks="#ffffff", hairstyle="pigtails", acc="ribbons", lashes=True, legs="skirt", top="sailor", leg=0.94),
     dict(key="p2", skin="#9a6140", hair="#2a1d1a", shirt="#5fae6b", trim="#f3a03a", pants="#3d4f72",
-         shoes="#f3f0ea", socks="#f3a03a", hairstyle="curly", acc="cap", lashes=False, legs="pants", top="hoodie"),
+         shoes="#f3f0ea", socks="#f3a03a", hairstyle="curly", acc="cap", lashes=False, legs="pants", top="hoodie", leg=1.1),
     dict(key="p3", skin="#fde3cf", hair="#e0813c", shirt="#f5c84c", trim="#ffffff", pants="#7a5a8c",
          shoes="#6b4a3a", socks="#ffffff", hairstyle="long_bun", acc="headband", lashes=True, freckles=True,
-         legs="skirt", top="cardigan"),
+         legs="skirt", top="cardigan", leg=1.05),
     dict(key="p4", skin="#d9a06d", hair="#6b3f22", shirt="#e25b4f", trim="#fff3dc", pants="#5b6f8a",
          shoes="#3e3a4a", socks="#e25b4f", hairstyle="bowl", acc="glasses", lashes=False, legs="shorts", top="stripes"),
     dict(key="p5", skin="#7a4a30", hair="#1f1614", shirt="#3fa9a0", trim="#ffffff", pants="#3fa9a0",
          shoes="#f06a6f", socks="#ffffff", hairstyle="puffs", acc="hairties", lashes=True, legs="pants", top="tracksuit"),
     dict(key="p6", skin="#fbd9c0", hair="#e8bf5a", shirt="#ffffff", trim="#e0464f", pants="#8a6a4a",
          shoes="#4a3a5a", socks="#7cc3e8", hairstyle="sidepart", acc=None, lashes=False, bandaid=True, legs="shorts",
-         top="suspenders"),
+         top="suspenders", leg=0.86),
 ]
 
 
@@ -391,10 +391,12 @@ def key(t, **kw):
 def pupil_skeleton(p, n):
     k = p["key"]
     img = "game/pupils/%s/" % k
+    leg = p.get("leg", 1.0)            # leg length factor: the pupils differ a little in height
+    hip = round(205 * leg)
     bones = [
         {"name": "root"},
-        {"name": "hip", "parent": "root", "y": 205},
-        {"name": "torso", "parent": "root", "y": 205},
+        {"name": "hip", "parent": "root", "y": hip},
+        {"name": "torso", "parent": "root", "y": hip},
         {"name": "head", "parent": "torso", "y": 222},
         {"name": "arm_l", "parent": "torso", "x": -90, "y": 196},
         {"name": "arm_r", "parent": "torso", "x": 90, "y": 196},
@@ -421,7 +423,7 @@ def pupil_skeleton(p, n):
     att = {
         "shadow": {"image": "game/pupils/fx/shadow", "x": 0, "y": 4},
         "hair_back": {"image": img + "hair_back", "x": 0, "y": 110},
-        "legs": {"image": img + "legs", "x": 0, "y": -100},
+        "legs": {"image": img + "legs", "x": 0, "y": round(-100 * leg, 1), "scaleY": leg},
         "torso": {"image": img + "torso", "x": 0, "y": 120},
         "head": {"image": img + "head", "x": 0, "y": 110},
         "hair_front": {"image": img + "hair_front", "x": 0, "y": 110},

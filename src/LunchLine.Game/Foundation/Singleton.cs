@@ -38,7 +38,8 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     /// <summary>Registration; subclasses that extend it call this first and stop when <see cref="IsRegisteredInstance"/> is false.</summary>
     protected override void OnCreate()
     {
-        if (IsLive(instance) && !ReferenceEquals(instance, this))
+        // A copy in another engine belongs to another run of the app (tests run engines one after another).
+        if (IsLive(instance) && !ReferenceEquals(instance, this) && instance!.Engine == Engine)
         {
             GameObject.Destroy();
             return;

@@ -33,7 +33,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         effectSource ??= new AudioChannel(Engine.Services.Audio);
         bgmSource ??= new AudioChannel(Engine.Services.Audio);
         if (soundContainer.audios.Count == 0)
-            soundContainer = SoundContainer.FromResources(Engine.Services.Resources, SoundCues.All);
+            soundContainer = new SoundContainer(Engine.Services.Resources);
         Engine.Scenes.SceneLoaded += SceneLoaded;
         _subscribed = true;
         var store = Engine.Services.Store;
@@ -57,7 +57,7 @@ public sealed class SoundManager : Singleton<SoundManager>
     {
         if (after is not null)
             AfterPlayCo = StartRoutine(AfterPlay(after)); // the earlier wait keeps running
-        soundContainer.audios.TryGetValue(clipName, out var clip);
+        soundContainer.TryGetClip(clipName, out var clip);
         if (clip is null)
             _log?.LogWarning("Sound cue {Cue} is not in the sound table", clipName);
         if (oneShot)

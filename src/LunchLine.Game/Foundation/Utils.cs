@@ -15,11 +15,13 @@ public static class Utils
 
     private static IEnumerator Delay(Component host, float delay, Action call)
     {
+        // A routine's first step runs in the next frame, so that frame's time is the first to count.
         var remaining = delay;
         while (remaining > 0f)
         {
-            yield return null;
             remaining -= host.Engine.Time.DeltaTime;
+            if (remaining > 0f)
+                yield return null;
         }
         call();
     }

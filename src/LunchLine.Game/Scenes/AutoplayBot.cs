@@ -30,6 +30,7 @@ public sealed class AutoplayBot : Component
     private float _wait;
     private Vector2? _pointerDown;
     private readonly int[] _order = [0, 1, 2];
+    private bool _reading;
 
     /// <summary>Taps made so far, and how many of them were deliberate mistakes.</summary>
     public int Taps { get; private set; }
@@ -71,8 +72,16 @@ public sealed class AutoplayBot : Component
         }
         if (TryPopupButton() is { } popupButton)
         {
+            // Reads the page (or looks at the result) first, then taps.
+            if (!_reading)
+            {
+                _reading = true;
+                _wait = ReferenceEquals(popupButton, entry?.replayButton) ? Seconds(2.5f, 3.5f) : Seconds(0.6f, 1.0f);
+                return;
+            }
+            _reading = false;
             Tap(popupButton);
-            _wait = Seconds(0.4f, 0.8f);
+            _wait = Seconds(0.3f, 0.5f);
             return;
         }
         if (game is null || panel is null || !game.timeCount || game.waitForServe)
@@ -88,11 +97,10 @@ public sealed class AutoplayBot : Component
     private Button? TryPopupButton()
     {
         var popups = PopUpCanvas.Instance;
-        foreach (var page in new[] { popups.tutorialPopup, popups.tutorialPopup2 })
-        {
-            if (page is { ActiveInHierarchy: true })
-                return page.GetComponentsInChildren<Button>().FirstOrDefault();
-        }
+        if (popups.tutorialPopup is { ActiveInHierarchy: true } first)
+            return first.GetComponentInChildren<Button>();
+        if (popups.tutorialPopup2 is { ActiveInHierarchy: true } second)
+            return second.GetComponentInChildren<Button>();
         if (replays && entry?.resultPanel is { ActiveInHierarchy: true } && entry.replayButton is { } replay)
             return replay;
         return null;

@@ -22,7 +22,7 @@ public static partial class MainGameScene
 
     internal sealed record HudView(Label Score, Image TimeFill, Label Seconds);
 
-    internal sealed record EffectsView(ScoreEffect Score, ReadyGo ReadyGo, WaveEffect Wave, GameObject ReadyOverlay, GameObject FeverUI,
+    internal sealed record EffectsView(ScoreEffect Score, ReadyGo ReadyGo, WaveEffect Wave, AlertShow Alert, GameObject ReadyOverlay, GameObject FeverUI,
         Button FeverButton, Label ModeTime, GameObject[] Judgements);
 
     private static OrderView BuildOrder(GameObject stage, IResources res)
@@ -42,7 +42,7 @@ public static partial class MainGameScene
         return new OrderView(side, soup, rice, hint);
     }
 
-    private static GameObject BuildNextBubble(GameObject stage, IResources res, FoodContainer foods)
+    private static void BuildNextBubble(GameObject stage, IResources res, FoodContainer foods)
     {
         var holder = SceneKit.Node(stage, "NextOrder", Vector2.Zero);
         var bubble = SceneKit.Picture(holder, "Bubble", res.LoadPicture("game/hud/order_bubble_small"), new Vector2(880f, 1640f), new Vector2(300f, 132f));
@@ -58,7 +58,6 @@ public static partial class MainGameScene
         second.rice = rice;
         second.foodContainer = foods;
         holder.AddComponent<Bubble>().target = node;
-        return holder;
     }
 
     private static HudView BuildHud(GameObject stage, IResources res)
@@ -67,7 +66,7 @@ public static partial class MainGameScene
         var fill = SceneKit.Picture(stage, "TimeFill", res.LoadPicture("game/hud/time_fill"), new Vector2(600f, 1850f), new Vector2(796f, 40f));
         fill.FillMethod = FillMethod.Horizontal;
         var clock = SceneKit.Panel(stage, "Clock", Color.FromHex("FFF6E6"), new Vector2(95f, 1850f), new Vector2(130f, 96f));
-        var seconds = SceneKit.Text(clock.GameObject, "Seconds", "0", 64f, KeyColor, Vector2.Zero, new Vector2(130f, 90f), centered: true);
+        var seconds = SceneKit.Text(clock.GameObject, "Seconds", GameLengthText(), 64f, KeyColor, Vector2.Zero, new Vector2(130f, 90f), centered: true);
         var scorePanel = SceneKit.Panel(stage, "ScorePanel", Color.FromHex("FFF6E6").WithAlpha(0.92f), new Vector2(190f, 1748f), new Vector2(330f, 84f));
         var caption = SceneKit.Text(scorePanel.GameObject, "Caption", string.Empty, 32f, KeyColor, new Vector2(-50f, 0f), new Vector2(220f, 60f), centered: true);
         caption.GameObject.AddComponent<LocalizedLabel>().Key = "완벽한 식판";
@@ -82,6 +81,15 @@ public static partial class MainGameScene
         gaugeUi.barImg = bar;
         gaugeUi.barText = text;
         return new HudView(score, fill, seconds);
+    }
+
+    /// <summary>Before the first count the clock shows the length of the game to come.</summary>
+    private static string GameLengthText()
+    {
+        var level = UserDatas.BonusTimeLevel.Value;
+        return StageDatas.isLoaded && level < StageDatas.bonusTimes.Count
+            ? ((int)(StageDatas.bonusTimes[level] / 10f)).ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : string.Empty;
     }
 
     private static ButtonPanel BuildButtons(GameObject stage, IResources res, FoodContainer foods)
@@ -162,6 +170,7 @@ public static partial class MainGameScene
         var label = SceneKit.Text(select.GameObject, "Label", string.Empty, 38f, Color.White, Vector2.Zero, new Vector2(180f, 80f), centered: true);
         label.GameObject.AddComponent<LocalizedLabel>().Key = "확인";
         controls.SelectButton = select;
+        KeyBadge(select.GameObject, "SPACE", new Vector2(76f, 32f), false);
         root.AddComponent<CarouselLock>().buttons = [controls.LeftButton, controls.RightButton, select];
         return controls;
     }
@@ -171,8 +180,19 @@ public static partial class MainGameScene
         var button = SceneKit.Button(root, name, res.LoadPicture("ui/buttons/btn_back"), at, new Vector2(100f, 100f));
         if (flip)
             button.GameObject.LocalScale = new Vector2(-1f, 1f);
-        _ = key;
+        KeyBadge(button.GameObject, key == Key.Left ? "←" : "→", new Vector2(32f, 32f), flip);
         return button;
+    }
+
+    /// <summary>The desktop key of a button, on its top-right corner (kept upright on a mirrored button).</summary>
+    private static void KeyBadge(GameObject button, string text, Vector2 size, bool mirrored)
+    {
+        var half = button.RectTransform!.Rect * 0.5f;
+        var x = half.X - (size.X * 0.5f) + 6f;
+        var badge = SceneKit.Panel(button, "KeyBadge", KeyColor.WithAlpha(0.85f), new Vector2(mirrored ? -x : x, half.Y - 10f), size, centered: true);
+        if (mirrored)
+            badge.GameObject.LocalScale = new Vector2(-1f, 1f);
+        SceneKit.Text(badge.GameObject, "Key", text, 22f, Color.White, Vector2.Zero, size, centered: true);
     }
 
     private static EffectsView BuildEffects(GameObject stage, IResources res)
@@ -181,16 +201,10 @@ public static partial class MainGameScene
         var judgements = new[] { "judge_perfect", "judge_miss", "judge_ok", "judge_fail" }
             .Select(n => SceneKit.Picture(root, n, res.LoadPicture("game/hud/" + n), new Vector2(300f, 1120f)).GameObject).ToArray();
 
-        var scoreNode = new GameObject("ScoreEffect", root) { LocalPosition = new Vector2(300f, 1000f) };
-        var scoreSg = scoreNode.AddComponent<SkeletonGraphic>();
-        scoreSg.RaycastTarget = false;
-        scoreSg.SetSkeleton("score");
+        var scoreNode = SceneKit.Skeleton(root, "ScoreEffect", new Vector2(250f, 990f), "score").GameObject;
         var score = scoreNode.AddComponent<ScoreEffect>();
 
-        var comboNode = new GameObject("Combo", root) { LocalPosition = new Vector2(560f, 1200f) };
-        var comboSg = comboNode.AddComponent<SkeletonGraphic>();
-        comboSg.RaycastTarget = false;
-        comboSg.SetSkeleton("combo");
+        var comboNode = SceneKit.Skeleton(root, "Combo", new Vector2(700f, 1250f), "combo").GameObject;
         comboNode.AddComponent<ComboEffect>();
 
         Cut<GuguCut>(root, "GuguCut", "gugucut");
@@ -201,32 +215,32 @@ public static partial class MainGameScene
         root.AddComponent<WavePopup>().popUp = overlay;
         overlay.SetActive(false);
 
-        var readyNode = new GameObject("ReadyGo", root) { LocalPosition = new Vector2(540f, 1150f) };
-        var readySg = readyNode.AddComponent<SkeletonGraphic>();
-        readySg.RaycastTarget = false;
-        readySg.SetSkeleton("readygo");
-        var ready = readyNode.AddComponent<ReadyGo>();
+        var readyNode = SceneKit.Skeleton(root, "ReadyGo", new Vector2(540f, 1150f), "readygo").GameObject;
+        var ready = readyNode.AddComponent<ReadyGo>(r => r.animationName = "readygo");
 
+        var alert = SceneKit.Skeleton(root, "MagicAlert", new Vector2(540f, 1150f), "magicalert");
+        var banner = SceneKit.Skeleton(root, "WaveBanner", new Vector2(540f, 1250f), "wave");
         var waveText = SceneKit.Text(root, "WaveText", string.Empty, 72f, Color.White, new Vector2(540f, 1250f), new Vector2(1000f, 200f));
         waveText.GameObject.AddComponent<LocalizedLabel>().Key = "마법 국자가 나타났어요!";
         waveText.Alpha = 0f;
         var wave = root.AddComponent<WaveEffect>();
         wave.text = waveText;
+        var alertShow = root.AddComponent<AlertShow>();
+        alertShow.figures = [alert, banner];
 
         var fever = SceneKit.Node(root, "FeverUI", new Vector2(540f, 1100f));
-        var feverButton = SceneKit.Button(fever, "FeverButton", res.LoadPicture("game/fx/gugu/fever"), Vector2.Zero, new Vector2(300f, 200f), centered: true);
+        var feverButton = SceneKit.Button(fever, "FeverButton", res.LoadPicture("game/fx/fever/button") ?? res.LoadPicture("game/fx/gugu/fever"), Vector2.Zero, new Vector2(300f, 200f), centered: true);
         var modeTime = SceneKit.Text(fever, "ModeTime", string.Empty, 40f, Color.White, new Vector2(0f, -130f), new Vector2(300f, 60f), centered: true);
-        return new EffectsView(score, ready, wave, overlay, fever, feverButton, modeTime, judgements);
+        return new EffectsView(score, ready, wave, alertShow, overlay, fever, feverButton, modeTime, judgements);
     }
 
     private static void Cut<T>(GameObject root, string name, string skeleton) where T : Component, new()
     {
-        var go = new GameObject(name, root) { LocalPosition = new Vector2(540f, 1100f) };
-        var sg = go.AddComponent<SkeletonGraphic>();
-        sg.RaycastTarget = false;
-        sg.SetSkeleton(skeleton);
-        // The cut-ins wait for a mode; no pupil starts one, so they stay out of sight.
+        var sg = SceneKit.Skeleton(root, name, new Vector2(540f, 1100f), skeleton);
+        var go = sg.GameObject;
+        // The cut-ins wait for a mode (no pupil starts one): they sleep, invisible, until one starts.
         sg.Color = Color.White.WithAlpha(0f);
+        sg.Enabled = false;
         go.AddComponent<T>();
     }
 
@@ -248,7 +262,8 @@ public static partial class MainGameScene
         var frame = SceneKit.Picture(root, "Frame", res.LoadPicture("ui/popups/frame_replay"), Vector2.Zero, new Vector2(820f, 640f), centered: true, raycast: true);
         if (frame.Picture is null)
             frame.Color = SceneKit.Cream;
-        var title = SceneKit.Text(frame.GameObject, "Title", string.Empty, 70f, Accent, new Vector2(0f, 200f), new Vector2(700f, 100f), centered: true);
+        // On the frame's green header.
+        var title = SceneKit.Text(frame.GameObject, "Title", string.Empty, 64f, Color.White, new Vector2(0f, (frame.RectTransform.Rect.Y * 0.5f) - 62f), new Vector2(700f, 90f), centered: true);
         title.GameObject.AddComponent<LocalizedLabel>().Key = "결과";
         var perfectCaption = SceneKit.Text(frame.GameObject, "PerfectCaption", string.Empty, 44f, SceneKit.Ink, new Vector2(-120f, 70f), new Vector2(400f, 70f), centered: true);
         perfectCaption.GameObject.AddComponent<LocalizedLabel>().Key = "완벽한 식판";

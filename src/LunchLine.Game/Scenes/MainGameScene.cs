@@ -31,6 +31,10 @@ public static partial class MainGameScene
     internal static readonly Vector2 ExitPoint = new(-260f, 905f);
     internal static readonly Vector2 TrayPoint = new(300f, 782f);
     internal const float TrayScale = 0.8f;
+    // Compartment centres of the tray picture, from its centre.
+    internal static readonly Vector2 TraySide = new(0f, 82f);
+    internal static readonly Vector2 TrayRice = new(-98f, -92f);
+    internal static readonly Vector2 TraySoup = new(108f, -92f);
     internal static readonly Vector2[] PotPoints = [new(625f, 985f), new(785f, 985f), new(945f, 985f)];
 
     public static readonly Key[] SideKeys = [Key.Q, Key.W, Key.E];
@@ -49,15 +53,15 @@ public static partial class MainGameScene
         // Until the backend gateway loads the chart after sign-in, the seed chart stands in.
         DevelopmentStageChart.EnsureLoaded(res, engine.Log(nameof(DevelopmentStageChart)));
 
-        var stage = SceneKit.Stage(scene, "GameCanvas", 0, out var canvas);
+        var stage = SceneKit.Stage(scene, "GameCanvas", 0, out _);
         var foods = FoodCatalog.Load(res);
         SceneKit.Picture(stage, "Background", res.LoadPicture("game/bg/cafeteria"), SceneKit.StageSize * 0.5f, SceneKit.StageSize);
 
-        var queue = BuildQueue(stage);
-        var nextBubble = BuildNextBubble(stage, res, foods);
+        BuildQueue(stage, res);
+        BuildNextBubble(stage, res, foods);
         var order = BuildOrder(stage, res);
         BuildCounter(stage, res);
-        var plates = BuildPlates(stage, res);
+        BuildPlates(stage, res);
         var (ladle, ladlePoints, rest, pour) = BuildLadle(stage);
         var magicEffect = BuildMagicEffect(stage, res);
         var hud = BuildHud(stage, res);
@@ -104,6 +108,7 @@ public static partial class MainGameScene
         game.startGameEvent.AddListener(effects.ReadyGo.PlayEffect);
         game.startGameEvent.AddListener(() => effects.ReadyOverlay.SetActive(true));
         game.onMagicAlert.AddListener(effects.Wave.StartEffect);
+        game.onMagicAlert.AddListener(effects.Alert.Play);
 
         var magic = controllers.AddComponent<MagicLadle>();
         magic.magicEffectObj = magicEffect;
@@ -129,13 +134,9 @@ public static partial class MainGameScene
             bot.panel = panel;
             bot.entry = entry;
         }
-        _ = queue;
-        _ = plates;
-        _ = nextBubble;
-        _ = canvas;
     }
 
-    private static CharacterController BuildQueue(GameObject stage)
+    private static void BuildQueue(GameObject stage, IResources res)
     {
         var path = SceneKit.Node(stage, "Path", Vector2.Zero);
         var points = new GameObject[PathPoints.Length];
@@ -153,8 +154,16 @@ public static partial class MainGameScene
         // A pupil walks out in two seconds and reaches its new size as it steps forward.
         controller.moveSpeed = 0.5f;
         controller.characterTemplate = MakePupil;
-        controller.figures = Enumerable.Range(0, 5).Select(skin => (Func<GameObject, CharacterFigure>)(pupil => MakeFigure(pupil, skin))).ToArray();
-        return controller;
+        controller.figures = Enumerable.Range(0, CountPupilSkins(res)).Select(skin => (Func<GameObject, CharacterFigure>)(pupil => MakeFigure(pupil, skin))).ToArray();
+    }
+
+    /// <summary>The pupil looks shipped (skeletons pupil0, pupil1, ...); the queue needs at least five.</summary>
+    private static int CountPupilSkins(IResources res)
+    {
+        var count = 0;
+        while (res.ReadText($"skeletons/pupil{count}.json") is not null)
+            count++;
+        return Math.Max(count, CharacterController.QueueLength);
     }
 
     private static Character MakePupil(GameObject parent)
@@ -187,7 +196,7 @@ public static partial class MainGameScene
             SceneKit.Picture(stage, "Pot" + i, res.LoadPicture($"game/pots/pot{i + 1}"), PotPoints[i], new Vector2(150f, 143f));
     }
 
-    private static PlateSlide BuildPlates(GameObject stage, IResources res)
+    private static void BuildPlates(GameObject stage, IResources res)
     {
         var parent = SceneKit.Node(stage, "Plates", Vector2.Zero);
         var end = SceneKit.Node(stage, "PlatePoint", TrayPoint);
@@ -195,44 +204,41 @@ public static partial class MainGameScene
         slide.plateParent = parent;
         slide.endPoint = end;
         slide.plateTemplate = p => MakePlate(p, res);
-        return slide;
     }
 
     private static Plate MakePlate(GameObject parent, IResources res)
     {
         var go = new GameObject("Plate", parent) { LocalScale = new Vector2(TrayScale, TrayScale) };
-        var tray = new GameObject("Tray", go);
-        var sg = tray.AddComponent<SkeletonGraphic>();
+        // The tray figure pops onto the counter once (its animated picture is on the plate's own object).
+        var sg = go.AddComponent<SkeletonGraphic>();
         sg.RaycastTarget = false;
         if (!sg.SetSkeleton("plate"))
-            SceneKit.Picture(go, "TrayPicture", res.LoadPicture("game/plate/tray"), Vector2.Zero, centered: true);
-        var side = SceneKit.Picture(go, "Side", null, new Vector2(0f, 85f), centered: true);
-        var rice = SceneKit.Picture(go, "Rice", null, new Vector2(-120f, -90f), centered: true);
-        var soup = SceneKit.Picture(go, "Soup", null, new Vector2(118f, -92f), centered: true);
+            SceneKit.Picture(go, "Tray", res.LoadPicture("game/plate/tray"), Vector2.Zero, centered: true);
+        var side = SceneKit.Picture(go, "Side", null, TraySide, centered: true);
+        var rice = SceneKit.Picture(go, "Rice", null, TrayRice, centered: true);
+        var soup = SceneKit.Picture(go, "Soup", null, TraySoup, centered: true);
         // Empty slots stay invisible from the first frame on (a slot without a picture would draw a blank square).
         side.Alpha = rice.Alpha = soup.Alpha = 0f;
         var plate = go.AddComponent<Plate>();
         plate.sidePoint = side;
         plate.ricePoint = rice;
         plate.soupPoint = soup;
-        plate.mainMissEffect = MakeMiss(go, "SideMiss", new Vector2(175f, 120f));
-        plate.riceMissEffect = MakeMiss(go, "RiceMiss", new Vector2(-40f, -40f));
-        plate.soupMissEffect = MakeMiss(go, "SoupMiss", new Vector2(210f, -40f));
+        plate.mainMissEffect = MakeMiss(go, "SideMiss", TraySide + new Vector2(150f, 10f), 0.7f);
+        plate.riceMissEffect = MakeMiss(go, "RiceMiss", TrayRice + new Vector2(40f, 60f), 0.8f);
+        plate.soupMissEffect = MakeMiss(go, "SoupMiss", TraySoup + new Vector2(60f, 60f), 0.8f);
         return plate;
     }
 
-    private static MissEffect MakeMiss(GameObject plate, string name, Vector2 at)
+    /// <summary>The miss mark says "-2s" itself: a wrong part shows its cost where it landed.</summary>
+    private static MissEffect MakeMiss(GameObject plate, string name, Vector2 at, float scale)
     {
-        var go = new GameObject(name, plate) { LocalPosition = at, LocalScale = new Vector2(0.6f, 0.6f) };
-        var sg = go.AddComponent<SkeletonGraphic>();
-        sg.RaycastTarget = false;
-        sg.SetSkeleton("miss");
-        var miss = go.AddComponent<MissEffect>();
-        miss.sg = sg;
-        var note = SceneKit.Text(go, "Penalty", "−2s", 64f, Color.FromHex("D8342B"), new Vector2(110f, 60f), new Vector2(180f, 80f), centered: true);
-        note.Alpha = 0f;
-        go.AddComponent<PenaltyNote>().note = note;
-        return miss;
+        var sg = SceneKit.Skeleton(plate, name, at, null);
+        sg.GameObject.LocalScale = new Vector2(scale, scale);
+        return sg.GameObject.AddComponent<MissEffect>(m =>
+        {
+            m.sg = sg;
+            m.skeletonName = "miss";
+        });
     }
 
     private static (Ladle Ladle, GameObject[] Pots, GameObject RestPoint, GameObject Pour) BuildLadle(GameObject stage)
@@ -240,14 +246,11 @@ public static partial class MainGameScene
         var points = SceneKit.Node(stage, "LadlePoints", Vector2.Zero);
         var pots = new GameObject[PotPoints.Length];
         for (var i = 0; i < pots.Length; i++)
-            pots[i] = SceneKit.Node(points, "Pot" + i, PotPoints[i] + new Vector2(0f, 205f));
+            pots[i] = SceneKit.Node(points, "Pot" + i, PotPoints[i] + new Vector2(0f, 290f)); // the bowl dips into the soup
         var rest = SceneKit.Node(points, "Rest", new Vector2(1000f, 1260f));
-        // The stream leaves the bowl 133 right and 289 below the handle's top: aim it at the tray's soup bowl.
-        var pour = SceneKit.Node(points, "Pour", TrayPoint + (new Vector2(118f, -92f) * TrayScale) + new Vector2(-133f, 289f));
-        var go = new GameObject("Ladle", stage) { LocalPosition = rest.LocalPosition };
-        var sg = go.AddComponent<SkeletonGraphic>();
-        sg.RaycastTarget = false;
-        sg.SetSkeleton("ladle");
+        // The stream lands 140 right of and 460 below the grip: aim it at the tray's soup well.
+        var pour = SceneKit.Node(points, "Pour", TrayPoint + (TraySoup * TrayScale) - new Vector2(140f, -460f));
+        var go = SceneKit.Skeleton(stage, "Ladle", rest.LocalPosition, "ladle").GameObject;
         var ladle = go.AddComponent<Ladle>();
         return (ladle, pots, rest, pour);
     }
@@ -255,10 +258,9 @@ public static partial class MainGameScene
     private static GameObject BuildMagicEffect(GameObject stage, IResources res)
     {
         var root = SceneKit.Node(stage, "MagicLadleEffect", new Vector2(775f, 1040f));
-        var sg = new GameObject("Figure", root).AddComponent<SkeletonGraphic>();
-        sg.RaycastTarget = false;
+        var sg = SceneKit.Skeleton(root, "Figure", Vector2.Zero, null);
         if (sg.SetSkeleton("magicladle"))
-            sg.State.SetAnimation(0, "loop", true);
+            root.AddComponent<EffectOnShow>(e => e.Set(sg, "start", "loop"));
         else
             SceneKit.Picture(root, "Glow", res.LoadPicture("game/fx/magic/glow"), Vector2.Zero, centered: true);
         root.SetActive(false);

@@ -2,6 +2,7 @@ using System.Numerics;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.Rendering;
 using LunchLine.Platform.UI;
+using Animation = LunchLine.Platform.Animation;
 
 namespace LunchLine.Game.Scenes;
 
@@ -33,6 +34,21 @@ internal static class SceneKit
     {
         var go = new GameObject(name, parent) { LocalPosition = position };
         return go;
+    }
+
+    /// <summary>
+    /// An animated figure at a position. The position is set after the figure's graphic (and so its rectangle) is
+    /// in place: set before, it would be taken over by the rectangle's anchoring.
+    /// </summary>
+    public static Animation.SkeletonGraphic Skeleton(GameObject parent, string name, Vector2 position, string? skeleton)
+    {
+        var go = new GameObject(name, parent);
+        var sg = go.AddComponent<Animation.SkeletonGraphic>();
+        sg.RaycastTarget = false;
+        if (skeleton is not null)
+            sg.SetSkeleton(skeleton);
+        go.LocalPosition = position;
+        return sg;
     }
 
     /// <summary>A rectangle pinned at the parent's bottom-left corner plus <paramref name="position"/> (stage space under the stage).</summary>

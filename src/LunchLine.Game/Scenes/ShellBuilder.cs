@@ -145,6 +145,29 @@ public static class ShellBuilder
     private static GameObject Tutorial(GameObject stage, string name, Platform.Services.IResources res, string title, string body, Action close)
     {
         var root = Popup(stage, name, res, "frame_tutorial", "icon_message", title, body, ("확인", "btn_ok", close));
+        var frame = root.Find("Frame")!;
+        var height = frame.RectTransform!.Rect.Y;
+        // Title under the header, a picture of what the page talks about, the explanation under it.
+        frame.Find("Text")!.RectTransform!.AnchoredPosition = new Vector2(0f, (height * 0.5f) - 260f);
+        var sub = frame.Find("SubText")!.RectTransform!;
+        sub.AnchoredPosition = new Vector2(0f, (-height * 0.5f) + 330f);
+        sub.SizeDelta = new Vector2(sub.SizeDelta.X, 200f);
+        sub.GameObject.GetComponent<Label>()!.FontSize = 42f;
+        if (name == "tutorial1")
+        {
+            SceneKit.Picture(frame, "Order", res.LoadPicture("game/hud/order_bubble"), new Vector2(0f, 170f), centered: true);
+            SceneKit.Picture(frame, "Dish", res.LoadPicture("game/foods/order/main0_cutlet"), new Vector2(-140f, 178f), centered: true);
+            SceneKit.Picture(frame, "Soup", res.LoadPicture("game/foods/soup/0_miso_bubble"), new Vector2(20f, 178f), centered: true);
+            SceneKit.Picture(frame, "Rice", res.LoadPicture("game/foods/rice/0_white_order"), new Vector2(150f, 178f), centered: true);
+            var parts = new[] { "game/foods/buttons/main0_cutlet", "game/foods/buttons/sauce0_katsu", "game/foods/soup/0_miso_button", "game/foods/buttons/rice0_white" };
+            for (var i = 0; i < parts.Length; i++)
+                SceneKit.Picture(frame, "Part" + i, res.LoadPicture(parts[i]), new Vector2(-300f + (200f * i), -60f), new Vector2(150f, 150f), centered: true);
+        }
+        else
+        {
+            SceneKit.Picture(frame, "Glow", res.LoadPicture("game/fx/magic/glow"), new Vector2(0f, 80f), new Vector2(420f, 420f), centered: true);
+            SceneKit.Picture(frame, "Ladle", res.LoadPicture("game/fx/magic/ladle"), new Vector2(0f, 80f), centered: true);
+        }
         return root;
     }
 }

@@ -189,6 +189,4 @@ public sealed partial class MainGame : Component
 
     /// <summary>The doubled-coin close of the result page; the doubling itself belongs to the result page.</summary>
     public void EndGameWith2XCoin() => OnResult?.Invoke(currentScore, perfectScore, mode);
-
-    internal static void RaiseResult(int score, int perfect, Mode mode) => OnResult?.Invoke(score, perfect, mode);
 }

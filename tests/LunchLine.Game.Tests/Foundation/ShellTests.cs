@@ -274,4 +274,24 @@ public class ShellTests
         Assert.Equal(1f, GlobalDatas.globalTimeSpeed.Value);
         Assert.True(b.IsShown);
     }
+
+    [Fact]
+    public void A_delayed_call_runs_once_after_its_delay_of_engine_time_and_dies_with_its_host()
+    {
+        using var bench = new GameBench(scene: "Title");
+        bench.Step();
+        var host = new GameObject("Host", bench.Engine.Scenes.ActiveScene).AddComponent<Button>();
+        var doomed = new GameObject("Doomed", bench.Engine.Scenes.ActiveScene).AddComponent<Button>();
+        var ran = 0;
+        var lost = 0;
+        GlobalDatas.globalTimeSpeed.Value = 0f; // the game speed does not apply
+        Utils.DelayCall(host, 2f, () => ran++);
+        Utils.DelayCall(doomed, 2f, () => lost++);
+        doomed.GameObject.Destroy();
+        var frames = bench.RunUntil(() => ran > 0, 3f);
+        bench.RunSeconds(2f);
+        Assert.InRange(frames, 119, 121);
+        Assert.Equal(1, ran);
+        Assert.Equal(0, lost);
+    }
 }

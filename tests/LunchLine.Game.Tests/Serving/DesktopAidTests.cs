@@ -54,18 +54,23 @@ public class DesktopAidTests
         Assert.Equal(before - 1f, game.currentTime, 2);
     }
 
-    [Fact]
-    public void A_wrong_part_shows_minus_two_seconds_beside_its_miss_mark()
+    [Theory]
+    [InlineData("rice")]
+    [InlineData("side")]
+    public void A_wrong_part_pops_the_minus_two_seconds_mark_beside_it_and_a_right_one_does_not(string part)
     {
         using var bench = new GameBench();
         bench.StartPlaying();
         var plate = PlateSlide.I!.Last;
-        var note = plate.riceMissEffect!.GameObject.GetComponent<PenaltyNote>()!.note!;
-        Assert.Equal(0f, note.Alpha);
-        bench.Tap(bench.WrongRice);
-        Assert.Equal("−2s", note.Text);
-        Assert.Equal(1f, note.Alpha);
-        bench.RunSeconds(2f);
-        Assert.Equal(0f, note.Alpha, 3);
+        var (wrongMark, quietMark) = part == "rice" ? (plate.riceMissEffect!, plate.mainMissEffect!) : (plate.mainMissEffect!, plate.riceMissEffect!);
+        bench.Tap(part == "rice" ? bench.WrongRice : bench.WrongSide);
+        bench.Tap(part == "rice" ? bench.RightSide : bench.RightRice);
+
+        Assert.Equal("miss", wrongMark.state!.GetCurrent(0)!.AnimationName);
+        Assert.True(wrongMark.sg!.Enabled);
+        Assert.Equal("game/plate/miss_mark", wrongMark.sg.SkeletonData.Attachments.Single().Image);
+        Assert.False(quietMark.sg!.Enabled);
+        bench.RunSeconds(1f);
+        Assert.False(wrongMark.sg.Enabled); // shown once, then asleep again
     }
 }

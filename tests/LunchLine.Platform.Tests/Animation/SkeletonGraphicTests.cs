@@ -88,6 +88,27 @@ public class SkeletonGraphicTests
     }
 
     [Fact]
+    public void Changing_the_figure_clears_the_tracks_and_keeps_the_subscribers()
+    {
+        var (host, graphic, _) = Figure();
+        var state = graphic.State;
+        var seen = new List<string>();
+        state.Event += (e, name) => seen.Add(name);
+        state.SetAnimation(0, "walk", true);
+        host.Step();
+
+        var other = SkeletonData.Parse(File.ReadAllText(AnimationFixtures.SampleFigurePath));
+        graphic.SkeletonData = other;
+        Assert.Same(state, graphic.State);
+        Assert.Null(state.GetCurrent(0));
+        Assert.Same(other, graphic.Skeleton.Data);
+
+        state.SetAnimation(0, "walk", false);
+        host.RunSeconds(0.6f);
+        Assert.Equal(["step", "step", "mid"], seen);
+    }
+
+    [Fact]
     public void A_missing_skeleton_logs_and_leaves_an_empty_figure()
     {
         var (host, graphic, log) = Figure("no_such_figure");

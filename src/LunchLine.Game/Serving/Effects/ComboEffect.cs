@@ -9,16 +9,39 @@ public sealed class ComboEffect : Component
     public string comboAnim = "combo";
     public AnimationState? figureAnimationState;
 
-    protected override void OnCreate() => MainGame.OnCombo += PlayCombo;
+    private SkeletonGraphic? _sleeping;
 
-    protected override void OnDestroy() => MainGame.OnCombo -= PlayCombo;
+    protected override void OnCreate()
+    {
+        MainGame.OnCombo += PlayCombo;
+        // Asleep until the first combo and again after each, so it costs nothing per frame in between.
+        _sleeping = GetComponent<SkeletonGraphic>();
+        if (_sleeping is null)
+            return;
+        _sleeping.Enabled = false;
+        _sleeping.State.Complete += Sleep;
+    }
+
+    protected override void OnDestroy()
+    {
+        MainGame.OnCombo -= PlayCombo;
+        if (_sleeping is not null)
+            _sleeping.State.Complete -= Sleep;
+    }
 
     private void PlayCombo()
     {
         var sg = GetComponent<SkeletonGraphic>();
         if (sg is null)
             return;
+        sg.Enabled = true;
         figureAnimationState = sg.State;
         figureAnimationState.SetAnimation(0, comboAnim, false);
+    }
+
+    private void Sleep(TrackEntry entry)
+    {
+        if (entry.AnimationName == comboAnim && _sleeping is not null)
+            _sleeping.Enabled = false;
     }
 }

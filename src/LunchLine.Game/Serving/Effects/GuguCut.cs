@@ -30,6 +30,7 @@ public sealed class GuguCut : Component
     {
         if (mode != MainGame.Mode.fever)
             return;
+        Wake();
         figureAnimationState?.SetAnimation(0, start, false);
         figureAnimationState?.AddAnimation(0, loop, true, 0f);
         handAnimState?.SetAnimation(0, "animation", true);
@@ -44,4 +45,13 @@ public sealed class GuguCut : Component
     }
 
     private void OnTimeOver(int currentScore, int perfectScore, MainGame.Mode mode) => OnStopMode(mode);
+
+    /// <summary>The scene keeps the cut-in asleep and invisible until its mode starts.</summary>
+    private void Wake()
+    {
+        if (ladleSG is null)
+            return;
+        ladleSG.Enabled = true;
+        ladleSG.Color = LunchLine.Platform.Rendering.Color.White;
+    }
 }

@@ -20,6 +20,21 @@ public sealed class ScoreEffect : Component
             return;
         sg.Color = Color.White.WithAlpha(0f);
         state = sg.State;
+        // The pop-ups end transparent: between them the figure sleeps instead of being posed every frame.
+        state.Complete += Sleep;
+        sg.Enabled = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (state is not null)
+            state.Complete -= Sleep;
+    }
+
+    private void Sleep(TrackEntry entry)
+    {
+        if (sg is not null && entry.AnimationName == LastPlayed)
+            sg.Enabled = false;
     }
 
     /// <summary>Plays the pop-up animation named <paramref name="score"/> ("1" to "4", "5" for a perfect meal).</summary>
@@ -28,6 +43,7 @@ public sealed class ScoreEffect : Component
         LastPlayed = score;
         if (sg is null)
             return;
+        sg.Enabled = true;
         sg.Color = Color.White;
         state?.SetAnimation(0, score, false);
     }

@@ -24,6 +24,7 @@ public sealed class SmellEffect : Component
     {
         if (mode != MainGame.Mode.stopTime)
             return;
+        Wake();
         figureAnimationState?.SetAnimation(0, start, false);
         figureAnimationState?.AddAnimation(0, loop, true, 0f);
     }
@@ -32,5 +33,14 @@ public sealed class SmellEffect : Component
     {
         if (mode == MainGame.Mode.stopTime)
             figureAnimationState?.SetAnimation(0, end, false);
+    }
+
+    /// <summary>The scene keeps the cut-in asleep and invisible until its mode starts.</summary>
+    private void Wake()
+    {
+        if (ladleSG is null)
+            return;
+        ladleSG.Enabled = true;
+        ladleSG.Color = LunchLine.Platform.Rendering.Color.White;
     }
 }

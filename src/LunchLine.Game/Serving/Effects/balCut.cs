@@ -20,6 +20,16 @@ public sealed class balCut : Component
     private void OnModeTrigger(MainGame.Mode mode)
     {
         if (mode == MainGame.Mode.stopTime)
-            figureAnimationState?.SetAnimation(0, start, false);
+            Wake();
+        figureAnimationState?.SetAnimation(0, start, false);
+    }
+
+    /// <summary>The scene keeps the cut-in asleep and invisible until its mode starts.</summary>
+    private void Wake()
+    {
+        if (ladleSG is null)
+            return;
+        ladleSG.Enabled = true;
+        ladleSG.Color = LunchLine.Platform.Rendering.Color.White;
     }
 }

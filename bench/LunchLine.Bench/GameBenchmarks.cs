@@ -1,0 +1,69 @@
+using BenchmarkDotNet.Attributes;
+using LunchLine.Game;
+using LunchLine.Game.Foundation;
+using LunchLine.Game.Scenes;
+using LunchLine.Game.Serving;
+using LunchLine.Platform.Audio;
+using LunchLine.Platform.Content;
+using LunchLine.Platform.Core;
+using LunchLine.Platform.Headless;
+using LunchLine.Platform.Services;
+
+namespace LunchLine.Bench;
+
+/// <summary>
+/// The serving game headless at 60 frames per second with the autoplay bot tapping the real buttons: one whole
+/// 60-second game, and frames of a running game (the steady state of play, games following one another).
+/// Drawing is off: this is the cost of the game's logic per frame.
+/// </summary>
+[MemoryDiagnoser]
+public class GameBenchmarks
+{
+    public const int FramesPerInvoke = 600;
+    private static readonly ContentResources Content = new(ContentRoot.Find(), cue => new AudioClip(cue, new float[64], 8000, 1));
+
+    private HeadlessHost _steady = null!;
+
+    [GlobalSetup(Target = nameof(SteadyFrames))]
+    public void SetupSteady()
+    {
+        _steady = NewGame(seed: 3);
+        // Past the tutorials and the ready count, into the playing phase.
+        while (MainGame.I is not { timeCount: true })
+            _steady.Step();
+        _steady.Step(300);
+    }
+
+    /// <summary>Ten seconds of play; BenchmarkDotNet divides by the frames, giving the cost of one frame.</summary>
+    [Benchmark(OperationsPerInvoke = FramesPerInvoke)]
+    public void SteadyFrames() => _steady.Step(FramesPerInvoke);
+
+    /// <summary>One whole game from the scene load to the bell; returns the frames it took.</summary>
+    [Benchmark]
+    public long WholeGame()
+    {
+        var host = NewGame(seed: 5);
+        while (MainGame.I is not { state: MainGame.MainGameState.timeOver })
+            host.Step();
+        var frames = host.Engine.Time.FrameCount;
+        host.Engine.Scenes.Load("Empty");
+        host.Engine.Quit();
+        return frames;
+    }
+
+    internal static HeadlessHost NewGame(int seed)
+    {
+        UserDatas.ResetValues();
+        StageDatas.Clear();
+        GlobalDatas.globalTimeSpeed.Value = 1f;
+        var host = new HeadlessHost(new EngineOptions { Random = new SeededRandom(seed), Resources = Content })
+        {
+            RenderEachFrame = false,
+        };
+        host.Engine.Services.Store.SetInt("tutorial1", 1);
+        host.Engine.Services.Store.SetInt("tutorial2", 1);
+        host.Engine.Scenes.Register("Empty", _ => { });
+        new LunchLineApp(host.Engine, new AppOptions { Scene = MainGameScene.Name, Autoplay = true, Seed = seed }).Start();
+        return host;
+    }
+}
