@@ -69,7 +69,7 @@ internal static class DesktopCommandLine
                     Scene = result.GetValue(scene),
                     Autoplay = result.GetValue(autoplay),
                     Gallery = result.GetValue(gallery),
-                    Settings = DesktopSettings.Load(),
+                    Settings = DesktopSettings.Load(result.GetValue(backend)),
                 },
             };
             return run(options);

@@ -3,6 +3,7 @@ using LunchLine.Desktop.Audio;
 using LunchLine.Desktop.Input;
 using LunchLine.Desktop.Rendering;
 using LunchLine.Game;
+using LunchLine.Game.Online;
 using LunchLine.Game.Scenes;
 using LunchLine.Platform.Audio.Synth;
 using LunchLine.Platform.Content;
@@ -104,7 +105,12 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         UpdateViewport();
         _renderer.WarmUp(_viewport);
 
-        _log.LogInformation("LunchLine starting: data {DataDir}, content {Content}, seed {Seed}, {Backend}", _options.DataDir, _contentRoot, seed, _options.App.Settings.Backend);
+        var backend = _options.App.Settings.Backend;
+        ServerManager.connection = new BackendConnection { DataFolder = _options.DataDir, Settings = backend };
+        _log.LogInformation("LunchLine starting: data {DataDir}, content {Content}, seed {Seed}, backend {Backend} as {AppId}",
+            _options.DataDir, _contentRoot, seed, backend.ServerUrl.Length == 0 ? "embedded" : backend.ServerUrl, backend.AppId);
+        if (backend.ServerUrl.Length > 0 && backend.SignatureKey.Length == 0)
+            _log.LogError("The backend server needs the app's signature key (set {Variable}); it will refuse every call", DesktopSettings.EnvironmentPrefix + "Backend__SignatureKey");
         new LunchLineApp(_engine, _options.App).Start();
         // The other sounds are made half a second after the splash has handed over (once the
         // next scene is on screen), or at once when the game starts without the splash.

@@ -1,26 +1,41 @@
+using System.Security.Cryptography;
 using LunchLine.Game;
+using LunchLine.Platform.Backend;
 using Microsoft.Extensions.Configuration;
 
 namespace LunchLine.Desktop;
 
 /// <summary>
 /// Reads the settings supplied with the build: appsettings.json beside the binary, then environment
-/// variables prefixed LUNCHLINE_ with "__" between levels (LUNCHLINE_Backend__AppId).
+/// variables prefixed LUNCHLINE_ with "__" between levels (LUNCHLINE_Backend__SignatureKey).
 /// </summary>
 internal static class DesktopSettings
 {
     public const string EnvironmentPrefix = "LUNCHLINE_";
 
-    public static AppSettings Load()
+    /// <summary>The app id the embedded service runs under when the build names none.</summary>
+    public const string EmbeddedAppId = "lunchline-embedded";
+
+    /// <param name="backendUrl">The --backend option: a remote server instead of the embedded one.</param>
+    public static AppSettings Load(string? backendUrl)
     {
         var config = new ConfigurationBuilder()
             .SetBasePath(AppContext.BaseDirectory)
             .AddJsonFile("appsettings.json", optional: true, reloadOnChange: false)
             .AddEnvironmentVariables(EnvironmentPrefix)
             .Build();
-        return new AppSettings
+        var backend = config.GetSection("Backend").Get<BackendAppSettings>() ?? new BackendAppSettings();
+        if (backendUrl is not null)
+            backend.ServerUrl = backendUrl;
+        if (backend.ServerUrl.Length == 0)
         {
-            Backend = config.GetSection("Backend").Get<BackendSettings>() ?? new BackendSettings(),
-        };
+            // The embedded service and its client share one process and one settings object: its
+            // key proves nothing to anyone, so a fresh random one serves when the build has none.
+            if (backend.AppId.Length == 0)
+                backend.AppId = EmbeddedAppId;
+            if (backend.SignatureKey.Length == 0)
+                backend.SignatureKey = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
+        }
+        return new AppSettings { Backend = backend };
     }
 }

@@ -1,3 +1,5 @@
+using LunchLine.Platform.Backend;
+
 namespace LunchLine.Game;
 
 /// <summary>
@@ -7,18 +9,6 @@ namespace LunchLine.Game;
 /// </summary>
 public sealed record AppSettings
 {
-    public BackendSettings Backend { get; init; } = new();
-}
-
-/// <summary>The backend client application's identity.</summary>
-public sealed record BackendSettings
-{
-    /// <summary>Client application identifier.</summary>
-    public string AppId { get; init; } = "";
-
-    /// <summary>Signature key proving the app to the backend; never logged.</summary>
-    public string SignatureKey { get; init; } = "";
-
-    // A record prints every property; the key must not reach a log line through it.
-    public override string ToString() => $"BackendSettings {{ AppId = {AppId}, SignatureKey = {(SignatureKey.Length == 0 ? "(none)" : "(set)")} }}";
+    /// <summary>The backend client's identity, server and table ids (section "Backend").</summary>
+    public BackendAppSettings Backend { get; init; } = new();
 }
