@@ -22,10 +22,16 @@ internal static class DesktopCommandLine
         var backend = new Option<string?>("--backend") { Description = "URL of a backend server (default: the embedded backend).", HelpName = "URL" };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the splash.", HelpName = "NAME" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the game like a person." };
-        var gallery = new Option<bool>("--gallery") { Description = "Show the picture gallery." };
+        var gallery = new Option<bool>("--gallery") { Description = "Show the content gallery (pictures, skeletons, sounds, strings)." };
+        var galleryPage = new Option<int?>("--gallery-page") { Description = "Open the gallery at this page (1 is the first); implies --gallery.", HelpName = "N" };
         var frameStats = new Option<bool>("--frame-stats") { Description = $"Log frame times every second (also {FrameStatsVariable}=1)." };
         var size = new Option<string?>("--size") { Description = "Initial window size, WIDTHxHEIGHT (default 540x960).", HelpName = "WxH" };
 
+        galleryPage.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1)
+                r.AddError("--gallery-page must be 1 or more.");
+        });
         NonNegative(at);
         NonNegative(quitAfter);
         at.Validators.Add(r =>
@@ -47,7 +53,7 @@ internal static class DesktopCommandLine
 
         var root = new RootCommand("LunchLine: a school-cafeteria serving game.")
         {
-            dataDir, seed, screenshot, at, quitAfter, locale, backend, scene, autoplay, gallery, frameStats, size,
+            dataDir, seed, screenshot, at, quitAfter, locale, backend, scene, autoplay, gallery, galleryPage, frameStats, size,
         };
         root.SetAction(result =>
         {
@@ -68,7 +74,8 @@ internal static class DesktopCommandLine
                     Backend = result.GetValue(backend),
                     Scene = result.GetValue(scene),
                     Autoplay = result.GetValue(autoplay),
-                    Gallery = result.GetValue(gallery),
+                    Gallery = result.GetValue(gallery) || result.GetValue(galleryPage) is not null,
+                    GalleryPage = result.GetValue(galleryPage),
                     Settings = DesktopSettings.Load(),
                 },
             };

@@ -68,7 +68,9 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         var contentRoot = ContentRoot.Find();
         Directory.CreateDirectory(_options.DataDir);
 
-        var content = new ContentResources(contentRoot);
+        // The sounds render on the thread pool while the window opens; a scene that asks for a clip early
+        // waits only for that one.
+        var content = ContentResources.WithSynthesizedSounds(contentRoot, renderNow: true);
         _renderer = new MonoGameRenderer(GraphicsDevice, content, _logs.CreateLogger("Renderer"));
         _audio = new MonoGameAudioOutput(_logs.CreateLogger("Audio"));
         var seed = _options.App.Seed ?? Environment.TickCount;

@@ -21,6 +21,9 @@ public sealed record AppOptions
     /// <summary>Open the picture gallery instead of the game (art review).</summary>
     public bool Gallery { get; init; }
 
+    /// <summary>Page the gallery opens at (1 is the first); null opens the first page.</summary>
+    public int? GalleryPage { get; init; }
+
     /// <summary>Seed of the app's random source; null picks one from the clock.</summary>
     public int? Seed { get; init; }
 

@@ -19,16 +19,18 @@ public sealed class LunchLineApp
         Engine.Scenes.Register(SplashScene.Name, SplashScene.Build);
         Engine.Scenes.Register(TitleScene.Name, TitleScene.Build);
         Engine.Scenes.Register(MainGameScene.Name, scene => MainGameScene.Build(scene, Options));
+        if (Options.Gallery)
+            Engine.Scenes.Register(GalleryScene.Name, scene => GalleryScene.Build(scene, Options));
     }
 
     public Engine Engine { get; }
 
     public AppOptions Options { get; }
 
-    /// <summary>Loads the first scene: the splash, or the one the options name when it exists.</summary>
+    /// <summary>Loads the first scene: the gallery when asked for, else the splash, or the one the options name when it exists.</summary>
     public void Start()
     {
-        var first = Options.Scene ?? FirstScene;
+        var first = Options.Gallery ? GalleryScene.Name : Options.Scene ?? FirstScene;
         if (!Engine.Scenes.IsRegistered(first))
         {
             Engine.Log(nameof(LunchLineApp)).LogWarning("There is no scene '{Scene}'; starting with {First}", first, FirstScene);
