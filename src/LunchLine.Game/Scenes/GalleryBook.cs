@@ -12,16 +12,27 @@ public enum GallerySection
     Strings,
 }
 
-/// <summary>A page of the gallery: its part, its heading and how to build its content into the page object.</summary>
-public sealed record GalleryPage(GallerySection Section, string Title, Action<GameObject> Build);
+/// <summary>
+/// A page of the gallery: its part, its heading, how to build its content into the page object and, for
+/// picture pages, the folders whose pictures it shows.
+/// </summary>
+public sealed record GalleryPage(GallerySection Section, string Title, Action<GameObject> Build)
+{
+    public IReadOnlyList<string> Folders { get; init; } = [];
+}
 
 /// <summary>
 /// Flips the gallery's pages: one page is built at a time into <see cref="PageRoot"/> (the previous one is
 /// destroyed, so its sounds and animations stop). Left/Right and PageUp/PageDown turn pages, Home/End go to
-/// the first and last page, the number keys 1-4 open a part, Escape closes a picture's close-up.
+/// the first and last page, the number keys 1-4 open a part, B changes the backdrop behind pictures and
+/// figures (light, grey, dark: pale and white art shows on the dark one), Escape closes a picture's close-up.
 /// </summary>
 public sealed class GalleryBook : Component
 {
+    /// <summary>Backdrops behind pictures and figures, in the order B goes through them.</summary>
+    public static readonly Platform.Rendering.Color[] Backdrops =
+        [Platform.Rendering.Color.FromHex("FFF8EC"), Platform.Rendering.Color.FromHex("9C948C"), Platform.Rendering.Color.FromHex("3B2C25")];
+
     private readonly List<GalleryPage> _pages = [];
     private GameObject? _content;
 
@@ -38,6 +49,9 @@ public sealed class GalleryBook : Component
     public IReadOnlyList<GalleryPage> Pages => _pages;
 
     public int PageIndex { get; private set; } = -1;
+
+    /// <summary>Index into <see cref="Backdrops"/> of the backdrop shown.</summary>
+    public int Backdrop { get; private set; }
 
     public GalleryPage? CurrentPage => PageIndex >= 0 && PageIndex < _pages.Count ? _pages[PageIndex] : null;
 
@@ -62,6 +76,7 @@ public sealed class GalleryBook : Component
         var content = GalleryScene.FullStage(PageRoot, "Content");
         _content = content;
         page.Build(content);
+        ApplyBackdrop();
         if (Heading is not null)
             Heading.Text = page.Title;
         if (PageNumber is not null)
@@ -75,6 +90,24 @@ public sealed class GalleryBook : Component
                 label.Color = active ? Platform.Rendering.Color.White : SceneKit.Ink;
         }
         PageShown?.Invoke(index);
+    }
+
+    public void NextBackdrop()
+    {
+        Backdrop = (Backdrop + 1) % Backdrops.Length;
+        ApplyBackdrop();
+    }
+
+    /// <summary>Colours every backdrop of the page (the objects named "Backdrop...").</summary>
+    private void ApplyBackdrop()
+    {
+        if (_content is null)
+            return;
+        foreach (var image in _content.GetComponentsInChildren<Image>())
+        {
+            if (image.GameObject.Name.StartsWith("Backdrop", StringComparison.Ordinal))
+                image.Color = Backdrops[Backdrop];
+        }
     }
 
     public void NextPage() => ShowPage(PageIndex >= _pages.Count - 1 ? 0 : PageIndex + 1);
@@ -104,6 +137,8 @@ public sealed class GalleryBook : Component
             ShowPage(0);
         else if (input.WasKeyPressed(Key.End))
             ShowPage(_pages.Count - 1);
+        else if (input.WasKeyPressed(Key.B))
+            NextBackdrop();
         else
         {
             for (var s = 0; s < 4; s++)

@@ -82,7 +82,7 @@ public static class GalleryScene
         next.Clicked += book.NextPage;
         SceneKit.Text(next.GameObject, "Label", "Next  \u25B6", 40f, Color.White, new Vector2(0f, 4f), new Vector2(270f, 90f), centered: true);
         book.PageNumber = SceneKit.Text(stage, "PageNumber", string.Empty, 44f, SceneKit.Ink, new Vector2(540f, 128f), new Vector2(300f, 60f));
-        SceneKit.Text(stage, "Keys", "\u2190 \u2192  PgUp PgDn  page     1-4  part     Home End", 24f, SceneKit.Ink.WithAlpha(0.7f), new Vector2(540f, 40f), new Vector2(1060f, 40f));
+        SceneKit.Text(stage, "Keys", "\u2190 \u2192  PgUp PgDn  page     1-4  part     Home End     B  backdrop", 24f, SceneKit.Ink.WithAlpha(0.7f), new Vector2(540f, 40f), new Vector2(1060f, 40f));
 
         book.AddPages(MakePages(catalog, res));
         book.StartPage = Math.Max(0, (options?.GalleryPage ?? 1) - 1);
@@ -104,15 +104,10 @@ public static class GalleryScene
     /// <summary>The pages, in order: pictures by folder, skeletons, sounds, strings.</summary>
     private static IEnumerable<GalleryPage> MakePages(GalleryCatalog catalog, IResources res)
     {
-        foreach (var group in catalog.PictureGroups)
+        foreach (var page in PackPictures(catalog.PictureGroups))
         {
-            var pages = (group.Pictures.Count + PicturesPerPage - 1) / PicturesPerPage;
-            for (var p = 0; p < pages; p++)
-            {
-                var slice = group.Pictures.Skip(p * PicturesPerPage).Take(PicturesPerPage).ToArray();
-                var title = (group.Folder.Length == 0 ? "art" : group.Folder) + $"   \u00B7  {group.Pictures.Count} pictures" + (pages > 1 ? $"   ({p + 1}/{pages})" : string.Empty);
-                yield return new GalleryPage(GallerySection.Pictures, title, content => BuildPictures(content, res, slice));
-            }
+            var folders = page.Select(c => c.Folder).ToArray();
+            yield return new GalleryPage(GallerySection.Pictures, PictureTitle(page), content => BuildPictures(content, res, page)) { Folders = folders };
         }
         foreach (var skeleton in catalog.Skeletons)
             yield return new GalleryPage(GallerySection.Skeletons, $"skeletons/{skeleton}", content => BuildSkeleton(content, skeleton));
@@ -120,21 +115,74 @@ public static class GalleryScene
         yield return new GalleryPage(GallerySection.Strings, $"localization   \u00B7  {catalog.Strings.Count} keys   (ko / en)", content => BuildStrings(content, catalog.Strings));
     }
 
-    private static void BuildPictures(GameObject content, IResources res, IReadOnlyList<string> paths)
+    /// <summary>A run of one folder's pictures on a page; <paramref name="Part"/> of <paramref name="Parts"/> when the folder needs several pages.</summary>
+    private sealed record PictureChunk(string Folder, IReadOnlyList<string> Pictures, int Part, int Parts, int Total);
+
+    /// <summary>
+    /// Cuts every folder into page-sized chunks and puts consecutive small chunks on one page, each starting
+    /// on a row of its own, so that folders of two or three pictures do not each take a page.
+    /// </summary>
+    private static List<List<PictureChunk>> PackPictures(IReadOnlyList<GalleryPictureGroup> groups)
+    {
+        var pages = new List<List<PictureChunk>>();
+        var rowsUsed = Rows;
+        foreach (var group in groups)
+        {
+            var parts = (group.Pictures.Count + PicturesPerPage - 1) / PicturesPerPage;
+            for (var p = 0; p < parts; p++)
+            {
+                var chunk = new PictureChunk(group.Folder, [.. group.Pictures.Skip(p * PicturesPerPage).Take(PicturesPerPage)], p + 1, parts, group.Pictures.Count);
+                var rows = (chunk.Pictures.Count + Columns - 1) / Columns;
+                if (rowsUsed + rows > Rows)
+                {
+                    pages.Add([]);
+                    rowsUsed = 0;
+                }
+                pages[^1].Add(chunk);
+                rowsUsed += rows;
+            }
+        }
+        return pages;
+    }
+
+    private static string PictureTitle(IReadOnlyList<PictureChunk> page)
+    {
+        static string Name(PictureChunk c) => c.Folder.Length == 0 ? "art" : c.Folder;
+        if (page.Count == 1)
+        {
+            var only = page[0];
+            return $"{Name(only)}   \u00B7  {only.Total} pictures" + (only.Parts > 1 ? $"   ({only.Part}/{only.Parts})" : string.Empty);
+        }
+        var parent = page[0].Folder.Contains('/') ? page[0].Folder[..page[0].Folder.LastIndexOf('/')] : null;
+        if (parent is not null && page.All(c => c.Folder.StartsWith(parent + "/", StringComparison.Ordinal) && !c.Folder[(parent.Length + 1)..].Contains('/')))
+            return $"{parent}/  {string.Join(" \u00B7 ", page.Select(c => c.Folder[(parent.Length + 1)..]))}";
+        return string.Join("  \u00B7  ", page.Select(Name));
+    }
+
+    private static void BuildPictures(GameObject content, IResources res, IReadOnlyList<PictureChunk> chunks)
     {
         var cellW = 1020f / Columns;
         var cellH = (AreaTop - AreaBottom) / Rows;
-        for (var i = 0; i < paths.Count; i++)
+        var slots = new List<(string Path, int Slot, int Chunk)>();
+        var row = 0;
+        for (var c = 0; c < chunks.Count; c++)
         {
-            var path = paths[i];
-            var centre = new Vector2(30f + (cellW * ((i % Columns) + 0.5f)), AreaTop - (cellH * ((i / Columns) + 0.5f)));
-            SceneKit.Panel(content, "Edge" + i, SceneKit.Ink.WithAlpha(0.35f), centre, new Vector2(cellW - 10f, cellH - 10f), centered: false);
-            var cell = SceneKit.Panel(content, "Cell" + i, Paper, centre, new Vector2(cellW - 16f, cellH - 16f), raycast: true);
+            for (var k = 0; k < chunks[c].Pictures.Count; k++)
+                slots.Add((chunks[c].Pictures[k], (row * Columns) + k, c));
+            row += (chunks[c].Pictures.Count + Columns - 1) / Columns;
+        }
+        for (var i = 0; i < slots.Count; i++)
+        {
+            var (path, slot, chunk) = slots[i];
+            var centre = new Vector2(30f + (cellW * ((slot % Columns) + 0.5f)), AreaTop - (cellH * ((slot / Columns) + 0.5f)));
+            // Folders sharing a page get edges of alternating colour, so that where one ends is plain to see.
+            SceneKit.Panel(content, "Edge" + i, chunk % 2 == 0 ? SceneKit.Ink.WithAlpha(0.35f) : Accent.WithAlpha(0.8f), centre, new Vector2(cellW - 10f, cellH - 10f));
+            var cell = SceneKit.Panel(content, "Backdrop" + i, Paper, centre, new Vector2(cellW - 16f, cellH - 16f), raycast: true);
             var picture = res.LoadPicture(path);
             var thumb = SceneKit.Picture(content, "Thumb" + i, picture, centre + new Vector2(0f, 30f), Fit(picture, new Vector2(cellW - 36f, cellH - 100f)));
             thumb.PreserveAspect = true;
             var size = picture is null ? "missing" : $"{picture.Width:0}\u00D7{picture.Height:0}";
-            SceneKit.Text(content, "Path" + i, path, 19f, SceneKit.Ink, centre + new Vector2(0f, -(cellH * 0.5f) + 44f), new Vector2(cellW - 24f, 52f));
+            SceneKit.Text(content, "Path" + i, path, path.Length > 30 ? 16f : 19f, SceneKit.Ink, centre + new Vector2(0f, -(cellH * 0.5f) + 44f), new Vector2(cellW - 24f, 52f));
             SceneKit.Text(content, "Size" + i, size, 17f, SceneKit.Ink.WithAlpha(0.55f), centre + new Vector2(0f, -(cellH * 0.5f) + 16f), new Vector2(cellW - 24f, 22f));
             var button = cell.GameObject.AddComponent<Button>();
             button.TargetGraphic = cell;
@@ -163,7 +211,7 @@ public static class GalleryScene
         var close = dim.GameObject.AddComponent<Button>();
         close.TargetGraphic = dim;
         close.Clicked += root.Destroy;
-        SceneKit.Panel(root, "Paper", Paper, new Vector2(540f, 930f), new Vector2(1040f, 1280f));
+        SceneKit.Panel(root, "BackdropPaper", Paper, new Vector2(540f, 930f), new Vector2(1040f, 1280f));
         // Up to twice the native size, so that small icons can be looked at closely too.
         var size = picture is null || picture.Width <= 0f || picture.Height <= 0f
             ? new Vector2(500f, 500f)
@@ -180,8 +228,8 @@ public static class GalleryScene
         var panelCentre = new Vector2(540f, 1010f);
         var panelSize = new Vector2(1020f, 1160f);
         SceneKit.Panel(content, "PanelEdge", SceneKit.Ink.WithAlpha(0.35f), panelCentre, panelSize + new Vector2(6f, 6f));
-        SceneKit.Panel(content, "Panel", Paper, panelCentre, panelSize);
-        SceneKit.Panel(content, "Floor", Well, panelCentre - new Vector2(0f, panelSize.Y * 0.5f - 120f), new Vector2(panelSize.X, 240f));
+        SceneKit.Panel(content, "BackdropPanel", Paper, panelCentre, panelSize);
+        SceneKit.Panel(content, "Floor", SceneKit.Ink.WithAlpha(0.07f), panelCentre - new Vector2(0f, panelSize.Y * 0.5f - 120f), new Vector2(panelSize.X, 240f));
 
         var data = engine.Skeletons().Get(name);
         var figureNode = new GameObject("Figure", content);
@@ -207,7 +255,7 @@ public static class GalleryScene
             layers.Add(back);
         }
         // Keep the panel pieces behind everything of the figure.
-        foreach (var piece in new[] { "Floor", "Panel", "PanelEdge" })
+        foreach (var piece in new[] { "Floor", "BackdropPanel", "PanelEdge" })
             content.Find(piece)?.SetAsFirstSibling();
 
         var (min, max) = GallerySkeletonPlayer.MeasureBounds(data, engine.Skeletons().GetPictures(data));

@@ -44,7 +44,8 @@ public sealed class GallerySkeletonPlayer : Component
 
     protected override void OnStart()
     {
-        Animations = [.. Figure.SkeletonData.AnimationNames.Order(StringComparer.Ordinal)];
+        // In file order: figures list their resting animation first as a rule.
+        Animations = [.. Figure.SkeletonData.AnimationNames];
         Figure.State.Complete += _ =>
         {
             if (++_passes >= PassesEach)

@@ -67,7 +67,8 @@ public sealed class GalleryTests
             {
                 Assert.NotNull(thumb.Picture);
                 var folder = thumb.Picture!.Path[..thumb.Picture.Path.LastIndexOf('/')];
-                Assert.StartsWith(folder + " ", page.Title, StringComparison.Ordinal);
+                Assert.Contains(folder, page.Folders);
+                Assert.Contains(folder[(folder.LastIndexOf('/') + 1)..], page.Title, StringComparison.Ordinal);
                 var label = run.Book.Content.Find("Path" + thumb.GameObject.Name["Thumb".Length..])!.GetComponent<Label>()!;
                 Assert.Equal(thumb.Picture.Path, label.Text);
                 shown.Add(thumb.Picture.Path);
