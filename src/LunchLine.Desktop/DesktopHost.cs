@@ -3,6 +3,7 @@ using LunchLine.Desktop.Audio;
 using LunchLine.Desktop.Input;
 using LunchLine.Desktop.Rendering;
 using LunchLine.Game;
+using LunchLine.Platform.Audio.Synth;
 using LunchLine.Platform.Content;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.Services;
@@ -71,6 +72,14 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         // The sounds render on the thread pool while the window opens; a scene that asks for a clip early
         // waits only for that one.
         var content = ContentResources.WithSynthesizedSounds(contentRoot, renderNow: true);
+        var soundClock = Stopwatch.StartNew();
+        SynthesizedSounds.ForContent(contentRoot).AllRendered().ContinueWith(t =>
+        {
+            if (t.IsFaulted)
+                _log.LogError(t.Exception?.GetBaseException(), "A sound score cannot be rendered");
+            else
+                _log.LogInformation("Every sound cue rendered in {Ms} ms", soundClock.ElapsedMilliseconds);
+        }, TaskScheduler.Default);
         _renderer = new MonoGameRenderer(GraphicsDevice, content, _logs.CreateLogger("Renderer"));
         _audio = new MonoGameAudioOutput(_logs.CreateLogger("Audio"));
         var seed = _options.App.Seed ?? Environment.TickCount;

@@ -317,6 +317,7 @@ public static class GalleryScene
                     color: picture is null ? Color.FromHex(background ? "5A9BE0" : "F0A040") : null);
                 var name = cue.Name;
                 button.Clicked += () => board.Play(name);
+                board.Buttons[name] = button.GameObject;
                 SceneKit.Text(button.GameObject, "Label", cue.Name, 30f, Color.White, new Vector2(0f, 3f), new Vector2(230f, 80f), centered: true);
             }
             y -= ((group.Count + perRow - 1) / perRow * 125f) + 10f;
@@ -331,7 +332,7 @@ public static class GalleryScene
         stop.Clicked += board.StopAll;
         SceneKit.Text(stop.GameObject, "Label", "\u25A0  Stop", 40f, Color.White, new Vector2(0f, 4f), new Vector2(280f, 90f), centered: true);
         board.NowPlaying = SceneKit.Text(content, "NowPlaying", "tap a cue to hear it", 40f, Accent, new Vector2(540f, 480f), new Vector2(1000f, 60f));
-        SceneKit.Text(content, "Hint", $"\u201cPlay all\u201d plays every cue in turn; background music for {board.BackgroundSeconds:0} s each.", 26f, SceneKit.Ink.WithAlpha(0.7f), new Vector2(540f, 400f), new Vector2(1000f, 40f));
+        SceneKit.Text(content, "Hint", $"\u201cPlay all\u201d (P) plays every cue in turn, background music for {board.BackgroundSeconds:0} s each; S stops.", 26f, SceneKit.Ink.WithAlpha(0.7f), new Vector2(540f, 400f), new Vector2(1000f, 40f));
     }
 
     private static void BuildStrings(GameObject content, IReadOnlyList<GalleryString> strings)

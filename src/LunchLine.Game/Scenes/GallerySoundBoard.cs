@@ -9,7 +9,7 @@ namespace LunchLine.Game.Scenes;
 /// <summary>
 /// The sound page: plays a cue when its button is pressed (effects on top of each other, background music
 /// looping on its own channel) and "play all" goes through every cue in turn, each background cue for
-/// <see cref="BackgroundSeconds"/>. Leaving the page stops everything.
+/// <see cref="BackgroundSeconds"/> (also on the P key; S stops). Leaving the page stops everything.
 /// </summary>
 public sealed class GallerySoundBoard : Component
 {
@@ -22,6 +22,9 @@ public sealed class GallerySoundBoard : Component
     private Routine? _playAll;
 
     public IReadOnlyList<GalleryCue> Cues = [];
+
+    /// <summary>The button of each cue; the one last played is shown a little larger.</summary>
+    public Dictionary<string, GameObject> Buttons = new(StringComparer.Ordinal);
     public Label? NowPlaying;
     public float BackgroundSeconds = 4f;
 
@@ -37,6 +40,8 @@ public sealed class GallerySoundBoard : Component
     public void Play(string cue)
     {
         var entry = Cues.FirstOrDefault(c => c.Name == cue);
+        foreach (var (name, button) in Buttons)
+            button.LocalScale = name == cue ? new System.Numerics.Vector2(1.1f) : System.Numerics.Vector2.One;
         var clip = Clip(cue);
         if (clip is null)
         {
@@ -116,6 +121,14 @@ public sealed class GallerySoundBoard : Component
     {
         if (NowPlaying is not null)
             NowPlaying.Text = text;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Engine.Input.WasKeyPressed(Key.P))
+            PlayAll();
+        else if (Engine.Input.WasKeyPressed(Key.S))
+            StopAll();
     }
 
     protected override void OnHide()

@@ -52,6 +52,13 @@ public sealed class SynthesizedSounds
         return this;
     }
 
+    /// <summary>Finishes when every score has been rendered (it starts them if they are not running yet).</summary>
+    public Task AllRendered()
+    {
+        Start();
+        return Task.WhenAll(_renders.Values.Select(r => r.Value));
+    }
+
     /// <summary>
     /// The rendered clip of a cue (waiting for its render if it is still running), or null when the folder
     /// has no score of that name. A broken score throws its <see cref="SoundScoreException"/>.
