@@ -211,7 +211,11 @@ public static class GalleryScene
         var close = dim.GameObject.AddComponent<Button>();
         close.TargetGraphic = dim;
         close.Clicked += root.Destroy;
-        SceneKit.Panel(root, "BackdropPaper", Paper, new Vector2(540f, 930f), new Vector2(1040f, 1280f));
+        // The paper catches taps too, so that none reaches the thumbnails under it; any tap closes.
+        var paper = SceneKit.Panel(root, "BackdropPaper", Paper, new Vector2(540f, 930f), new Vector2(1040f, 1280f), raycast: true);
+        var closeOnPaper = paper.GameObject.AddComponent<Button>();
+        closeOnPaper.TargetGraphic = paper;
+        closeOnPaper.Clicked += root.Destroy;
         // Up to twice the native size, so that small icons can be looked at closely too.
         var size = picture is null || picture.Width <= 0f || picture.Height <= 0f
             ? new Vector2(500f, 500f)

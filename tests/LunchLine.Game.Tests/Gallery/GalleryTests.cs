@@ -75,6 +75,24 @@ public sealed class GalleryTests
             }
         }
         Assert.Equal(Files("art", "*.svg").Order(StringComparer.Ordinal), shown.Order(StringComparer.Ordinal));
+
+        // A tap on a thumbnail shows that picture large; Escape closes the close-up, not the page.
+        run.Book.ShowPage(0);
+        run.Host.Step();
+        var first = run.Book.Content!.Find("Thumb0")!.GetComponent<Image>()!.Picture!;
+        Assert.True(run.Host.Tap("Canvas/Stage/Page/Content/Backdrop0"));
+        var closeUp = run.Book.Content.GetComponentInChildren<GalleryCloseUp>();
+        Assert.NotNull(closeUp);
+        Assert.Same(first, closeUp!.GameObject.Find("Picture")!.GetComponent<Image>()!.Picture);
+        run.Host.PressKey(Key.Escape);
+        run.Host.Step();
+        Assert.Null(run.Book.Content.GetComponentInChildren<GalleryCloseUp>());
+        // A tap anywhere on the close-up closes it and opens nothing under it.
+        Assert.True(run.Host.Tap("Canvas/Stage/Page/Content/Backdrop5"));
+        Assert.True(run.Host.Tap("Canvas/Stage/Page/Content/CloseUp/BackdropPaper"));
+        run.Host.Step();
+        Assert.Null(run.Book.Content.GetComponentInChildren<GalleryCloseUp>());
+        Assert.Equal(0, run.Book.PageIndex);
         Assert.Equal(shown.Count, shown.Distinct().Count());
 
         var skeletonPages = run.Book.Pages.Where(p => p.Section == GallerySection.Skeletons).Select(p => p.Title);
