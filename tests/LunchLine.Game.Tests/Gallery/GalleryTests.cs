@@ -3,9 +3,11 @@ using LunchLine.Game.Foundation;
 using LunchLine.Game.Scenes;
 using LunchLine.Platform.Animation;
 using LunchLine.Platform.Audio;
+using LunchLine.Platform.Audio.Synth;
 using LunchLine.Platform.Content;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.Headless;
+using LunchLine.Platform.Services;
 using LunchLine.Platform.UI;
 using Microsoft.Extensions.Logging;
 
@@ -221,6 +223,33 @@ public sealed class GalleryTests
         var other = new HeadlessHost().Engine.Services.Resources.LoadClip("Bell")!;
         Assert.NotSame(table.audios["Bell"], other);
         Assert.Same(table.audios["Bell"].Samples, other.Samples);
+    }
+}
+
+public sealed class SynthesizedSoundsTests : IDisposable
+{
+    private readonly DirectoryInfo _content = Directory.CreateTempSubdirectory("lunchline-sounds-");
+
+    public void Dispose() => _content.Delete(recursive: true);
+
+    [Fact]
+    public void A_broken_score_gives_no_clip_while_the_others_play_and_the_fault_is_reported()
+    {
+        var sounds = Directory.CreateDirectory(Path.Combine(_content.FullName, "sounds")).FullName;
+        File.WriteAllText(Path.Combine(sounds, "Pop.json"),
+            """{ "tempo": 60, "instruments": { "p": { "wave": "sine", "envelope": { "attack": 0.001, "decay": 0.05, "sustain": 0, "release": 0.01 } } }, "tracks": [ { "instrument": "p", "sequence": "A5/0.06" } ] }""");
+        File.WriteAllText(Path.Combine(sounds, "Broken.json"), """{ "tempo": 60, "tracks": [ { "instrument": "missing", "sequence": "H9" } ] }""");
+
+        var resources = ContentResources.WithSynthesizedSounds(_content.FullName);
+        Assert.Null(resources.LoadClip("Broken"));
+        Assert.Null(resources.LoadClip("NoSuchCue"));
+        var pop = resources.LoadClip("Pop");
+        Assert.NotNull(pop);
+        Assert.Contains(pop!.Samples, x => MathF.Abs(x) > 0.01f);
+        var all = SynthesizedSounds.ForContent(_content.FullName).AllRendered();
+        var fault = Assert.ThrowsAny<Exception>(() => all.GetAwaiter().GetResult());
+        Assert.IsType<SoundScoreException>(fault);
+        Assert.StartsWith("Broken.json", fault.Message, StringComparison.Ordinal);
     }
 }
 

@@ -74,8 +74,21 @@ public sealed class SynthesizedSounds
 
     /// <summary>
     /// A clip source for one set of resources: the shared samples under a clip object of its own (a host
-    /// keeps its sound buffer on the clip, and every engine has its own host).
+    /// keeps its sound buffer on the clip, and every engine has its own host). A broken score gives no clip,
+    /// so the game plays on without that one sound (and says so when it is asked for); hosts report the fault
+    /// itself through <see cref="AllRendered"/>.
     /// </summary>
     public Func<string, AudioClip?> ClipSource() => cue =>
-        Clip(cue) is { } shared ? new AudioClip(shared.Name, shared.Samples, shared.SampleRate, shared.Channels) : null;
+    {
+        AudioClip? shared;
+        try
+        {
+            shared = Clip(cue);
+        }
+        catch (SoundScoreException)
+        {
+            return null;
+        }
+        return shared is null ? null : new AudioClip(shared.Name, shared.Samples, shared.SampleRate, shared.Channels);
+    };
 }
