@@ -23,14 +23,15 @@ internal static class DesktopCommandLine
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the splash.", HelpName = "NAME" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the game like a person." };
         var gallery = new Option<bool>("--gallery") { Description = "Show the content gallery (pictures, skeletons, sounds, strings)." };
-        var galleryPage = new Option<int?>("--gallery-page") { Description = "Open the gallery at this page (1 is the first); implies --gallery.", HelpName = "N" };
+        var galleryPage = new Option<string?>("--gallery-page") { Description = "Open the gallery at a page: its number (1 is the first) or a word of its heading (pupil1, sounds); implies --gallery.", HelpName = "N|WORD" };
         var frameStats = new Option<bool>("--frame-stats") { Description = $"Log frame times every second (also {FrameStatsVariable}=1)." };
         var size = new Option<string?>("--size") { Description = "Initial window size, WIDTHxHEIGHT (default 540x960).", HelpName = "WxH" };
 
         galleryPage.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int?>() is < 1)
-                r.AddError("--gallery-page must be 1 or more.");
+            var v = r.GetValueOrDefault<string?>();
+            if (v is null || v.Trim().Length == 0 || (int.TryParse(v, out var n) && n < 1))
+                r.AddError("--gallery-page must be a page number from 1 or a word of a page heading.");
         });
         NonNegative(at);
         NonNegative(quitAfter);

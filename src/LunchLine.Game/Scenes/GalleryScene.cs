@@ -85,7 +85,20 @@ public static class GalleryScene
         SceneKit.Text(stage, "Keys", "\u2190 \u2192  PgUp PgDn  page     1-4  part     Home End     B  backdrop", 24f, SceneKit.Ink.WithAlpha(0.7f), new Vector2(540f, 40f), new Vector2(1060f, 40f));
 
         book.AddPages(MakePages(catalog, res));
-        book.StartPage = Math.Max(0, (options?.GalleryPage ?? 1) - 1);
+        book.StartPage = FindPage(book.Pages, options?.GalleryPage);
+    }
+
+    /// <summary>The 0-based index of a page named by its number (1-based) or by a word of its heading; 0 when none matches.</summary>
+    public static int FindPage(IReadOnlyList<GalleryPage> pages, string? page)
+    {
+        if (string.IsNullOrWhiteSpace(page))
+            return 0;
+        if (int.TryParse(page, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number))
+            return Math.Clamp(number - 1, 0, Math.Max(0, pages.Count - 1));
+        var word = page.Trim();
+        // A whole-word match first, so that "pupil1" does not stop at a heading that merely starts with it.
+        var exact = pages.ToList().FindIndex(p => p.Title.Split([' ', '/', '\u00B7'], StringSplitOptions.RemoveEmptyEntries).Contains(word, StringComparer.OrdinalIgnoreCase));
+        return exact >= 0 ? exact : Math.Max(0, pages.ToList().FindIndex(p => p.Title.Contains(word, StringComparison.OrdinalIgnoreCase)));
     }
 
     /// <summary>

@@ -20,7 +20,7 @@ public sealed class GalleryTests
     /// <summary>The gallery as the desktop opens it, with every warning and error of the run kept.</summary>
     private sealed class GalleryRun
     {
-        public GalleryRun(int? startPage = null)
+        public GalleryRun(string? startPage = null)
         {
             Host = new HeadlessHost(HeadlessHost.DefaultOptions() with { Logs = Logs });
             new LunchLineApp(Host.Engine, new AppOptions { Gallery = true, GalleryPage = startPage }).Start();
@@ -194,7 +194,8 @@ public sealed class GalleryTests
         Assert.Equal(count - 1, run.Book.PageIndex);
         run.Host.PressKey(Key.Home);
         Assert.Equal(0, run.Book.PageIndex);
-        Assert.Equal(5, new GalleryRun(startPage: 6).Book.PageIndex);
+        foreach (var (start, title) in new[] { ("6", run.Book.Pages[5].Title), ("pupil1", "skeletons/pupil1"), ("SOUNDS", run.Book.Pages[^2].Title), ("9999", run.Book.Pages[^1].Title), ("no-such-page", run.Book.Pages[0].Title) })
+            Assert.Equal(title, new GalleryRun(start).Book.CurrentPage!.Title);
         Assert.Empty(run.Logs.Entries);
     }
 
