@@ -161,6 +161,7 @@ public static class GalleryScene
     private static string PictureTitle(IReadOnlyList<PictureChunk> page)
     {
         static string Name(PictureChunk c) => c.Folder.Length == 0 ? "art" : c.Folder;
+        static string Part(PictureChunk c) => c.Parts > 1 ? $" ({c.Part}/{c.Parts})" : string.Empty;
         if (page.Count == 1)
         {
             var only = page[0];
@@ -168,8 +169,8 @@ public static class GalleryScene
         }
         var parent = page[0].Folder.Contains('/') ? page[0].Folder[..page[0].Folder.LastIndexOf('/')] : null;
         if (parent is not null && page.All(c => c.Folder.StartsWith(parent + "/", StringComparison.Ordinal) && !c.Folder[(parent.Length + 1)..].Contains('/')))
-            return $"{parent}/  {string.Join(" \u00B7 ", page.Select(c => c.Folder[(parent.Length + 1)..]))}";
-        return string.Join("  \u00B7  ", page.Select(Name));
+            return $"{parent}/  {string.Join(" \u00B7 ", page.Select(c => c.Folder[(parent.Length + 1)..] + Part(c)))}";
+        return string.Join("  \u00B7  ", page.Select(c => Name(c) + Part(c)));
     }
 
     private static void BuildPictures(GameObject content, IResources res, IReadOnlyList<PictureChunk> chunks)
@@ -306,7 +307,7 @@ public static class GalleryScene
         player.AnimationLabel = SceneKit.Text(content, "Animation", string.Empty, 38f, SceneKit.Ink, new Vector2(540f, 370f), new Vector2(1040f, 60f));
         player.ListLabel = SceneKit.Text(content, "Animations", string.Empty, 30f, SceneKit.Ink.WithAlpha(0.75f), new Vector2(540f, 285f), new Vector2(1040f, 100f));
         var info = $"{data.Bones.Count} bones   {data.Slots.Count} slots   {data.Attachments.Count} attachments   shown at {scale:0.00}\u00D7";
-        SceneKit.Text(content, "Info", info, 24f, SceneKit.Ink.WithAlpha(0.6f), new Vector2(540f, 440f), new Vector2(1000f, 40f));
+        SceneKit.Text(content, "Info", info, 24f, SceneKit.Ink.WithAlpha(0.6f), new Vector2(540f, 412f), new Vector2(1000f, 36f));
     }
 
     private static void BuildSounds(GameObject content, IResources res, IReadOnlyList<GalleryCue> cues)
