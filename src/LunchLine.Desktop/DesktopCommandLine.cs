@@ -22,10 +22,17 @@ internal static class DesktopCommandLine
         var backend = new Option<string?>("--backend") { Description = "URL of a backend server (default: the embedded backend).", HelpName = "URL" };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the splash.", HelpName = "NAME" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the game like a person." };
-        var gallery = new Option<bool>("--gallery") { Description = "Show the picture gallery." };
+        var gallery = new Option<bool>("--gallery") { Description = "Show the content gallery (pictures, skeletons, sounds, strings)." };
+        var galleryPage = new Option<string?>("--gallery-page") { Description = "Open the gallery at a page: its number (1 is the first) or a word of its heading (pupil1, sounds); implies --gallery.", HelpName = "N|WORD" };
         var frameStats = new Option<bool>("--frame-stats") { Description = $"Log frame times every second (also {FrameStatsVariable}=1)." };
         var size = new Option<string?>("--size") { Description = "Initial window size, WIDTHxHEIGHT (default 540x960).", HelpName = "WxH" };
 
+        galleryPage.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v is null || v.Trim().Length == 0 || (int.TryParse(v, out var n) && n < 1))
+                r.AddError("--gallery-page must be a page number from 1 or a word of a page heading.");
+        });
         NonNegative(at);
         NonNegative(quitAfter);
         at.Validators.Add(r =>
@@ -47,7 +54,7 @@ internal static class DesktopCommandLine
 
         var root = new RootCommand("LunchLine: a school-cafeteria serving game.")
         {
-            dataDir, seed, screenshot, at, quitAfter, locale, backend, scene, autoplay, gallery, frameStats, size,
+            dataDir, seed, screenshot, at, quitAfter, locale, backend, scene, autoplay, gallery, galleryPage, frameStats, size,
         };
         root.SetAction(result =>
         {
@@ -68,7 +75,8 @@ internal static class DesktopCommandLine
                     Backend = result.GetValue(backend),
                     Scene = result.GetValue(scene),
                     Autoplay = result.GetValue(autoplay),
-                    Gallery = result.GetValue(gallery),
+                    Gallery = result.GetValue(gallery) || result.GetValue(galleryPage) is not null,
+                    GalleryPage = result.GetValue(galleryPage),
                     Settings = DesktopSettings.Load(result.GetValue(backend)),
                 },
             };

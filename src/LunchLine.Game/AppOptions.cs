@@ -21,6 +21,12 @@ public sealed record AppOptions
     /// <summary>Open the picture gallery instead of the game (art review).</summary>
     public bool Gallery { get; init; }
 
+    /// <summary>
+    /// Page the gallery opens at: a page number (1 is the first) or a word of the page's heading ("pupil1",
+    /// "sounds"); null, or a word no heading holds, opens the first page.
+    /// </summary>
+    public string? GalleryPage { get; init; }
+
     /// <summary>Seed of the app's random source; null picks one from the clock.</summary>
     public int? Seed { get; init; }
 

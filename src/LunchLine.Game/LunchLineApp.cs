@@ -19,6 +19,8 @@ public sealed class LunchLineApp
         Engine.Scenes.Register(SplashScene.Name, WithShell(SplashScene.Build));
         Engine.Scenes.Register(TitleScene.Name, WithShell(TitleScene.Build));
         Engine.Scenes.Register(MainGameScene.Name, WithShell(scene => MainGameScene.Build(scene, Options)));
+        if (Options.Gallery)
+            Engine.Scenes.Register(GalleryScene.Name, scene => GalleryScene.Build(scene, Options));
     }
 
     public Engine Engine { get; }
@@ -32,10 +34,10 @@ public sealed class LunchLineApp
 
     public AppOptions Options { get; }
 
-    /// <summary>Loads the first scene: the splash, or the one the options name when it exists.</summary>
+    /// <summary>Loads the first scene: the gallery when asked for, else the splash, or the one the options name when it exists.</summary>
     public void Start()
     {
-        var first = Options.Scene ?? FirstScene;
+        var first = Options.Gallery ? GalleryScene.Name : Options.Scene ?? FirstScene;
         if (!Engine.Scenes.IsRegistered(first))
         {
             Engine.Log(nameof(LunchLineApp)).LogWarning("There is no scene '{Scene}'; starting with {First}", first, FirstScene);

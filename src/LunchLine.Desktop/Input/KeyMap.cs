@@ -24,6 +24,8 @@ internal static class KeyMap
             (XnaKeys.Down, Key.Down),
             (XnaKeys.Home, Key.Home),
             (XnaKeys.End, Key.End),
+            (XnaKeys.PageUp, Key.PageUp),
+            (XnaKeys.PageDown, Key.PageDown),
         };
         for (var i = 0; i < 12; i++)
             pairs.Add((XnaKeys.F1 + i, Key.F1 + i));

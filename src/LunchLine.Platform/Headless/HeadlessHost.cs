@@ -32,7 +32,7 @@ public sealed class HeadlessHost
 
     /// <summary>
     /// Headless defaults: in-memory store, random source seeded with <paramref name="seed"/>, the repository's
-    /// content folder when there is one, fixed device id, no logs.
+    /// content folder when there is one (sounds made by the synthesiser on first use), fixed device id, no logs.
     /// </summary>
     public static EngineOptions DefaultOptions(int seed = 0) => new()
     {
@@ -185,7 +185,7 @@ public sealed class HeadlessHost
 
     private static IResources DefaultResources()
     {
-        try { return new ContentResources(ContentRoot.Find()); }
+        try { return ContentResources.WithSynthesizedSounds(ContentRoot.Find()); }
         catch (DirectoryNotFoundException) { return EmptyResources.Instance; }
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Xml;
 using LunchLine.Platform.Audio;
+using LunchLine.Platform.Audio.Synth;
 using LunchLine.Platform.Rendering;
 
 namespace LunchLine.Platform.Services;
@@ -21,6 +22,20 @@ public sealed class ContentResources : IResources
         ArgumentException.ThrowIfNullOrEmpty(contentRoot);
         Root = Path.GetFullPath(contentRoot);
         ClipSource = clipSource;
+    }
+
+    /// <summary>
+    /// The content folder's resources with every sound cue made by the synthesiser from the scores in
+    /// <c>sounds/</c>. Hosts build their resources here, so the window and the tests hear the same clips.
+    /// With <paramref name="renderNow"/> every score starts rendering in the background at once (a window
+    /// opens without waiting for it); otherwise the first clip asked for starts them.
+    /// </summary>
+    public static ContentResources WithSynthesizedSounds(string contentRoot, bool renderNow = false)
+    {
+        var sounds = SynthesizedSounds.ForContent(contentRoot);
+        if (renderNow)
+            sounds.Start();
+        return new ContentResources(contentRoot, sounds.ClipSource());
     }
 
     public string Root { get; }
