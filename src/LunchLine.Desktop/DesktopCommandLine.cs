@@ -36,7 +36,7 @@ internal static class DesktopCommandLine
         size.Validators.Add(r =>
         {
             if (!TryParseSize(r.GetValueOrDefault<string?>(), out _, out _))
-                r.AddError("--size must look like 540x960.");
+                r.AddError("--size must look like 540x960, from 90x160 up to 8192x8192.");
         });
         backend.Validators.Add(r =>
         {

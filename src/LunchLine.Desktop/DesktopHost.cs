@@ -30,21 +30,20 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly ILoggerFactory _logs;
     private readonly ILogger _log;
     private readonly GraphicsDeviceManager _graphics;
-    private readonly Stopwatch _sinceFirstFrame = new();
-    private readonly FrameStats? _stats;
+    private readonly WindowModes _windowModes;
+    private readonly string _contentRoot;
     private readonly Task _svgWarmUp;
+    private readonly SoundLibrary _sounds;
+    private readonly FrameStats? _stats;
+    private readonly Stopwatch _sinceFirstFrame = new();
     private MonoGameRenderer? _renderer;
     private MonoGameAudioOutput? _audio;
     private DesktopInput? _input;
     private Engine? _engine;
     private CanvasViewport _viewport;
-    private Point _windowedSize;
+    private long? _startOtherSoundsAtFrame;
     private bool _screenshotDone;
     private bool _quitStarted;
-    private bool _resizing;
-    private readonly SoundLibrary _sounds;
-    private readonly string _contentRoot;
-    private long? _startRestOfSoundsAtFrame;
 
     public DesktopHost(DesktopOptions options, ILoggerFactory logs)
     {
@@ -64,6 +63,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        _windowModes = new WindowModes(_graphics, Window, UpdateViewport, _log);
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         // The game keeps running at full rate behind other windows (music, timers, a bot playing).
@@ -76,11 +76,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        var contentRoot = _contentRoot;
         Directory.CreateDirectory(_options.DataDir);
-
-        var sounds = _sounds;
-        var content = new ContentResources(contentRoot, sounds.Get);
+        var content = new ContentResources(_contentRoot, _sounds.Get);
         _renderer = new MonoGameRenderer(GraphicsDevice, content, _logs.CreateLogger("Renderer"));
         _audio = new MonoGameAudioOutput(_logs.CreateLogger("Audio"));
         var seed = _options.App.Seed ?? Environment.TickCount;
@@ -95,7 +92,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         });
         _input = new DesktopInput(_engine.Input, Window);
 
-        Window.ClientSizeChanged += (_, _) => OnWindowResized();
+        Window.ClientSizeChanged += (_, _) => _windowModes.OnClientSizeChanged();
         Activated += (_, _) => _engine.SetFocus(true);
         Deactivated += (_, _) =>
         {
@@ -107,20 +104,19 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         UpdateViewport();
         _renderer.WarmUp(_viewport);
 
-        _log.LogInformation("LunchLine starting: data {DataDir}, content {Content}, seed {Seed}, {Backend}", _options.DataDir, contentRoot, seed, _options.App.Settings.Backend);
-        var app = new LunchLineApp(_engine, _options.App);
-        app.Start();
+        _log.LogInformation("LunchLine starting: data {DataDir}, content {Content}, seed {Seed}, {Backend}", _options.DataDir, _contentRoot, seed, _options.App.Settings.Backend);
+        new LunchLineApp(_engine, _options.App).Start();
         // The other sounds are made half a second after the splash has handed over (once the
         // next scene is on screen), or at once when the game starts without the splash.
         if (_engine.Scenes.ActiveSceneName == SplashScene.Name)
-            _engine.Scenes.SceneLoaded += _ => _startRestOfSoundsAtFrame ??= _engine.Time.FrameCount + 30;
+            _engine.Scenes.SceneLoaded += _ => _startOtherSoundsAtFrame ??= _engine.Time.FrameCount + 30;
         else
-            sounds.StartRest();
-        // The first scene's pictures are queued now; the first frame waits for the SVG library's
-        // start-up so that the splash does not stutter through it.
+            _sounds.StartRest();
+        // The first frame waits for the SVG library's start-up and the first sounds, so that the
+        // splash does not stutter through them.
         if (!_svgWarmUp.Wait(TimeSpan.FromSeconds(5)))
             _log.LogWarning("The SVG library is slow to start; the first pictures may be late");
-        if (!sounds.WaitForFirstCues(TimeSpan.FromSeconds(5)))
+        if (!_sounds.WaitForFirstCues(TimeSpan.FromSeconds(5)))
             _log.LogWarning("The first sounds are slow to make; the splash may stutter while they finish");
     }
 
@@ -132,13 +128,13 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
         _input!.Update(_viewport);
         if (_input.TakeFullScreenToggle())
-            ToggleFullScreen();
+            _windowModes.ToggleFullScreen();
         // The engine cuts over-long frames (a dragged window, a debugger pause) itself.
         _engine!.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
         _audio!.Sweep();
-        if (_startRestOfSoundsAtFrame <= _engine.Time.FrameCount)
+        if (_startOtherSoundsAtFrame <= _engine.Time.FrameCount)
         {
-            _startRestOfSoundsAtFrame = long.MaxValue;
+            _startOtherSoundsAtFrame = long.MaxValue;
             _sounds.StartRest();
         }
 
@@ -166,59 +162,6 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         }
         _stats?.EndWork();
         base.Draw(gameTime);
-    }
-
-    private void OnWindowResized()
-    {
-        if (_resizing)
-            return;
-        var size = Window.ClientBounds;
-        if (size.Width <= 0 || size.Height <= 0)
-            return;
-        _resizing = true;
-        try
-        {
-            if (size.Width != _graphics.PreferredBackBufferWidth || size.Height != _graphics.PreferredBackBufferHeight)
-            {
-                _graphics.PreferredBackBufferWidth = size.Width;
-                _graphics.PreferredBackBufferHeight = size.Height;
-                _graphics.ApplyChanges();
-            }
-            UpdateViewport();
-        }
-        finally
-        {
-            _resizing = false;
-        }
-    }
-
-    private void ToggleFullScreen()
-    {
-        _resizing = true;
-        try
-        {
-            if (!_graphics.IsFullScreen)
-            {
-                _windowedSize = new Point(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
-                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-                _graphics.PreferredBackBufferWidth = mode.Width;
-                _graphics.PreferredBackBufferHeight = mode.Height;
-                _graphics.IsFullScreen = true;
-            }
-            else
-            {
-                _graphics.PreferredBackBufferWidth = _windowedSize.X;
-                _graphics.PreferredBackBufferHeight = _windowedSize.Y;
-                _graphics.IsFullScreen = false;
-            }
-            _graphics.ApplyChanges();
-            UpdateViewport();
-            _log.LogInformation("Full screen {State}: {Width}x{Height}", _graphics.IsFullScreen ? "on" : "off", _graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
-        }
-        finally
-        {
-            _resizing = false;
-        }
     }
 
     private void UpdateViewport()

@@ -29,7 +29,6 @@ internal sealed class FrameStats
     private long _allocated;
     private long _workStart;
     private long _allocStart;
-    private int _slowFrames;
     private int _gen0;
     private int _gen1;
     private int _gen2;
@@ -59,7 +58,6 @@ internal sealed class FrameStats
         _allocated += GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         if (work > SlowFrameMs)
         {
-            _slowFrames++;
             _log.LogInformation("slow frame: work {Work:F1} ms at {Seconds:F3} s", work, _clock.Elapsed.TotalSeconds);
         }
 

@@ -21,7 +21,11 @@ public static class DesktopRun
         return Path.Combine(root.FullName, "src", "LunchLine.Desktop", "bin", configuration, tfm, "LunchLine.Desktop.dll");
     }
 
-    public static (int ExitCode, string Output) Run(string display, TimeSpan timeout, params string[] args)
+    public static (int ExitCode, string Output) Run(string display, TimeSpan timeout, params string[] args) =>
+        Run(display, timeout, new Dictionary<string, string?>(), args);
+
+    /// <param name="environment">Variables to set for the run (a null value removes the variable).</param>
+    public static (int ExitCode, string Output) Run(string display, TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -35,6 +39,13 @@ public static class DesktopRun
         // No sound card on a test machine: OpenAL's null device, unless the caller chose a driver.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS")))
             start.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var (name, value) in environment)
+        {
+            if (value is null)
+                start.Environment.Remove(name);
+            else
+                start.Environment[name] = value;
+        }
 
         using var process = Process.Start(start)!;
         var output = new StringBuilder();

@@ -37,15 +37,61 @@ public sealed class DesktopSmokeTests : IClassFixture<Display>, IDisposable
         Assert.True(exit == 0, $"exit code {exit}; output:\n{output}");
         Assert.DoesNotContain("Unhandled exception", output, StringComparison.OrdinalIgnoreCase);
         Assert.True(File.Exists(shot), $"no screenshot; output:\n{output}");
-        using var bitmap = SKBitmap.Decode(shot);
-        Assert.NotNull(bitmap);
-        Assert.Equal((540, 960), (bitmap.Width, bitmap.Height));
+        using (var bitmap = SKBitmap.Decode(shot))
+        {
+            Assert.NotNull(bitmap);
+            Assert.Equal((540, 960), (bitmap.Width, bitmap.Height));
+        }
         // A blank or failed frame has one or two colours; the title has a background, lettering and shading.
+        Assert.True(DistinctColours(shot) >= 16, $"only {DistinctColours(shot)} distinct colours in the screenshot");
+    }
+
+    private static int DistinctColours(string png)
+    {
+        using var bitmap = SKBitmap.Decode(png);
         var colours = new HashSet<uint>();
         for (var y = 0; y < bitmap.Height; y += 4)
             for (var x = 0; x < bitmap.Width; x += 4)
                 colours.Add((uint)bitmap.GetPixel(x, y));
-        Assert.True(colours.Count >= 16, $"only {colours.Count} distinct colours in the screenshot");
+        return colours.Count;
+    }
+
+    [SkippableFact]
+    public void A_game_played_by_the_bot_draws_and_logs_no_errors()
+    {
+        Skip.If(_display.Name is null, $"No display for a window: {_display.Reason}.");
+        var shot = Path.Combine(_dir, "game.png");
+
+        var (exit, output) = DesktopRun.Run(_display.Name!, TimeSpan.FromSeconds(90),
+            "--data-dir", Path.Combine(_dir, "data"), "--scene", "MainGame", "--autoplay", "--seed", "1",
+            "--screenshot", shot, "--at", "6", "--quit-after", "7");
+
+        Assert.True(exit == 0, $"exit code {exit}; output:\n{output}");
+        // The engine logs every exception of a hook, routine or handler as an error.
+        var errors = output.Split('\n').Where(l => l.Contains(" fail: ", StringComparison.Ordinal) || l.Contains(" crit: ", StringComparison.Ordinal)).ToList();
+        Assert.True(errors.Count == 0, "errors logged:\n" + string.Join('\n', errors));
+        Assert.Contains("(MainGame)", output, StringComparison.Ordinal);
+        Assert.True(DistinctColours(shot) >= 64, $"the game screenshot has only {DistinctColours(shot)} colours");
+    }
+
+    [SkippableFact]
+    public void The_splash_sting_reaches_the_audio_device()
+    {
+        Skip.If(_display.Name is null, $"No display for a window: {_display.Reason}.");
+        var wave = Path.Combine(_dir, "out.wav");
+        var config = Path.Combine(_dir, "record.conf");
+        File.WriteAllText(config, $"drivers=wave\n[wave]\nfile={wave}\n");
+
+        var (exit, output) = DesktopRun.Run(_display.Name!, TimeSpan.FromSeconds(90),
+            new Dictionary<string, string?> { ["ALSOFT_CONF"] = config, ["ALSOFT_DRIVERS"] = null },
+            "--data-dir", Path.Combine(_dir, "data"), "--quit-after", "2.5");
+
+        Assert.True(exit == 0, $"exit code {exit}; output:\n{output}");
+        Assert.True(File.Exists(wave), $"the wave recorder wrote nothing; output:\n{output}");
+        var (channels, rate, samples) = WaveFile.Read(wave);
+        Assert.InRange(samples.Length / (double)(channels * rate), 1.5, 10.0);
+        // The sting is mastered to a clear peak; a silent or broken playback stays near zero.
+        Assert.True(samples.Max(MathF.Abs) > 0.2f, $"peak {samples.Max(MathF.Abs):F3}; output:\n{output}");
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);

@@ -73,8 +73,9 @@ internal sealed class SoundLibrary
         {
             return SoundBank.LoadFile(file);
         }
-        catch (Exception ex) when (ex is SoundScoreException or IOException or UnauthorizedAccessException)
+        catch (Exception ex)
         {
+            // A broken score (or a fault of the synthesiser on it) silences that cue, never the game.
             _log.LogError("Sound {File} cannot be made: {Reason}", Path.GetFileName(file), ex.Message);
             return null;
         }

@@ -20,8 +20,11 @@ internal sealed class DesktopInput
     private readonly Key[] _engineKey = new Key[256];
     private readonly bool[] _down = new bool[256];
     private bool _pressed;
+    private int _pressedX;
+    private int _pressedY;
     private int _wheel;
     private bool _wheelKnown;
+    private bool _fullScreenToggled;
 
     public DesktopInput(EngineInput input, GameWindow window)
     {
@@ -32,8 +35,6 @@ internal sealed class DesktopInput
         window.KeyDown += OnKeyDown;
         window.KeyUp += OnKeyUp;
     }
-
-    private bool _fullScreenToggled;
 
     /// <summary>True when F11 went down since the last call (the host toggles full screen).</summary>
     public bool TakeFullScreenToggle()
@@ -63,11 +64,13 @@ internal sealed class DesktopInput
             if (viewport.Contains(mouse.X, mouse.Y))
             {
                 _pressed = true;
+                (_pressedX, _pressedY) = (mouse.X, mouse.Y);
                 _input.PointerDown(at);
             }
         }
-        else if (down && _pressed)
+        else if (down && _pressed && (mouse.X != _pressedX || mouse.Y != _pressedY))
         {
+            (_pressedX, _pressedY) = (mouse.X, mouse.Y);
             _input.PointerMove(at);
         }
         else if (!down && _pressed)

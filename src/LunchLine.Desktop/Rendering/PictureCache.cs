@@ -45,9 +45,6 @@ internal sealed class PictureCache : IDisposable
         _log = log;
     }
 
-    /// <summary>Textures uploaded so far (each sharper or smaller raster counts).</summary>
-    public int UploadCount { get; private set; }
-
     /// <summary>The window's current pixels per canvas unit; prefetches are made for it.</summary>
     public void SetWindowScale(float pixelsPerUnit) => _pixelsPerUnit = pixelsPerUnit;
 
@@ -195,7 +192,6 @@ internal sealed class PictureCache : IDisposable
             entry.Texture?.Dispose();
         entry.Texture = texture;
         entry.PixelsPerUnit = raster.PixelsPerUnit;
-        UploadCount++;
     }
 
     public void Dispose()

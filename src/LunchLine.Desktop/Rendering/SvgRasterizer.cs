@@ -28,6 +28,18 @@ internal static class SvgRasterizer
     /// </summary>
     public static Task WarmUpAsync() => Task.Run(() =>
     {
+        try
+        {
+            WarmUp();
+        }
+        catch (Exception)
+        {
+            // Only a head start: a library that cannot start reports it with the first real picture.
+        }
+    });
+
+    private static void WarmUp()
+    {
         using var svg = new SKSvg();
         using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(WarmUpSvg));
         var picture = svg.Load(stream);
@@ -36,7 +48,7 @@ internal static class SvgRasterizer
         var info = new SKImageInfo(64, 64, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info);
         surface?.Canvas.DrawPicture(picture);
-    });
+    }
 
     /// <summary>
     /// Rasterises the whole SVG (its width/height box) stretched to <paramref name="width"/> x

@@ -15,7 +15,11 @@ public sealed class SplashTests
     /// <summary>What the splash image showed from one host frame on, and when (seconds after the splash became active).</summary>
     private sealed record Shown(double Time, long Frame, string? Picture);
 
-    private sealed record Run(List<Shown> Changes, double? TitleAt, HeadlessHost Host, Splash Splash);
+    // Quitting ends the run's persistent managers, so the next test does not find them still alive.
+    private sealed record Run(List<Shown> Changes, double? TitleAt, HeadlessHost Host, Splash Splash) : IDisposable
+    {
+        public void Dispose() => Host.Engine.Quit();
+    }
 
     [Theory]
     [InlineData(1f / 60f)]
@@ -24,7 +28,7 @@ public sealed class SplashTests
     [InlineData(1f / 144f)]
     public void Shows_the_42_frames_a_thirtieth_apart_from_a_tenth_of_a_second_then_loads_the_title(float frameTime)
     {
-        var run = RunSplash(new EngineOptions
+        using var run = RunSplash(new EngineOptions
         {
             FixedDeltaTime = frameTime,
             Resources = new ContentResources(ContentRoot.Find(), cue => cue == "Splash" ? SplashSound : null),
@@ -48,7 +52,7 @@ public sealed class SplashTests
     [Fact]
     public void Without_its_pictures_and_sound_the_splash_shows_nothing_and_still_reaches_the_title()
     {
-        var run = RunSplash(new EngineOptions { Resources = EmptyResources.Instance });
+        using var run = RunSplash(new EngineOptions { Resources = EmptyResources.Instance });
 
         Assert.DoesNotContain(run.Changes, c => c.Picture is not null);
         Assert.Empty(run.Host.Audio.Plays);
@@ -60,6 +64,7 @@ public sealed class SplashTests
     public void Shown_again_it_starts_over_from_the_first_frame()
     {
         var host = new HeadlessHost(new EngineOptions { Resources = new ContentResources(ContentRoot.Find()) });
+        using var quit = new QuitAtEnd(host);
         new LunchLineApp(host.Engine).Start();
         var splash = host.Engine.FindObjectOfType<Splash>()!;
         host.RunSeconds(0.6f);
@@ -105,5 +110,10 @@ public sealed class SplashTests
         const double Hair = 1e-4;
         Assert.True(actual >= due - Hair && actual < due + frameTime - Hair,
             $"{what} came at {actual:F4} s; due at {due:F4} s, so within one frame ({frameTime:F4} s) after");
+    }
+
+    private sealed class QuitAtEnd(HeadlessHost host) : IDisposable
+    {
+        public void Dispose() => host.Engine.Quit();
     }
 }

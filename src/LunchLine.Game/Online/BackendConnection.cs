@@ -1,0 +1,51 @@
+using LunchLine.Backend;
+using LunchLine.Backend.Content;
+using LunchLine.Platform.Backend;
+using LunchLine.Platform.Content;
+
+namespace LunchLine.Game.Online;
+
+/// <summary>
+/// How the gateway reaches the backend service in this run: the service in-process over a file in the
+/// player's data folder (the default), or the remote server that <see cref="BackendAppSettings.ServerUrl"/>
+/// names. The host fills it in from its options and the settings supplied with the build; the gateway
+/// opens the client the first time it needs it.
+/// </summary>
+public sealed record BackendConnection
+{
+    /// <summary>Folder of the embedded database and the stored sign-in; a temporary folder when empty.</summary>
+    public string DataFolder { get; init; } = "";
+
+    /// <summary>The app's identity with the service and the ids of its chart, draw tables and rank table.</summary>
+    public BackendAppSettings Settings { get; init; } = new();
+
+    /// <summary>How long a synchronous call waits.</summary>
+    public TimeSpan TimeOut { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Lets tests hand in a client of their own (for example one whose service fails on purpose).</summary>
+    public Func<BackendConnection, IBackendClient>? ClientFactory { get; init; }
+
+    // A record prints every property; the key must not reach a log line through it.
+    public override string ToString() =>
+        $"BackendConnection {{ {(Settings.ServerUrl.Length == 0 ? "embedded in " + DataFolder : "remote " + Settings.ServerUrl)}, AppId = {Settings.AppId} }}";
+
+    /// <summary>The settings with every id the build left empty taken from the shipped seed data.</summary>
+    public BackendAppSettings ResolvedSettings()
+    {
+        var seed = Path.Combine(ContentRoot.Find(), "backend");
+        return File.Exists(Path.Combine(seed, SeedData.IdsFile)) ? Settings.WithSeedIds(SeedData.Load(seed).Ids) : Settings;
+    }
+
+    /// <summary>Opens the client this connection describes.</summary>
+    public IBackendClient Open()
+    {
+        if (ClientFactory is not null)
+            return ClientFactory(this);
+        var folder = DataFolder.Length > 0 ? DataFolder : Path.Combine(Path.GetTempPath(), "LunchLine");
+        Directory.CreateDirectory(folder);
+        var client = new BackendClientOptions { DataFolder = folder, TimeOut = TimeOut };
+        if (Settings.ServerUrl.Length > 0)
+            return BackendClient.Remote(client, new Uri(Settings.ServerUrl), Settings.AppId, Settings.SignatureKey);
+        return BackendClient.Embedded(client, new BackendOptions { AppId = Settings.AppId, SignatureKey = Settings.SignatureKey });
+    }
+}
