@@ -88,7 +88,11 @@ internal static class DesktopCommandLine
     private static void NonNegative(Option<double?> option) =>
         option.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<double?>() is < 0 or double.NaN)
+            // The parser runs validators even on a value it could not convert, and reading that value throws.
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
+            if (!double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds))
+                r.AddError($"{option.Name} needs a number of seconds, such as 2.5 (got '{text}').");
+            else if (seconds < 0 || double.IsNaN(seconds))
                 r.AddError($"{option.Name} must be zero or more seconds.");
         });
 
