@@ -3,6 +3,7 @@ using LunchLine.Game.Foundation;
 using LunchLine.Game.Serving;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.UI;
+using Microsoft.Extensions.Logging;
 
 namespace LunchLine.Game.Scenes;
 
@@ -29,6 +30,7 @@ public sealed class DevelopmentGameEntry : Component
 
     protected override void OnDestroy()
     {
+        MainGame.OnTimeOver -= ShowResult;
         if (replayButton is not null)
             replayButton.Clicked -= Replay;
     }
@@ -50,6 +52,7 @@ public sealed class DevelopmentGameEntry : Component
 
     private void ShowResult(int currentScore, int perfectScore, MainGame.Mode mode)
     {
+        Engine.Log(nameof(DevelopmentGameEntry)).LogInformation("Time over: score {Score}, {Perfect} perfect meals", currentScore, perfectScore);
         if (perfectText is not null)
             perfectText.Text = perfectScore.ToString(CultureInfo.InvariantCulture);
         if (scoreText is not null)
