@@ -22,16 +22,16 @@ internal static class Oscillator
                 return (float)(2 * phase - 1 - PolyBlep(phase, increment));
             case Waveform.Square:
             case Waveform.Pulse:
-            {
-                var d = wave == Waveform.Square ? 0.5 : duty;
-                var value = phase < d ? 1.0 : -1.0;
-                value += PolyBlep(phase, increment);
-                var shifted = phase - d;
-                if (shifted < 0) shifted += 1;
-                value -= PolyBlep(shifted, increment);
-                // Remove the offset of an uneven pulse so that it adds no DC to the mix.
-                return (float)(value - (2 * d - 1));
-            }
+                {
+                    var d = wave == Waveform.Square ? 0.5 : duty;
+                    var value = phase < d ? 1.0 : -1.0;
+                    value += PolyBlep(phase, increment);
+                    var shifted = phase - d;
+                    if (shifted < 0) shifted += 1;
+                    value -= PolyBlep(shifted, increment);
+                    // Remove the offset of an uneven pulse so that it adds no DC to the mix.
+                    return (float)(value - (2 * d - 1));
+                }
             default:
                 return 0;
         }
