@@ -62,6 +62,17 @@ internal abstract class Timeline
 
     public abstract void Apply(Skeleton skeleton, float time);
 
+    /// <summary>The (x, y) pair keyed by two parallel value lists at <paramref name="time"/>.</summary>
+    protected (float X, float Y) Sample(float[] xs, float[] ys, float time)
+    {
+        var i = Locate(time, out var p);
+        if (i < 0)
+            return (xs[0], ys[0]);
+        if (i == xs.Length - 1)
+            return (xs[i], ys[i]);
+        return (Lerp(xs[i], xs[i + 1], p), Lerp(ys[i], ys[i + 1], p));
+    }
+
     /// <summary>The segment holding <paramref name="time"/> and the shaped 0..1 progress through it; -1 before the first key.</summary>
     protected int Locate(float time, out float progress)
     {
@@ -117,14 +128,7 @@ internal sealed class TranslateTimeline(int boneIndex, float[] times, CurveType[
 
     public override void Apply(Skeleton skeleton, float time)
     {
-        var i = Locate(time, out var p);
-        float x, y;
-        if (i < 0)
-            (x, y) = (xs[0], ys[0]);
-        else if (i == xs.Length - 1)
-            (x, y) = (xs[i], ys[i]);
-        else
-            (x, y) = (Lerp(xs[i], xs[i + 1], p), Lerp(ys[i], ys[i + 1], p));
+        var (x, y) = Sample(xs, ys, time);
         var bone = skeleton.Bones[BoneIndex];
         bone.X = bone.Data.X + x;
         bone.Y = bone.Data.Y + y;
@@ -138,14 +142,7 @@ internal sealed class ScaleTimeline(int boneIndex, float[] times, CurveType[] cu
 
     public override void Apply(Skeleton skeleton, float time)
     {
-        var i = Locate(time, out var p);
-        float x, y;
-        if (i < 0)
-            (x, y) = (xs[0], ys[0]);
-        else if (i == xs.Length - 1)
-            (x, y) = (xs[i], ys[i]);
-        else
-            (x, y) = (Lerp(xs[i], xs[i + 1], p), Lerp(ys[i], ys[i + 1], p));
+        var (x, y) = Sample(xs, ys, time);
         var bone = skeleton.Bones[BoneIndex];
         bone.ScaleX = bone.Data.ScaleX * x;
         bone.ScaleY = bone.Data.ScaleY * y;
