@@ -19,8 +19,9 @@ public sealed class balCut : Component
 
     private void OnModeTrigger(MainGame.Mode mode)
     {
-        if (mode == MainGame.Mode.stopTime)
-            Wake();
+        if (mode != MainGame.Mode.stopTime)
+            return;
+        Wake();
         figureAnimationState?.SetAnimation(0, start, false);
     }
 
