@@ -67,15 +67,12 @@ public sealed partial class PopUpCanvas
 
     private IEnumerator HideReadyWhenDone(float remaining)
     {
-        while (true)
+        // A routine's first step runs in the frame after the call: each frame from there first looks at the time left.
+        while (remaining > 0f)
         {
-            yield return null;
-            if (remaining <= 0f)
-            {
-                Hide(ready);
-                yield break;
-            }
             remaining -= Engine.Time.DeltaTime;
+            yield return null;
         }
+        Hide(ready);
     }
 }

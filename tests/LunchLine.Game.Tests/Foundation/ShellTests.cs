@@ -61,16 +61,28 @@ public class ShellTests
         Assert.Null(MainGame.I);
     }
 
-    [Fact]
-    public void The_coming_soon_notice_hides_when_the_first_of_two_timers_ends()
+    /// <summary>
+    /// The notice's timer counts the frame of the call and every following frame while time is left, and hides
+    /// the notice in the first frame that finds none; a second call meanwhile does not hold it longer.
+    /// </summary>
+    [Theory]
+    [InlineData(1f / 60f, 30)]
+    [InlineData(0.0625f, 8)]
+    [InlineData(0.125f, 4)]
+    [InlineData(0.25f, 2)]
+    public void The_coming_soon_notice_hides_when_the_first_of_two_timers_ends(float frameTime, int framesShown)
     {
         using var bench = new GameBench(scene: "Title");
-        bench.Step();
+        bench.Engine.Tick(frameTime);
         bench.Popups.OpenCommingSoon();
-        bench.Step(10);
-        bench.Popups.OpenCommingSoon();
-        var frames = bench.RunUntil(() => !bench.Popups.ready!.ActiveSelf, 2f);
-        Assert.InRange(frames + 10, 30, 31);
+        var frames = 0;
+        while (bench.Popups.ready!.ActiveSelf && frames < 100)
+        {
+            bench.Engine.Tick(frameTime);
+            if (++frames == 1)
+                bench.Popups.OpenCommingSoon();
+        }
+        Assert.Equal(framesShown, frames);
     }
 
     [Fact]
