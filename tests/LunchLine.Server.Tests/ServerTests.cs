@@ -96,6 +96,8 @@ public class ServerTests
         { Operations.TableGet, "{\"table\": \"Data\", \"limit\": 99999999999999999999}", 400 },
         { Operations.TableAdd, "{\"table\": \"Data\", \"column\": \"Coin\", \"amount\": -1e308}", 400 },
         { Operations.DrawCards, "{\"tableId\": \"4101\", \"count\": -5}", 400 },
+        { Operations.TableGet, "{\"table\": \"Data\", \"table\": \"Item\"}", 400 },
+        { Operations.TableInsert, "{\"table\": \"Data\", \"values\": {\"Coin\": {\"N\": \"1\", \"N\": \"2\"}}}", 400 },
         { "no.such.operation", "{}", 404 },
         { Operations.TableInsert, "{\"table\": \"Item\", \"values\": {\"itemID\": \"" + new string('x', 70_000) + "\"}}", 413 },
     };
