@@ -88,24 +88,22 @@ public sealed partial class BackendCore
         });
     }
 
-    private void CheckLockout(string id)
+    /// <summary>Counts a password try against the id's lockout, or refuses it with a "429" while the id is locked.</summary>
+    private void BeginPasswordTry(string id)
     {
-        if (_lockout.LockedFor(id) is { } left)
+        if (_lockout.TryBegin(id) is { } left)
             throw new BackendException("429", $"Too many failed logins; try again in {Math.Ceiling(left.TotalMinutes).ToString(CultureInfo.InvariantCulture)} minutes.");
     }
 
     private BackendResult CustomLogin(Args args)
     {
         var (id, password) = Credentials(args);
-        CheckLockout(id);
+        BeginPasswordTry(id);
         var account = _store.Run(s => s.FindAccountByLoginId(id), readOnly: true);
         // An unknown id costs the same hashing time as a wrong password, so timing does not reveal which ids exist.
         var stored = account?.PasswordHash ?? (_dummyPasswordHash ??= PasswordHasher.Hash(Secrets.NewToken(), _options.PasswordIterations));
         if (!PasswordHasher.Verify(password, stored) || account is null)
-        {
-            _lockout.Fail(id);
             return BackendResult.Fail("401", "The id or the password is wrong.");
-        }
         _lockout.Succeed(id);
         return BackendResult.Ok(_store.Run(s => NewSession(s, account)));
     }
@@ -310,12 +308,10 @@ public sealed partial class BackendCore
         var account = _store.Run(s => s.FindAccount(player.AccountId), readOnly: true) ?? throw BackendException.Unauthorized("The account is gone.");
         if (account.LoginId is null)
             throw BackendException.BadRequest("Only accounts with an id and a password have a password.");
-        CheckLockout(account.LoginId);
+        BeginPasswordTry(account.LoginId);
         if (!PasswordHasher.Verify(old, account.PasswordHash))
-        {
-            _lockout.Fail(account.LoginId);
             return BackendResult.Fail("401", "The old password is wrong.");
-        }
+        _lockout.Succeed(account.LoginId);
         var hash = PasswordHasher.Hash(fresh, _options.PasswordIterations);
         return UpdateAccount(player, a => a.PasswordHash = hash);
     }

@@ -119,6 +119,29 @@ public class AccountTests
 
     [SkippableTheory]
     [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
+    public void Guesses_sent_all_at_once_get_no_more_password_checks_than_the_lockout_allows(string store)
+    {
+        // Slow hashing widens the gap between the lock check and the verdict, where parallel guesses slipped through.
+        using var h = new Harness(store, o => o.PasswordIterations = 20_000);
+        h.Call(Operations.CustomSignUp, new JsonObject { ["id"] = "mina", ["password"] = "right-pass" });
+        const int guesses = 32;
+        using var start = new Barrier(guesses);
+
+        var statuses = new string[guesses];
+        var threads = Enumerable.Range(0, guesses).Select(i => new Thread(() =>
+        {
+            start.SignalAndWait();
+            statuses[i] = h.Call(Operations.CustomLogin, new JsonObject { ["id"] = "mina", ["password"] = "wrong" + i }).StatusCode;
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+
+        Assert.Equal(h.Options.LockoutFailures, statuses.Count(s => s == "401"));
+        Assert.Equal(guesses - h.Options.LockoutFailures, statuses.Count(s => s == "429"));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
     public void Federated_token_without_account_answers_204_then_authorise_creates_and_signs_into_it(string store)
     {
         using var h = new Harness(store);
