@@ -166,9 +166,9 @@ public sealed partial class BackendCore
         return _store.Run(s =>
         {
             var session = s.FindSessionByRefresh(hash);
-            if (session is null || session.RefreshExpires <= Now)
+            // The delete claims the token: of two uses at once, the one that waited on the other's delete finds nothing left.
+            if (session is null || session.RefreshExpires <= Now || !s.DeleteSession(session.Id))
                 return BackendResult.Fail("401", "The stored sign-in is not valid.");
-            s.DeleteSession(session.Id);
             var account = s.FindAccount(session.AccountId);
             ForgetSessions(p => p.SessionId == session.Id);
             return account is null ? BackendResult.Fail("401", "The account is gone.") : BackendResult.Ok(NewSession(s, account));

@@ -70,6 +70,28 @@ public class AccountTests
 
     [SkippableTheory]
     [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
+    public void A_refresh_token_sent_several_times_at_once_signs_in_only_once(string store)
+    {
+        using var h = new Harness(store);
+        var refresh = h.Guest().Login["refreshToken"]!.GetValue<string>();
+        const int senders = 16;
+        using var start = new Barrier(senders);
+        var results = new BackendResult[senders];
+
+        var threads = Enumerable.Range(0, senders).Select(i => new Thread(() =>
+        {
+            start.SignalAndWait();
+            results[i] = h.Call(Operations.TokenLogin, new JsonObject { ["refreshToken"] = refresh });
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+
+        Assert.Single(results, r => r.IsSuccess);
+        Assert.All(results.Where(r => !r.IsSuccess), r => Assert.Equal("401", r.StatusCode));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
     public void Logout_ends_only_that_session(string store)
     {
         using var h = new Harness(store);

@@ -45,7 +45,8 @@ public interface IStoreSession
     void InsertSession(SessionRecord session);
     SessionRecord? FindSessionByAccess(string accessHash);
     SessionRecord? FindSessionByRefresh(string refreshHash);
-    void DeleteSession(string sessionId);
+    /// <summary>Ends a session; false when it was gone already (another transaction ended it first).</summary>
+    bool DeleteSession(string sessionId);
 
     List<RowRecord> SelectRows(string table, long ownerId);
     long InsertRow(string table, long ownerId, string inDate, string cells);

@@ -353,7 +353,7 @@ public abstract class SqlStore : IBackendStore
             "SELECT id, account_id, access_hash, access_expires, refresh_hash, refresh_expires FROM sessions WHERE refresh_hash = @h",
             ReadSession, ("@h", refreshHash)).FirstOrDefault();
 
-        public void DeleteSession(string sessionId) => Execute("DELETE FROM sessions WHERE id = @id", ("@id", sessionId));
+        public bool DeleteSession(string sessionId) => Execute("DELETE FROM sessions WHERE id = @id", ("@id", sessionId)) == 1;
 
         public List<RowRecord> SelectRows(string table, long ownerId) => Query(
             $"SELECT id, table_name, owner_id, in_date, cells, version FROM player_rows WHERE owner_id = @o AND table_name = @t ORDER BY id",
