@@ -52,8 +52,9 @@ public static class BackendEndpoints
                 args = node as JsonObject;
             }
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // The duplicate check reads every property name, so a name that is not whole UTF-16 text fails here.
             return Envelope(BackendResult.Fail("400", "The body is not valid JSON."));
         }
         catch (BadHttpRequestException e)
