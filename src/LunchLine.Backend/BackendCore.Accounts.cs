@@ -144,7 +144,7 @@ public sealed partial class BackendCore
         var identity = VerifyIdToken(args);
         return _store.Run(s =>
         {
-            s.LockAccount(player.AccountId);
+            LockPlayer(s, player.AccountId);
             if (s.FindAccountByFederation(identity.Provider, identity.Subject) is not null)
                 throw BackendException.Conflict("This token already has an account.");
             var account = s.FindAccount(player.AccountId) ?? throw BackendException.Unauthorized("The account is gone.");
@@ -191,7 +191,7 @@ public sealed partial class BackendCore
         args.OptionalString("reason", 1024);
         _store.Run(s =>
         {
-            s.LockAccount(player.AccountId);
+            LockPlayer(s, player.AccountId);
             s.DeleteAccount(player.AccountId);
             return 0;
         });
@@ -245,7 +245,7 @@ public sealed partial class BackendCore
         var (nickname, key) = Nickname(args);
         return _store.Run(s =>
         {
-            s.LockAccount(player.AccountId);
+            LockPlayer(s, player.AccountId);
             var holder = s.FindAccountByNicknameKey(key);
             if (holder is not null && holder.Id != player.AccountId)
                 throw BackendException.Conflict("The nickname is already taken.");
@@ -267,7 +267,7 @@ public sealed partial class BackendCore
 
     private BackendResult UpdateAccount(Player player, Action<AccountRecord> change) => _store.Run(s =>
     {
-        s.LockAccount(player.AccountId);
+        LockPlayer(s, player.AccountId);
         var account = s.FindAccount(player.AccountId) ?? throw BackendException.Unauthorized("The account is gone.");
         change(account);
         s.UpdateAccount(account);
@@ -289,7 +289,7 @@ public sealed partial class BackendCore
             var account = s.FindAccountByLoginId(id);
             if (account?.Email is { } stored && string.Equals(stored, email, StringComparison.OrdinalIgnoreCase))
             {
-                s.LockAccount(account.Id);
+                LockPlayer(s, account.Id);
                 account.PasswordHash = hash;
                 s.UpdateAccount(account);
                 s.InsertOutbox(stored, "LunchLine password reset", $"Your new LunchLine password: {password}", Now);

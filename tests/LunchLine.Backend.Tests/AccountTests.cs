@@ -92,6 +92,28 @@ public class AccountTests
 
     [SkippableTheory]
     [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
+    public void A_server_that_still_trusts_a_withdrawn_players_token_writes_nothing_for_them(string store)
+    {
+        using var h = new Harness(store);
+        var other = new BackendCore(h.Core.Store, h.Options, h.Time);
+        var p = h.Guest();
+        var onOther = new CallContext(Harness.AppId, Harness.Key, p.Token);
+        Assert.True(other.Invoke(Operations.TokenTest, null, onOther).IsSuccess);
+
+        p.Ok(Operations.Withdraw);
+        var writes = new (string Operation, JsonObject Args)[]
+        {
+            (Operations.TableInsert, new JsonObject { ["table"] = "Data", ["values"] = new JsonObject { ["Coin"] = 1 } }),
+            (Operations.DrawCards, new JsonObject { ["tableId"] = Harness.Ids.CoinDrawTableId, ["keep"] = true }),
+            (Operations.NicknameCreate, new JsonObject { ["nickname"] = "Ghost" }),
+        };
+
+        Assert.All(writes, w => Assert.Equal("401", other.Invoke(w.Operation, w.Args, onOther).StatusCode));
+        Assert.True(h.Call(Operations.NicknameCheck, new JsonObject { ["nickname"] = "Ghost" }, h.Guest().Token).IsSuccess);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
     public void Logout_ends_only_that_session(string store)
     {
         using var h = new Harness(store);

@@ -22,8 +22,8 @@ public interface IBackendStore : IDisposable
 /// <summary>The statements available inside one transaction.</summary>
 public interface IStoreSession
 {
-    /// <summary>Takes the account's row lock, so writes of one player run one after another.</summary>
-    void LockAccount(long accountId);
+    /// <summary>Takes the account's row lock, so writes of one player run one after another; false when the account is gone.</summary>
+    bool LockAccount(long accountId);
 
     AccountRecord? FindAccount(long id);
     AccountRecord? FindAccountByInDate(string inDate);

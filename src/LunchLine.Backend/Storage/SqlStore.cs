@@ -267,12 +267,8 @@ public abstract class SqlStore : IBackendStore
         private AccountRecord? OneAccount(string where, params (string, object?)[] parameters) =>
             Query($"SELECT {AccountColumns} FROM accounts WHERE {where}", ReadAccount, parameters).FirstOrDefault();
 
-        public void LockAccount(long accountId)
-        {
-            if (store.ForUpdate.Length == 0)
-                return;
-            Scalar($"SELECT id FROM accounts WHERE id = @id {store.ForUpdate}", ("@id", accountId));
-        }
+        public bool LockAccount(long accountId) =>
+            Scalar($"SELECT id FROM accounts WHERE id = @id {store.ForUpdate}", ("@id", accountId)) is not (null or DBNull);
 
         public AccountRecord? FindAccount(long id) => OneAccount("id = @id", ("@id", id));
         public AccountRecord? FindAccountByInDate(string inDate) => OneAccount("in_date = @v", ("@v", inDate));
