@@ -17,6 +17,21 @@ public class ServerTests
     }
 
     [Fact]
+    public void The_server_refuses_to_start_until_its_signature_key_is_set()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "lunchline-server-test-" + Guid.NewGuid().ToString("N") + ".db");
+        var withoutKey = TestServer.Arguments(path).Where(a => !a.StartsWith("--Backend:SignatureKey=", StringComparison.Ordinal)).ToArray();
+        try
+        {
+            Assert.Throws<ArgumentException>(() => ServerApp.Build(withoutKey));
+        }
+        finally
+        {
+            Backend.Storage.SqliteStore.DeleteFiles(path);
+        }
+    }
+
+    [Fact]
     public async Task A_call_without_a_body_has_no_arguments()
     {
         await using var server = await TestServer.Start();
