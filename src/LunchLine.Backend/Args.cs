@@ -26,7 +26,10 @@ internal readonly struct Args(JsonObject? json)
         if (node is not JsonValue value || value.GetValueKind() != JsonValueKind.String)
             throw BackendException.BadRequest($"'{name}' must be a text.");
         var text = value.GetValue<string>();
-        return text.Length > maxLength ? throw BackendException.BadRequest($"'{name}' is longer than {maxLength} characters.") : text;
+        if (text.Length > maxLength)
+            throw BackendException.BadRequest($"'{name}' is longer than {maxLength} characters.");
+        // PostgreSQL text cannot hold NUL, and no argument has a use for it.
+        return text.Contains('\0') ? throw BackendException.BadRequest($"'{name}' holds a NUL character.") : text;
     }
 
     public long Long(string name, long min, long max, long? fallback = null)

@@ -88,24 +88,22 @@ public sealed partial class BackendCore
         });
     }
 
-    private void CheckLockout(string id)
+    /// <summary>Counts a password try against the id's lockout, or refuses it with a "429" while the id is locked.</summary>
+    private void BeginPasswordTry(string id)
     {
-        if (_lockout.LockedFor(id) is { } left)
+        if (_lockout.TryBegin(id) is { } left)
             throw new BackendException("429", $"Too many failed logins; try again in {Math.Ceiling(left.TotalMinutes).ToString(CultureInfo.InvariantCulture)} minutes.");
     }
 
     private BackendResult CustomLogin(Args args)
     {
         var (id, password) = Credentials(args);
-        CheckLockout(id);
+        BeginPasswordTry(id);
         var account = _store.Run(s => s.FindAccountByLoginId(id), readOnly: true);
         // An unknown id costs the same hashing time as a wrong password, so timing does not reveal which ids exist.
         var stored = account?.PasswordHash ?? (_dummyPasswordHash ??= PasswordHasher.Hash(Secrets.NewToken(), _options.PasswordIterations));
         if (!PasswordHasher.Verify(password, stored) || account is null)
-        {
-            _lockout.Fail(id);
             return BackendResult.Fail("401", "The id or the password is wrong.");
-        }
         _lockout.Succeed(id);
         return BackendResult.Ok(_store.Run(s => NewSession(s, account)));
     }
@@ -146,7 +144,7 @@ public sealed partial class BackendCore
         var identity = VerifyIdToken(args);
         return _store.Run(s =>
         {
-            s.LockAccount(player.AccountId);
+            LockPlayer(s, player.AccountId);
             if (s.FindAccountByFederation(identity.Provider, identity.Subject) is not null)
                 throw BackendException.Conflict("This token already has an account.");
             var account = s.FindAccount(player.AccountId) ?? throw BackendException.Unauthorized("The account is gone.");
@@ -168,9 +166,9 @@ public sealed partial class BackendCore
         return _store.Run(s =>
         {
             var session = s.FindSessionByRefresh(hash);
-            if (session is null || session.RefreshExpires <= Now)
+            // The delete claims the token: of two uses at once, the one that waited on the other's delete finds nothing left.
+            if (session is null || session.RefreshExpires <= Now || !s.DeleteSession(session.Id))
                 return BackendResult.Fail("401", "The stored sign-in is not valid.");
-            s.DeleteSession(session.Id);
             var account = s.FindAccount(session.AccountId);
             ForgetSessions(p => p.SessionId == session.Id);
             return account is null ? BackendResult.Fail("401", "The account is gone.") : BackendResult.Ok(NewSession(s, account));
@@ -193,7 +191,7 @@ public sealed partial class BackendCore
         args.OptionalString("reason", 1024);
         _store.Run(s =>
         {
-            s.LockAccount(player.AccountId);
+            LockPlayer(s, player.AccountId);
             s.DeleteAccount(player.AccountId);
             return 0;
         });
@@ -247,7 +245,7 @@ public sealed partial class BackendCore
         var (nickname, key) = Nickname(args);
         return _store.Run(s =>
         {
-            s.LockAccount(player.AccountId);
+            LockPlayer(s, player.AccountId);
             var holder = s.FindAccountByNicknameKey(key);
             if (holder is not null && holder.Id != player.AccountId)
                 throw BackendException.Conflict("The nickname is already taken.");
@@ -269,7 +267,7 @@ public sealed partial class BackendCore
 
     private BackendResult UpdateAccount(Player player, Action<AccountRecord> change) => _store.Run(s =>
     {
-        s.LockAccount(player.AccountId);
+        LockPlayer(s, player.AccountId);
         var account = s.FindAccount(player.AccountId) ?? throw BackendException.Unauthorized("The account is gone.");
         change(account);
         s.UpdateAccount(account);
@@ -291,7 +289,7 @@ public sealed partial class BackendCore
             var account = s.FindAccountByLoginId(id);
             if (account?.Email is { } stored && string.Equals(stored, email, StringComparison.OrdinalIgnoreCase))
             {
-                s.LockAccount(account.Id);
+                LockPlayer(s, account.Id);
                 account.PasswordHash = hash;
                 s.UpdateAccount(account);
                 s.InsertOutbox(stored, "LunchLine password reset", $"Your new LunchLine password: {password}", Now);
@@ -310,12 +308,10 @@ public sealed partial class BackendCore
         var account = _store.Run(s => s.FindAccount(player.AccountId), readOnly: true) ?? throw BackendException.Unauthorized("The account is gone.");
         if (account.LoginId is null)
             throw BackendException.BadRequest("Only accounts with an id and a password have a password.");
-        CheckLockout(account.LoginId);
+        BeginPasswordTry(account.LoginId);
         if (!PasswordHasher.Verify(old, account.PasswordHash))
-        {
-            _lockout.Fail(account.LoginId);
             return BackendResult.Fail("401", "The old password is wrong.");
-        }
+        _lockout.Succeed(account.LoginId);
         var hash = PasswordHasher.Hash(fresh, _options.PasswordIterations);
         return UpdateAccount(player, a => a.PasswordHash = hash);
     }

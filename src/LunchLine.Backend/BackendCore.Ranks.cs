@@ -31,7 +31,7 @@ public sealed partial class BackendCore
         var updatedAt = Now;
         var score = _store.Run(s =>
         {
-            s.LockAccount(player.AccountId);
+            LockPlayer(s, player.AccountId);
             var editor = Editor(s, player);
             var values = editor.Values(table, valuesJson);
             if (values[options.Column] is not { } scoreCell)

@@ -17,10 +17,20 @@ public sealed partial class BackendCore
     private string NewKey() =>
         _time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture) + "-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6));
 
+    /// <summary>
+    /// Locks the player's account for this transaction. A token another server still trusts for a few
+    /// seconds may belong to a withdrawn account; its writes must not leave rows that nobody owns.
+    /// </summary>
+    private static void LockPlayer(IStoreSession s, long accountId)
+    {
+        if (!s.LockAccount(accountId))
+            throw BackendException.Unauthorized("The account is gone.");
+    }
+
     private BackendResult InTransaction(Player player, Func<RowEditor, Args, JsonObject> work, Args args) =>
         BackendResult.Ok(_store.Run(s =>
         {
-            s.LockAccount(player.AccountId);
+            LockPlayer(s, player.AccountId);
             return work(Editor(s, player), args);
         }));
 
@@ -49,7 +59,7 @@ public sealed partial class BackendCore
             throw BackendException.BadRequest($"A transaction has 1 to {MaxTransactionSteps} steps.");
         var results = _store.Run(s =>
         {
-            s.LockAccount(player.AccountId);
+            LockPlayer(s, player.AccountId);
             var editor = Editor(s, player);
             var answers = new JsonArray();
             for (var i = 0; i < steps.Count; i++)

@@ -106,9 +106,10 @@ public sealed partial class BackendCore : IDisposable
         {
             result = BackendResult.Fail("409", "That value is already taken.");
         }
-        catch (Exception e) when (e is InvalidOperationException or FormatException && e.Source == "System.Text.Json")
+        catch (Exception e) when (e is InvalidOperationException or FormatException && e.Source is "System.Text.Json" or "System.Text.Json.Rethrowable")
         {
-            // A JSON value of an unexpected kind deep inside the arguments is the caller's fault, not the service's.
+            // A JSON value of an unexpected kind deep inside the arguments, or a text that is not whole
+            // UTF-16 (a lone surrogate escape), is the caller's fault, not the service's.
             result = BackendResult.Fail("400", "The request could not be understood.");
         }
         catch (Exception e)

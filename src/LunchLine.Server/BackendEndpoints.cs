@@ -32,6 +32,9 @@ public static class BackendEndpoints
         },
         statusCode: result.IsSuccess ? 200 : Math.Clamp(result.StatusNumber, 400, 599));
 
+    // A repeated property name would otherwise parse, then throw only when the core first reads that object.
+    private static readonly JsonDocumentOptions BodyOptions = new() { AllowDuplicateProperties = false };
+
     private static async Task<IResult> Invoke(string operation, HttpRequest request, BackendCore core)
     {
         JsonObject? args = null;
@@ -43,14 +46,15 @@ public static class BackendEndpoints
             if (buffer.Length > 0 && buffer.ToArray().Any(b => b is not ((byte)' ' or (byte)'\n' or (byte)'\r' or (byte)'\t')))
             {
                 buffer.Position = 0;
-                var node = await JsonNode.ParseAsync(buffer, cancellationToken: request.HttpContext.RequestAborted);
+                var node = await JsonNode.ParseAsync(buffer, documentOptions: BodyOptions, cancellationToken: request.HttpContext.RequestAborted);
                 if (node is not null and not JsonObject)
                     return Envelope(BackendResult.Fail("400", "The body must be a JSON object."));
                 args = node as JsonObject;
             }
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // The duplicate check reads every property name, so a name that is not whole UTF-16 text fails here.
             return Envelope(BackendResult.Fail("400", "The body is not valid JSON."));
         }
         catch (BadHttpRequestException e)

@@ -70,6 +70,50 @@ public class AccountTests
 
     [SkippableTheory]
     [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
+    public void A_refresh_token_sent_several_times_at_once_signs_in_only_once(string store)
+    {
+        using var h = new Harness(store);
+        var refresh = h.Guest().Login["refreshToken"]!.GetValue<string>();
+        const int senders = 16;
+        using var start = new Barrier(senders);
+        var results = new BackendResult[senders];
+
+        var threads = Enumerable.Range(0, senders).Select(i => new Thread(() =>
+        {
+            start.SignalAndWait();
+            results[i] = h.Call(Operations.TokenLogin, new JsonObject { ["refreshToken"] = refresh });
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+
+        Assert.Single(results, r => r.IsSuccess);
+        Assert.All(results.Where(r => !r.IsSuccess), r => Assert.Equal("401", r.StatusCode));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
+    public void A_server_that_still_trusts_a_withdrawn_players_token_writes_nothing_for_them(string store)
+    {
+        using var h = new Harness(store);
+        var other = new BackendCore(h.Core.Store, h.Options, h.Time);
+        var p = h.Guest();
+        var onOther = new CallContext(Harness.AppId, Harness.Key, p.Token);
+        Assert.True(other.Invoke(Operations.TokenTest, null, onOther).IsSuccess);
+
+        p.Ok(Operations.Withdraw);
+        var writes = new (string Operation, JsonObject Args)[]
+        {
+            (Operations.TableInsert, new JsonObject { ["table"] = "Data", ["values"] = new JsonObject { ["Coin"] = 1 } }),
+            (Operations.DrawCards, new JsonObject { ["tableId"] = Harness.Ids.CoinDrawTableId, ["keep"] = true }),
+            (Operations.NicknameCreate, new JsonObject { ["nickname"] = "Ghost" }),
+        };
+
+        Assert.All(writes, w => Assert.Equal("401", other.Invoke(w.Operation, w.Args, onOther).StatusCode));
+        Assert.True(h.Call(Operations.NicknameCheck, new JsonObject { ["nickname"] = "Ghost" }, h.Guest().Token).IsSuccess);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
     public void Logout_ends_only_that_session(string store)
     {
         using var h = new Harness(store);
@@ -115,6 +159,29 @@ public class AccountTests
 
         Assert.Equal("429", locked.StatusCode);
         Assert.True(open.IsSuccess, open.ToString());
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
+    public void Guesses_sent_all_at_once_get_no_more_password_checks_than_the_lockout_allows(string store)
+    {
+        // Slow hashing widens the gap between the lock check and the verdict, where parallel guesses slipped through.
+        using var h = new Harness(store, o => o.PasswordIterations = 20_000);
+        h.Call(Operations.CustomSignUp, new JsonObject { ["id"] = "mina", ["password"] = "right-pass" });
+        const int guesses = 32;
+        using var start = new Barrier(guesses);
+
+        var statuses = new string[guesses];
+        var threads = Enumerable.Range(0, guesses).Select(i => new Thread(() =>
+        {
+            start.SignalAndWait();
+            statuses[i] = h.Call(Operations.CustomLogin, new JsonObject { ["id"] = "mina", ["password"] = "wrong" + i }).StatusCode;
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+
+        Assert.Equal(h.Options.LockoutFailures, statuses.Count(s => s == "401"));
+        Assert.Equal(guesses - h.Options.LockoutFailures, statuses.Count(s => s == "429"));
     }
 
     [SkippableTheory]

@@ -43,4 +43,24 @@ public class HostileInputTests
         Assert.Empty(faults);
         Assert.True(player.Call(Operations.TokenTest).IsSuccess);
     }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
+    public void Texts_holding_a_nul_character_get_400_on_every_store(string store)
+    {
+        using var h = new Harness(store);
+        var player = h.Guest();
+        var calls = new (string Operation, JsonObject Args)[]
+        {
+            (Operations.EmailUpdate, new JsonObject { ["email"] = "cook\0@school.test" }),
+            (Operations.PushPut, new JsonObject { ["token"] = "device\0token" }),
+            (Operations.PasswordReset, new JsonObject { ["id"] = "cook\0", ["email"] = "cook@school.test" }),
+            (Operations.CustomLogin, new JsonObject { ["id"] = "cook", ["password"] = "pass\0word" }),
+        };
+
+        var answers = calls.Select(c => $"{c.Operation}: {player.Call(c.Operation, c.Args).StatusCode}").ToList();
+
+        Assert.All(answers, a => Assert.EndsWith(": 400", a));
+        Assert.True(player.Call(Operations.TokenTest).IsSuccess);
+    }
 }

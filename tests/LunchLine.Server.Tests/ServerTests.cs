@@ -17,6 +17,21 @@ public class ServerTests
     }
 
     [Fact]
+    public void The_server_refuses_to_start_until_its_signature_key_is_set()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "lunchline-server-test-" + Guid.NewGuid().ToString("N") + ".db");
+        var withoutKey = TestServer.Arguments(path).Where(a => !a.StartsWith("--Backend:SignatureKey=", StringComparison.Ordinal)).ToArray();
+        try
+        {
+            Assert.Throws<ArgumentException>(() => ServerApp.Build(withoutKey));
+        }
+        finally
+        {
+            Backend.Storage.SqliteStore.DeleteFiles(path);
+        }
+    }
+
+    [Fact]
     public async Task A_call_without_a_body_has_no_arguments()
     {
         await using var server = await TestServer.Start();
@@ -96,6 +111,11 @@ public class ServerTests
         { Operations.TableGet, "{\"table\": \"Data\", \"limit\": 99999999999999999999}", 400 },
         { Operations.TableAdd, "{\"table\": \"Data\", \"column\": \"Coin\", \"amount\": -1e308}", 400 },
         { Operations.DrawCards, "{\"tableId\": \"4101\", \"count\": -5}", 400 },
+        { Operations.TableGet, "{\"table\": \"Data\", \"table\": \"Item\"}", 400 },
+        { Operations.GuestLogin, "{\"guestId\": \"\\ud800\"}", 400 },
+        { Operations.TableUpdate, "{\"table\": \"Data\", \"values\": {\"Coin\": \"\\udc00x\"}}", 400 },
+        { Operations.TableGet, "{\"table\": \"Data\", \"where\": {\"\\ud800\": 1}}", 400 },
+        { Operations.TableInsert, "{\"table\": \"Data\", \"values\": {\"Coin\": {\"N\": \"1\", \"N\": \"2\"}}}", 400 },
         { "no.such.operation", "{}", 404 },
         { Operations.TableInsert, "{\"table\": \"Item\", \"values\": {\"itemID\": \"" + new string('x', 70_000) + "\"}}", 413 },
     };

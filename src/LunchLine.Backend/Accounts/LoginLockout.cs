@@ -17,22 +17,15 @@ public sealed class LoginLockout(TimeProvider time, int maxFailures, TimeSpan wi
         public DateTimeOffset LockedUntil;
     }
 
-    /// <summary>When the id is locked, the time until it opens again.</summary>
-    public TimeSpan? LockedFor(string loginId)
-    {
-        if (!_entries.TryGetValue(loginId, out var entry))
-            return null;
-        lock (entry)
-        {
-            var left = entry.LockedUntil - time.GetUtcNow();
-            return left > TimeSpan.Zero ? left : null;
-        }
-    }
-
     /// <summary>Entries kept before expired ones are swept, so guessed ids cannot fill the memory.</summary>
     private const int SweepAbove = 100_000;
 
-    public void Fail(string loginId)
+    /// <summary>
+    /// Claims one password try for the id: null when it may go ahead, else the time until the lock
+    /// opens. The try counts as failed until <see cref="Succeed"/>; counting it before the password is
+    /// checked keeps guesses sent all at once within the limit, which checking first and counting after could not.
+    /// </summary>
+    public TimeSpan? TryBegin(string loginId)
     {
         if (_entries.Count > SweepAbove)
             Sweep();
@@ -40,6 +33,9 @@ public sealed class LoginLockout(TimeProvider time, int maxFailures, TimeSpan wi
         lock (entry)
         {
             var now = time.GetUtcNow();
+            var left = entry.LockedUntil - now;
+            if (left > TimeSpan.Zero)
+                return left;
             if (now - entry.WindowStart > window)
             {
                 entry.WindowStart = now;
@@ -50,6 +46,7 @@ public sealed class LoginLockout(TimeProvider time, int maxFailures, TimeSpan wi
                 entry.LockedUntil = now + duration;
                 entry.Failures = 0;
             }
+            return null;
         }
     }
 

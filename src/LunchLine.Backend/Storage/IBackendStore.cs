@@ -22,8 +22,8 @@ public interface IBackendStore : IDisposable
 /// <summary>The statements available inside one transaction.</summary>
 public interface IStoreSession
 {
-    /// <summary>Takes the account's row lock, so writes of one player run one after another.</summary>
-    void LockAccount(long accountId);
+    /// <summary>Takes the account's row lock, so writes of one player run one after another; false when the account is gone.</summary>
+    bool LockAccount(long accountId);
 
     AccountRecord? FindAccount(long id);
     AccountRecord? FindAccountByInDate(string inDate);
@@ -45,7 +45,8 @@ public interface IStoreSession
     void InsertSession(SessionRecord session);
     SessionRecord? FindSessionByAccess(string accessHash);
     SessionRecord? FindSessionByRefresh(string refreshHash);
-    void DeleteSession(string sessionId);
+    /// <summary>Ends a session; false when it was gone already (another transaction ended it first).</summary>
+    bool DeleteSession(string sessionId);
 
     List<RowRecord> SelectRows(string table, long ownerId);
     long InsertRow(string table, long ownerId, string inDate, string cells);

@@ -267,12 +267,8 @@ public abstract class SqlStore : IBackendStore
         private AccountRecord? OneAccount(string where, params (string, object?)[] parameters) =>
             Query($"SELECT {AccountColumns} FROM accounts WHERE {where}", ReadAccount, parameters).FirstOrDefault();
 
-        public void LockAccount(long accountId)
-        {
-            if (store.ForUpdate.Length == 0)
-                return;
-            Scalar($"SELECT id FROM accounts WHERE id = @id {store.ForUpdate}", ("@id", accountId));
-        }
+        public bool LockAccount(long accountId) =>
+            Scalar($"SELECT id FROM accounts WHERE id = @id {store.ForUpdate}", ("@id", accountId)) is not (null or DBNull);
 
         public AccountRecord? FindAccount(long id) => OneAccount("id = @id", ("@id", id));
         public AccountRecord? FindAccountByInDate(string inDate) => OneAccount("in_date = @v", ("@v", inDate));
@@ -353,7 +349,7 @@ public abstract class SqlStore : IBackendStore
             "SELECT id, account_id, access_hash, access_expires, refresh_hash, refresh_expires FROM sessions WHERE refresh_hash = @h",
             ReadSession, ("@h", refreshHash)).FirstOrDefault();
 
-        public void DeleteSession(string sessionId) => Execute("DELETE FROM sessions WHERE id = @id", ("@id", sessionId));
+        public bool DeleteSession(string sessionId) => Execute("DELETE FROM sessions WHERE id = @id", ("@id", sessionId)) == 1;
 
         public List<RowRecord> SelectRows(string table, long ownerId) => Query(
             $"SELECT id, table_name, owner_id, in_date, cells, version FROM player_rows WHERE owner_id = @o AND table_name = @t ORDER BY id",

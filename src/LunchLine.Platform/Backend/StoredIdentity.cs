@@ -56,7 +56,18 @@ internal sealed class StoredIdentity(string folder)
             }
             Directory.CreateDirectory(folder);
             var temp = path + ".tmp";
-            File.WriteAllText(temp, content.ToJsonString());
+            // A temporary file left by a crash would keep its old mode; the new one is created afresh.
+            File.Delete(temp);
+            // Either file signs the player in, so other users of the machine must not read it.
+            var create = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows())
+                create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var stream = new FileStream(temp, create))
+            {
+                stream.Write(System.Text.Encoding.UTF8.GetBytes(content.ToJsonString()));
+                // On disk before the rename, so a power loss cannot leave the renamed file empty.
+                stream.Flush(flushToDisk: true);
+            }
             File.Move(temp, path, overwrite: true);
         }
     }

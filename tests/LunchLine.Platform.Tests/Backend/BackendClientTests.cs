@@ -150,6 +150,21 @@ public class BackendClientTests
         Assert.True(File.Exists(Path.Combine(folder, "backend.db")));
     }
 
+    [SkippableFact]
+    public async Task The_stored_guest_identity_and_sign_in_are_readable_by_their_owner_alone()
+    {
+        if (OperatingSystem.IsWindows())
+            throw new SkipException("Windows files carry no owner-group-other mode bits.");
+        await using var t = await Transports.Start("embedded");
+        var folder = Path.Combine(Path.GetTempPath(), "lunchline-sdk-device-" + Guid.NewGuid().ToString("N"));
+        var client = t.Client(folder);
+
+        Assert.True(client.Call(BackendRequest.GuestLogin()).IsSuccess);
+
+        foreach (var file in new[] { "backend-guest.json", "backend-session.json" })
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(folder, file)));
+    }
+
     [Fact]
     public void An_unreachable_server_is_a_failed_result_not_an_exception()
     {
