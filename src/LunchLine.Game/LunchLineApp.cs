@@ -1,5 +1,6 @@
 using LunchLine.Game.Scenes;
 using LunchLine.Platform.Core;
+using LunchLine.Platform.Localization;
 using Microsoft.Extensions.Logging;
 
 namespace LunchLine.Game;
@@ -37,6 +38,9 @@ public sealed class LunchLineApp
     /// <summary>Loads the first scene: the gallery when asked for, else the splash, or the one the options name when it exists.</summary>
     public void Start()
     {
+        // Chosen like the settings' language switch does, so the choice also stays for the next start.
+        if (Options.Locale is { Length: > 0 } locale)
+            Engine.Localization().SelectedLocale = locale;
         var first = Options.Gallery ? GalleryScene.Name : Options.Scene ?? FirstScene;
         if (!Engine.Scenes.IsRegistered(first))
         {

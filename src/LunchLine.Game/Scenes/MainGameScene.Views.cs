@@ -129,6 +129,8 @@ public static partial class MainGameScene
         {
             var label = SceneKit.Text(node, "Caption", caption, 24f, KeyColor, new Vector2(0f, (-size.Y * 0.5f) - 4f), new Vector2(size.X + 20f, 30f), centered: true);
             label.Alpha = 0.85f;
+            // The Korean part name is also its entry in the string tables.
+            label.GameObject.AddComponent<LocalizedLabel>().Key = caption;
         }
         var badge = SceneKit.Panel(node, "KeyBadge", KeyColor.WithAlpha(0.85f), new Vector2((size.X * 0.5f) - 18f, (size.Y * 0.5f) - 18f), new Vector2(38f, 38f), centered: true);
         SceneKit.Text(badge.GameObject, "Key", key.ToString(), 26f, Color.White, Vector2.Zero, new Vector2(38f, 38f), centered: true);

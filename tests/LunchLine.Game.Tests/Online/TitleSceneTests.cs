@@ -19,4 +19,18 @@ public sealed class TitleSceneTests
         Assert.Contains("UIButton", bench.Sounds);
         bench.RunUntil(() => bench.Game.timeCount, 10f);
     }
+
+    [Theory]
+    [InlineData("en", "Start Game")]
+    [InlineData("ko", "게임 시작")]
+    [InlineData("fr", "게임 시작")]
+    public void The_locale_option_chooses_the_language_of_the_texts(string locale, string startLabel)
+    {
+        using var bench = new GameBench(scene: TitleScene.Name, startScene: false);
+        new LunchLineApp(bench.Engine, new AppOptions { Scene = TitleScene.Name, Locale = locale }).Start();
+        bench.Step();
+
+        var label = bench.Engine.Find(TitleScene.StartButtonPath + "/Label")!.GetComponent<LunchLine.Platform.UI.Label>()!;
+        Assert.Equal(startLabel, label.Text);
+    }
 }
