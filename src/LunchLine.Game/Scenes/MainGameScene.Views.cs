@@ -249,8 +249,8 @@ public static partial class MainGameScene
     private static void BuildPauseOverlay(GameObject stage, GameObject controllers, AppOptions options)
     {
         var overlay = SceneKit.Fill(stage, "PausedOverlay", new Color(0.12f, 0.08f, 0.06f, 0.6f), raycast: true).GameObject;
-        var locale = stage.Engine.Localization().SelectedLocale;
-        SceneKit.Text(overlay, "Text", locale == "ko" ? "일시 정지" : "Paused", 110f, Color.White, Vector2.Zero, new Vector2(900f, 200f), centered: true);
+        var text = SceneKit.Text(overlay, "Text", string.Empty, 110f, Color.White, Vector2.Zero, new Vector2(900f, 200f), centered: true);
+        text.GameObject.AddComponent<LocalizedLabel>().Key = "일시 정지";
         overlay.SetActive(false);
         var pause = controllers.AddComponent<FocusPause>();
         pause.overlay = overlay;

@@ -61,8 +61,10 @@ public static class TitleScene
         Panel(canvas, "Band", new Vector2(0f, -330f), new Vector2(1080f, 360f), Band);
         Panel(canvas, "BandEdgeTop", new Vector2(0f, -150f), new Vector2(1080f, 12f), Accent);
         Panel(canvas, "BandEdgeBottom", new Vector2(0f, -510f), new Vector2(1080f, 12f), Accent);
+        // The Korean name stays in every language (it is the logo's reading); the tagline is translated.
         Text(canvas, "KoreanName", "런치라인", 130f, Ink, new Vector2(0f, -290f), new Vector2(1000f, 170f));
-        Text(canvas, "Tagline", "학교 급식 서빙 게임", 56f, Accent, new Vector2(0f, -430f), new Vector2(1000f, 80f));
+        Text(canvas, "Tagline", string.Empty, 56f, Accent, new Vector2(0f, -430f), new Vector2(1000f, 80f))
+            .GameObject.AddComponent<LocalizedLabel>().Key = "학교 급식 서빙 게임";
 
         var start = new GameObject("Start", canvas);
         var startImage = start.AddComponent<Image>();
