@@ -24,6 +24,10 @@ public sealed class AnimationState
     private ILogger logger;
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private TrackEntry?[] tracks = new TrackEntry?[4];
+    // What the last Apply posed, so that a pose that cannot have changed is not made again.
+    private Skeleton? posedSkeleton;
+    private TrackEntry?[] posedEntries = [];
+    private float[] posedTimes = [];
 
     public AnimationState(SkeletonData data, ILogger? logger = null)
     {
@@ -151,11 +155,49 @@ public sealed class AnimationState
     public void Apply(Skeleton skeleton)
     {
         ArgumentNullException.ThrowIfNull(skeleton);
-        foreach (var entry in tracks)
+        if (posedEntries.Length < tracks.Length)
         {
-            if (entry is { Started: true, Animation: { } animation })
-                animation.Apply(skeleton, entry.AnimationTime);
+            Array.Resize(ref posedEntries, tracks.Length);
+            Array.Resize(ref posedTimes, tracks.Length);
         }
+        for (var i = 0; i < posedEntries.Length; i++)
+        {
+            var entry = i < tracks.Length ? tracks[i] : null;
+            if (entry is { Started: true, Animation: { } animation })
+            {
+                var time = entry.AnimationTime;
+                animation.Apply(skeleton, time);
+                posedEntries[i] = entry;
+                posedTimes[i] = time;
+            }
+            else
+            {
+                posedEntries[i] = null;
+            }
+        }
+        posedSkeleton = skeleton;
+    }
+
+    /// <summary>
+    /// True when the last <see cref="Apply"/> posed this skeleton with the entries and animation times
+    /// that would pose it now (a frozen state, finished tracks), so posing again would change nothing.
+    /// </summary>
+    internal bool IsPosed(Skeleton skeleton)
+    {
+        if (!ReferenceEquals(posedSkeleton, skeleton))
+            return false;
+        for (var i = 0; i < Math.Max(tracks.Length, posedEntries.Length); i++)
+        {
+            var entry = i < tracks.Length ? tracks[i] : null;
+            var playing = entry is { Started: true, Animation: not null } ? entry : null;
+            var posed = i < posedEntries.Length ? posedEntries[i] : null;
+            if (!ReferenceEquals(playing, posed))
+                return false;
+            // Compared bit for bit: the same float gives the same pose.
+            if (playing is not null && !playing.AnimationTime.Equals(posedTimes[i]))
+                return false;
+        }
+        return true;
     }
 
     private void AdvanceTrack(int track, double dt)
