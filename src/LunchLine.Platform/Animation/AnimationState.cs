@@ -234,7 +234,7 @@ public sealed class AnimationState
             var switching = next is not null && target + TimeTolerance >= next.StartAt;
             var to = switching ? Math.Max(from, next!.StartAt) : target;
             entry.Time = to;
-            if (!FireCrossings(entry, from, to))
+            if (!FireCrossings(entry, from, to, switching))
                 return;
             if (!switching || !ReferenceEquals(entry.Next, next))
                 return;
@@ -259,9 +259,10 @@ public sealed class AnimationState
 
     /// <summary>
     /// Fires the user events and complete notices between two play times. Returns false when a
-    /// handler replaced or cleared the entry, which ends this entry's update.
+    /// handler replaced or cleared the entry, which ends this entry's update. When the entry hands
+    /// over at <paramref name="to"/>, a loop pass that would begin there never plays, so its events are not fired.
     /// </summary>
-    private bool FireCrossings(TrackEntry entry, double from, double to)
+    private bool FireCrossings(TrackEntry entry, double from, double to, bool endsAtTo)
     {
         var includeFrom = !entry.Primed;
         entry.Primed = true;
@@ -296,6 +297,8 @@ public sealed class AnimationState
             // Written as PassEnd computes it, so a queued entry's start and this pass's end agree to the bit.
             var start = pass * d;
             var end = (pass + 1) * d;
+            if (endsAtTo && pass > firstPass && start >= to - TimeTolerance)
+                break;
             for (var i = 0; i < events.Count; i++)
             {
                 var e = events[i];
