@@ -26,6 +26,10 @@ public class SkeletonFrameBenchmark
     [Params(50)]
     public int Figures { get; set; }
 
+    /// <summary>"playing": every figure loops; "held": frozen (time scale 0) or finished figures, whose pose cannot change.</summary>
+    [Params("playing", "held")]
+    public string Motion { get; set; } = "playing";
+
     [GlobalSetup]
     public void Setup()
     {
@@ -40,8 +44,12 @@ public class SkeletonFrameBenchmark
                 var graphic = go.AddComponent<SkeletonGraphic>();
                 go.RectTransform!.SetAnchored(Vector2.Zero, new Vector2(200f, 400f), new Vector2(100f + i % 10 * 100f, 300f + i / 10 * 300f));
                 graphic.SetSkeleton("bench_pupil");
-                graphic.State.SetAnimation(0, "idle", true).TrackTime = i * 0.037f;
-                graphic.State.SetAnimation(1, "blink", true);
+                // Half of the held figures are frozen mid-loop, the other half have played out once.
+                var finished = Motion == "held" && i % 2 == 1;
+                graphic.State.SetAnimation(0, "idle", !finished).TrackTime = finished ? 1.2f : i * 0.037f;
+                graphic.State.SetAnimation(1, "blink", !finished).TrackTime = finished ? 3f : 0f;
+                if (Motion == "held" && !finished)
+                    graphic.State.TimeScale = 0f;
             }
         });
         host.Load("Crowd");
@@ -55,7 +63,7 @@ public class SkeletonFrameBenchmark
             throw new InvalidOperationException($"Only {renderer.DrawCalls} draws for {Figures} figures: the benchmark figure did not load.");
     }
 
-    [Benchmark(Description = "50 skeletons: update + draw one frame")]
+    [Benchmark(Description = "skeletons: update + draw one frame")]
     public void Frame()
     {
         host.Engine.Tick(1f / 60f);

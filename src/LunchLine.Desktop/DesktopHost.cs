@@ -27,6 +27,9 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     // Made before the others: the splash sting plays 0.1 s after start, the title music soon after.
     private static readonly string[] FirstSoundCues = [SplashScene.SoundCue, "TitleBGM"];
 
+    // The others render two at a time, so that the scene on screen keeps the other cores.
+    private const int OtherSoundsAtATime = 2;
+
     private readonly DesktopOptions _options;
     private readonly ILoggerFactory _logs;
     private readonly ILogger _log;
@@ -34,7 +37,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly WindowModes _windowModes;
     private readonly string _contentRoot;
     private readonly Task _svgWarmUp;
-    private readonly SoundLibrary _sounds;
+    private readonly SynthesizedSounds _sounds;
     private readonly FrameStats? _stats;
     private readonly Stopwatch _sinceFirstFrame = new();
     private MonoGameRenderer? _renderer;
@@ -54,7 +57,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         // Started before the window opens, which takes a few hundred milliseconds of its own.
         _svgWarmUp = SvgRasterizer.WarmUpAsync();
         _contentRoot = ContentRoot.Find();
-        _sounds = new SoundLibrary(Path.Combine(_contentRoot, SoundBank.FolderName), FirstSoundCues, logs.CreateLogger("Sounds"));
+        _sounds = SynthesizedSounds.ForContent(_contentRoot).LogTo(logs.CreateLogger("Sounds")).StartFirst(FirstSoundCues);
         _stats = options.FrameStats ? new FrameStats(logs.CreateLogger("FrameStats"), () => _engine?.Scenes.ActiveSceneName ?? "") : null;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -78,7 +81,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         Directory.CreateDirectory(_options.DataDir);
-        var content = new ContentResources(_contentRoot, _sounds.Get);
+        var content = new ContentResources(_contentRoot, _sounds.ClipSource(startAll: false));
         _renderer = new MonoGameRenderer(GraphicsDevice, content, _logs.CreateLogger("Renderer"));
         _audio = new MonoGameAudioOutput(_logs.CreateLogger("Audio"));
         var seed = _options.App.Seed ?? Environment.TickCount;
@@ -117,12 +120,12 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (_engine.Scenes.ActiveSceneName == SplashScene.Name)
             _engine.Scenes.SceneLoaded += _ => _startOtherSoundsAtFrame ??= _engine.Time.FrameCount + 30;
         else
-            _sounds.StartRest();
+            _sounds.Start(OtherSoundsAtATime);
         // The first frame waits for the SVG library's start-up and the first sounds, so that the
         // splash does not stutter through them.
         if (!_svgWarmUp.Wait(TimeSpan.FromSeconds(5)))
             _log.LogWarning("The SVG library is slow to start; the first pictures may be late");
-        if (!_sounds.WaitForFirstCues(TimeSpan.FromSeconds(5)))
+        if (!_sounds.WaitFor(FirstSoundCues, TimeSpan.FromSeconds(5)))
             _log.LogWarning("The first sounds are slow to make; the splash may stutter while they finish");
     }
 
@@ -141,7 +144,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (_startOtherSoundsAtFrame <= _engine.Time.FrameCount)
         {
             _startOtherSoundsAtFrame = long.MaxValue;
-            _sounds.StartRest();
+            _sounds.Start(OtherSoundsAtATime);
         }
 
         if (_options.QuitAfter is { } quitAfter && _sinceFirstFrame.Elapsed.TotalSeconds >= quitAfter)

@@ -24,6 +24,10 @@ public sealed class AnimationState
     private ILogger logger;
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private TrackEntry?[] tracks = new TrackEntry?[4];
+    // What the last Apply posed, so that a pose that cannot have changed is not made again.
+    private Skeleton? posedSkeleton;
+    private TrackEntry?[] posedEntries = [];
+    private float[] posedTimes = [];
 
     public AnimationState(SkeletonData data, ILogger? logger = null)
     {
@@ -151,11 +155,49 @@ public sealed class AnimationState
     public void Apply(Skeleton skeleton)
     {
         ArgumentNullException.ThrowIfNull(skeleton);
-        foreach (var entry in tracks)
+        if (posedEntries.Length < tracks.Length)
         {
-            if (entry is { Started: true, Animation: { } animation })
-                animation.Apply(skeleton, entry.AnimationTime);
+            Array.Resize(ref posedEntries, tracks.Length);
+            Array.Resize(ref posedTimes, tracks.Length);
         }
+        for (var i = 0; i < posedEntries.Length; i++)
+        {
+            var entry = i < tracks.Length ? tracks[i] : null;
+            if (entry is { Started: true, Animation: { } animation })
+            {
+                var time = entry.AnimationTime;
+                animation.Apply(skeleton, time);
+                posedEntries[i] = entry;
+                posedTimes[i] = time;
+            }
+            else
+            {
+                posedEntries[i] = null;
+            }
+        }
+        posedSkeleton = skeleton;
+    }
+
+    /// <summary>
+    /// True when the last <see cref="Apply"/> posed this skeleton with the entries and animation times
+    /// that would pose it now (a frozen state, finished tracks), so posing again would change nothing.
+    /// </summary>
+    internal bool IsPosed(Skeleton skeleton)
+    {
+        if (!ReferenceEquals(posedSkeleton, skeleton))
+            return false;
+        for (var i = 0; i < Math.Max(tracks.Length, posedEntries.Length); i++)
+        {
+            var entry = i < tracks.Length ? tracks[i] : null;
+            var playing = entry is { Started: true, Animation: not null } ? entry : null;
+            var posed = i < posedEntries.Length ? posedEntries[i] : null;
+            if (!ReferenceEquals(playing, posed))
+                return false;
+            // Compared bit for bit: the same float gives the same pose.
+            if (playing is not null && !playing.AnimationTime.Equals(posedTimes[i]))
+                return false;
+        }
+        return true;
     }
 
     private void AdvanceTrack(int track, double dt)
@@ -192,7 +234,7 @@ public sealed class AnimationState
             var switching = next is not null && target + TimeTolerance >= next.StartAt;
             var to = switching ? Math.Max(from, next!.StartAt) : target;
             entry.Time = to;
-            if (!FireCrossings(entry, from, to))
+            if (!FireCrossings(entry, from, to, switching))
                 return;
             if (!switching || !ReferenceEquals(entry.Next, next))
                 return;
@@ -217,9 +259,10 @@ public sealed class AnimationState
 
     /// <summary>
     /// Fires the user events and complete notices between two play times. Returns false when a
-    /// handler replaced or cleared the entry, which ends this entry's update.
+    /// handler replaced or cleared the entry, which ends this entry's update. When the entry hands
+    /// over at <paramref name="to"/>, a loop pass that would begin there never plays, so its events are not fired.
     /// </summary>
-    private bool FireCrossings(TrackEntry entry, double from, double to)
+    private bool FireCrossings(TrackEntry entry, double from, double to, bool endsAtTo)
     {
         var includeFrom = !entry.Primed;
         entry.Primed = true;
@@ -254,6 +297,8 @@ public sealed class AnimationState
             // Written as PassEnd computes it, so a queued entry's start and this pass's end agree to the bit.
             var start = pass * d;
             var end = (pass + 1) * d;
+            if (endsAtTo && pass > firstPass && start >= to - TimeTolerance)
+                break;
             for (var i = 0; i < events.Count; i++)
             {
                 var e = events[i];

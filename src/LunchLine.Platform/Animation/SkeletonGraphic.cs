@@ -6,7 +6,8 @@ namespace LunchLine.Platform.Animation;
 
 /// <summary>
 /// An animated figure on the canvas. Each frame (late, after the game's own per-frame work) it
-/// advances <see cref="State"/> by the engine's scaled frame time, poses <see cref="Skeleton"/>, and
+/// advances <see cref="State"/> by the engine's scaled frame time, poses <see cref="Skeleton"/> (unless
+/// nothing that shapes the pose has changed since the last frame), and
 /// draws every slot's attachment, back to front, with the slot colour multiplied by <see cref="Graphic.Color"/>.
 /// The figure's root bone sits on the object's pivot. It does not catch the pointer by default.
 /// </summary>
@@ -71,10 +72,18 @@ public sealed class SkeletonGraphic : Graphic
     {
         if (!Freeze)
             State.Update(Engine.Time.DeltaTime);
+        // A frozen figure or one whose tracks have all finished holds its pose; making it again is the
+        // largest cost of a figure's frame.
+        if (State.IsPosed(Skeleton))
+            return;
         Skeleton.SetToSetupPose();
         State.Apply(Skeleton);
         Skeleton.UpdateWorldTransform();
+        Poses++;
     }
+
+    /// <summary>How many times the pose has been made (it is kept while nothing that shapes it changes).</summary>
+    internal long Poses { get; private set; }
 
     protected internal override void OnRender(IRenderer renderer)
     {

@@ -253,6 +253,69 @@ public sealed class SynthesizedSoundsTests : IDisposable
         Assert.IsType<SoundScoreException>(fault);
         Assert.StartsWith("Broken.json", fault.Message, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public async Task The_first_cues_are_made_alone_and_the_others_only_once_started_or_asked_for(int? atATime)
+    {
+        string[] cues = ["Sting", "Tune", "Click", "Pop", "Chime"];
+        foreach (var cue in cues)
+            WriteScore(cue, Pop);
+        var sounds = SynthesizedSounds.ForContent(_content.FullName).StartFirst(["Sting", "Tune", "NoSuchCue"]);
+
+        Assert.True(sounds.WaitFor(["Sting", "Tune", "NoSuchCue"], TimeSpan.FromSeconds(30)));
+        Assert.Equal([true, true, false, false, false], cues.Select(sounds.IsReady));
+
+        // Asked for before the rest is started: made on the spot, its neighbours stay unmade.
+        var click = new ContentResources(_content.FullName, sounds.ClipSource(startAll: false)).LoadClip("Click");
+        Assert.Contains(click!.Samples, x => MathF.Abs(x) > 0.01f);
+        Assert.Equal([true, false, false], cues[2..].Select(sounds.IsReady));
+
+        sounds.Start(atATime);
+        await sounds.AllRendered().WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.All(cues, cue => Assert.Same(sounds.Clip(cue)!.Samples, sounds.Clip(cue)!.Samples));
+    }
+
+    [Fact]
+    public async Task A_broken_score_is_logged_once_naming_its_file_and_stays_silent()
+    {
+        WriteScore("Pop", Pop);
+        WriteScore("Broken", """{ "tempo": 60, "tracks": [ { "instrument": "missing", "sequence": "H9" } ] }""");
+        var logs = new CapturingLogs();
+        var sounds = SynthesizedSounds.ForContent(_content.FullName).LogTo(logs.CreateLogger("Sounds")).Start(2);
+        var source = sounds.ClipSource(startAll: false);
+
+        Assert.Null(source("Broken"));
+        Assert.Null(source("Broken"));
+        Assert.NotNull(source("Pop"));
+        await Assert.ThrowsAsync<SoundScoreException>(() => sounds.AllRendered().WaitAsync(TimeSpan.FromSeconds(30)));
+        // The line is written by a continuation of the failed render.
+        SpinWait.SpinUntil(() => !logs.Entries.IsEmpty, TimeSpan.FromSeconds(10));
+        var entry = Assert.Single(logs.Entries);
+        Assert.StartsWith("Error Sounds: Sound Broken.json cannot be made: Broken.json", entry, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_missing_sounds_folder_is_logged_and_every_cue_is_silent()
+    {
+        var logs = new CapturingLogs();
+        var sounds = SynthesizedSounds.ForContent(_content.FullName).LogTo(logs.CreateLogger("Sounds")).StartFirst(["Splash"]);
+
+        Assert.True(sounds.WaitFor(["Splash"], TimeSpan.Zero));
+        Assert.Null(sounds.ClipSource()("Splash"));
+        Assert.Contains("Warning Sounds: No sounds folder", Assert.Single(logs.Entries), StringComparison.Ordinal);
+    }
+
+    private const string Pop =
+        """{ "tempo": 60, "instruments": { "p": { "wave": "sine", "envelope": { "attack": 0.001, "decay": 0.05, "sustain": 0, "release": 0.01 } } }, "tracks": [ { "instrument": "p", "sequence": "A5/0.06" } ] }""";
+
+    private void WriteScore(string cue, string score)
+    {
+        var sounds = Directory.CreateDirectory(Path.Combine(_content.FullName, "sounds")).FullName;
+        File.WriteAllText(Path.Combine(sounds, cue + ".json"), score);
+    }
 }
 
 /// <summary>Keeps every warning and error logged during a run.</summary>

@@ -176,6 +176,28 @@ public class AnimationStateTests
         Assert.Same(queued, state.GetCurrent(0));
     }
 
+    // A loop hands over at the end of a pass (plus the delay): the pass that would begin at the hand-over never plays.
+    public static TheoryData<float, string[]> LoopHandOvers => new()
+    {
+        { 0f, ["1:start:walk", "1:event:walk:step", "2:event:walk:mid", "4:event:walk:complete", "4:complete:walk", "4:end:walk", "4:start:wave", "5:complete:wave"] },
+        { 0.5f, ["1:start:walk", "1:event:walk:step", "2:event:walk:mid", "4:event:walk:complete", "4:complete:walk", "4:event:walk:step",
+                 "6:event:walk:mid", "6:end:walk", "6:start:wave", "7:complete:wave"] },
+        { 1f, ["1:start:walk", "1:event:walk:step", "2:event:walk:mid", "4:event:walk:complete", "4:complete:walk", "4:event:walk:step",
+               "6:event:walk:mid", "8:event:walk:complete", "8:complete:walk", "8:end:walk", "8:start:wave", "9:complete:wave"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoopHandOvers))]
+    public void A_loop_handing_over_at_a_pass_end_fires_no_event_of_the_pass_it_does_not_play(float delay, string[] expected)
+    {
+        var (state, log) = NewState();
+        state.SetAnimation(0, "walk", true);
+        log.Run(state, 0.25f, 1);
+        state.AddAnimation(0, "wave", false, delay);
+        log.Run(state, 0.25f, 9);
+        Assert.Equal(expected, log.Lines);
+    }
+
     [Fact]
     public void Queue_on_an_empty_track_waits_its_delay_and_chains_further_entries()
     {

@@ -144,6 +144,77 @@ public class SkeletonGraphicTests
         Assert.True(events > 0);
         host.Step();
     }
+
+    [Theory]
+    [InlineData("looping", 30)]
+    [InlineData("one track finished, another looping", 30)]
+    [InlineData("state time scale 0", 0)]
+    [InlineData("entry time scale 0", 0)]
+    [InlineData("engine time scale 0", 0)]
+    [InlineData("graphic frozen", 0)]
+    [InlineData("finished, nothing queued", 0)]
+    [InlineData("waiting for its delay", 0)]
+    [InlineData("no animation", 0)]
+    public void The_pose_is_made_only_when_it_can_change_and_draws_as_a_fresh_pose(string situation, int expectedPoses)
+    {
+        var (host, graphic, _) = Figure();
+        var state = graphic.State;
+        switch (situation)
+        {
+            case "looping": state.SetAnimation(0, "walk", true); break;
+            case "one track finished, another looping": state.SetAnimation(0, "walk", false); state.SetAnimation(1, "wave", true); break;
+            case "state time scale 0": state.SetAnimation(0, "walk", true).TrackTime = 0.3f; state.TimeScale = 0f; break;
+            case "entry time scale 0": state.SetAnimation(0, "walk", true).TimeScale = 0f; break;
+            case "engine time scale 0": state.SetAnimation(0, "walk", true); host.Engine.Time.TimeScale = 0f; break;
+            case "graphic frozen": state.SetAnimation(0, "walk", true).TrackTime = 0.6f; graphic.Freeze = true; break;
+            case "finished, nothing queued": state.SetAnimation(0, "walk", false); break;
+            case "waiting for its delay": state.AddAnimation(0, "walk", false, 5f); break;
+            case "no animation": break;
+        }
+        host.Step(90);   // past the end of the one-second walk
+
+        var before = graphic.Poses;
+        for (var frame = 0; frame < 30; frame++)
+        {
+            host.Step();
+            var drawn = Draw(host);
+            graphic.Skeleton.SetToSetupPose();
+            state.Apply(graphic.Skeleton);
+            graphic.Skeleton.UpdateWorldTransform();
+            Assert.Equal(Draw(host), drawn);
+        }
+        Assert.Equal(expectedPoses, graphic.Poses - before);
+    }
+
+    [Fact]
+    public void A_held_pose_is_made_again_as_soon_as_something_shapes_it_and_notices_keep_their_frames()
+    {
+        var (host, graphic, _) = Figure();
+        var state = graphic.State;
+        var completes = new List<long>();
+        state.Complete += _ => completes.Add(host.Engine.Time.FrameCount);
+        var walk = state.SetAnimation(0, "walk", false);
+        host.Step(90);
+        Assert.Single(completes);
+
+        void PosesOnce(Action change)
+        {
+            var before = graphic.Poses;
+            change();
+            host.Step();
+            Assert.Equal(before + 1, graphic.Poses);
+        }
+        PosesOnce(() => walk.TrackTime = 0.5f);   // rewound, it runs out again
+        host.Step(40);
+        var held = graphic.Poses;
+        host.Step(10);
+        Assert.Equal(held, graphic.Poses);
+        Assert.Equal(2, completes.Count);
+        PosesOnce(() => state.ClearTrack(0));
+        PosesOnce(() => state.AddAnimation(0, "walk", false, 0f).TrackTime = 0.99f);
+        Assert.Equal(3, completes.Count);
+        PosesOnce(() => graphic.SkeletonData = SkeletonData.Parse(File.ReadAllText(AnimationFixtures.SampleFigurePath)));
+    }
 }
 
 internal sealed class SingleLoggerFactory(Microsoft.Extensions.Logging.ILogger logger) : Microsoft.Extensions.Logging.ILoggerFactory
