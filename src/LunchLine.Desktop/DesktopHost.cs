@@ -98,7 +98,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         Deactivated += (_, _) =>
         {
             // Keys and buttons let go of while the window was away never report their release.
-            _input.ReleaseAll(_viewport);
+            _input.ReleaseAll();
             _engine.SetFocus(false);
         };
         Exiting += (_, _) => QuitEngine();
