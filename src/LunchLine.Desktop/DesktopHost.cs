@@ -48,6 +48,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     public DesktopHost(DesktopOptions options, ILoggerFactory logs)
     {
+        // The base constructor has opened the window library and its window by now.
+        VideoDriverCheck.EnsureWindowSystem();
         _options = options;
         _logs = logs;
         _log = logs.CreateLogger("Desktop");
