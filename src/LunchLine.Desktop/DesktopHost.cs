@@ -51,6 +51,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     public DesktopHost(DesktopOptions options, ILoggerFactory logs)
     {
+        // The base constructor has opened the window library and its window by now.
+        VideoDriverCheck.EnsureWindowSystem();
         _options = options;
         _logs = logs;
         _log = logs.CreateLogger("Desktop");
@@ -101,7 +103,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         Deactivated += (_, _) =>
         {
             // Keys and buttons let go of while the window was away never report their release.
-            _input.ReleaseAll(_viewport);
+            _input.ReleaseAll();
             _engine.SetFocus(false);
         };
         Exiting += (_, _) => QuitEngine();

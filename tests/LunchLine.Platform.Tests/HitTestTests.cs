@@ -211,4 +211,51 @@ public class HitTestTests
         Assert.Equal(["begin", "drag 25", "drag 25", "drag 25", "drag 25", "end 100", "scroll -2"], list.Log);
         Assert.Equal(1, clicks);
     }
+    public static TheoryData<string, bool> FocusLosses => new()
+    {
+        { "no release is reported", false },
+        { "a release at the press point arrives after the focus loss", true },
+    };
+
+    /// <summary>A press or a drag in progress when the app loses the focus ends there: no click, no button stuck pressed.</summary>
+    [Theory]
+    [MemberData(nameof(FocusLosses))]
+    public void Losing_the_focus_mid_press_lets_go_of_the_pointer(string name, bool lateRelease)
+    {
+        var clicks = 0;
+        Button button = null!;
+        Scroller list = null!;
+        var host = TestScenes.HostWith(s =>
+        {
+            var canvas = TestScenes.Canvas(s);
+            button = TestScenes.Button(canvas, "Play", Center, Size, () => clicks++);
+            list = TestScenes.Panel(canvas, "List", new Vector2(540, 300), new Vector2(1000, 400)).AddComponent<Scroller>();
+        });
+
+        host.Engine.Input.PointerDown(Center);
+        host.Step();
+        Assert.True(button.IsPressed, name);
+        LoseFocus();
+        host.Step();
+        Assert.False(button.IsPressed, name);
+        Assert.False(host.Engine.Input.IsPointerDown, name);
+
+        host.Engine.Input.PointerDown(new Vector2(540, 300));
+        host.Engine.Input.PointerMove(new Vector2(540, 340));
+        host.Step();
+        LoseFocus();
+        host.Step();
+        host.SetFocus(true);
+        host.Tap("Canvas/Play");
+
+        Assert.Equal(["begin", "drag 40", "end 40"], list.Log);
+        Assert.Equal(1, clicks);
+
+        void LoseFocus()
+        {
+            host.SetFocus(false);
+            if (lateRelease)
+                host.Engine.Input.PointerUp(host.Engine.Input.PointerPosition);
+        }
+    }
 }

@@ -133,4 +133,36 @@ public class SceneTests
         Assert.Equal(1, b.GetSiblingIndex());
         Assert.Same(b, root.Find("B"));
     }
+    /// <summary>Leaves something behind as it goes: a parentless object made from its hide or destroy hook.</summary>
+    private sealed class Litterer : Component
+    {
+        public bool OnHideToo { get; set; }
+
+        protected override void OnHide()
+        {
+            if (OnHideToo)
+                new GameObject("Debris").AddComponent<Probe>();
+        }
+
+        protected override void OnDestroy() => new GameObject("Debris").AddComponent<Probe>();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Objects_made_while_the_old_scene_is_torn_down_go_with_it(bool onHideToo)
+    {
+        var host = new HeadlessHost { RenderEachFrame = false };
+        host.Engine.Scenes.Register("One", s => new GameObject("Board", s).AddComponent<Litterer>(l => l.OnHideToo = onHideToo));
+        host.Engine.Scenes.Register("Two", s => new GameObject("Menu", s).AddComponent<Marker>());
+        host.Load("One");
+        host.Step();
+
+        host.Load("Two");
+        host.Step();
+
+        // Nothing of "One" may live on unseen in a scene that is no longer loaded, still running its frame hooks.
+        Assert.Empty(host.Engine.FindObjectsOfType<Probe>(includeHidden: true));
+        Assert.Equal(["Menu"], host.Engine.Scenes.ActiveScene.Roots.Select(r => r.Name));
+    }
 }

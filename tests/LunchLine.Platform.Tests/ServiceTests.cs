@@ -150,6 +150,7 @@ public sealed class ServiceTests : IDisposable
     [InlineData("{\"a\": {\"N\": \"x\"}}", -1)]
     [InlineData("{\"a\": {}}", -1)]
     [InlineData("not json", -1)]
+    [InlineData("{\"a\": {\"N\": 1, \"N\": 2}}", -1)]
     public void Json_readers_fall_back_to_the_default(string text, int expected)
     {
         var node = Json.TryParse(text);

@@ -62,6 +62,9 @@ public sealed class StoreTests : IDisposable
         { "not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
         { "wrong kinds", Encoding.UTF8.GetBytes("{\"ints\": {\"a\": \"x\"}, \"strings\": {}}") },
         { "a number too large", Encoding.UTF8.GetBytes("{\"ints\": {\"a\": 99999999999}}") },
+        { "a key twice", Encoding.UTF8.GetBytes("{\"ints\": {\"a\": 1, \"a\": 2}}") },
+        { "a null value", Encoding.UTF8.GetBytes("{\"strings\": {\"a\": null}}") },
+        { "nested too deep", Encoding.UTF8.GetBytes(new string('[', 5000) + new string(']', 5000)) },
     };
 
     [Theory]

@@ -87,7 +87,7 @@ internal sealed class DesktopInput
     }
 
     /// <summary>Lets go of every held key and the pointer (the window lost the focus).</summary>
-    public void ReleaseAll(CanvasViewport viewport)
+    public void ReleaseAll()
     {
         for (var i = 0; i < _down.Length; i++)
         {
@@ -98,12 +98,8 @@ internal sealed class DesktopInput
                     _input.KeyUp(_engineKey[i]);
             }
         }
-        if (_pressed)
-        {
-            _pressed = false;
-            var mouse = Mouse.GetState();
-            _input.PointerUp(viewport.ToCanvas(mouse.X, mouse.Y));
-        }
+        // The engine cancels the press itself when told of the focus loss: no click from a switch of windows.
+        _pressed = false;
     }
 
     private void OnKeyDown(object? sender, InputKeyEventArgs e)

@@ -82,14 +82,18 @@ public sealed class EngineInput
         }
     }
 
-    /// <summary>Forgets held keys and pointer state (the window lost focus and will not report the releases).</summary>
+    /// <summary>
+    /// Forgets held keys and cancels a press (the window lost focus and will not report the releases). The cancel
+    /// is queued behind the input already reported, so the pressed control and a drag in progress are told the
+    /// pointer went up (without a click) at the next input phase, and a release reported later is ignored.
+    /// </summary>
     internal void ReleaseAll()
     {
         Array.Clear(_down);
-        IsPointerDown = false;
+        _queue.Enqueue(new InputEvent(InputKind.PointerCancel, default));
     }
 }
 
-internal enum InputKind { PointerDown, PointerMove, PointerUp, Wheel, KeyDown, KeyUp, Text }
+internal enum InputKind { PointerDown, PointerMove, PointerUp, PointerCancel, Wheel, KeyDown, KeyUp, Text }
 
 internal readonly record struct InputEvent(InputKind Kind, Vector2 Position, float Amount = 0f, Key Key = Key.None, string? Text = null);

@@ -8,6 +8,8 @@ public sealed class SceneManager
     /// <summary>The name of the scene that holds objects kept alive across loads.</summary>
     public const string KeptSceneName = "KeptAlive";
 
+    private const int MaxTeardownPasses = 16;
+
     private readonly Engine _engine;
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
     private readonly Queue<SceneLoadOperation> _pending = new();
@@ -66,8 +68,18 @@ public sealed class SceneManager
         try
         {
             var old = ActiveScene;
-            foreach (var root in old.RootList.ToArray())
-                root.Destroy();
+            // Hide and destroy hooks may make parentless objects, which join the old scene: they go with it, or
+            // they would live on unseen with their frame hooks running. A chain that never ends is cut off.
+            for (var pass = 0; old.RootList.Count > 0; pass++)
+            {
+                if (pass == MaxTeardownPasses)
+                {
+                    _log.LogError("Scene '{Scene}' kept making objects while it was torn down; {Count} are left", old.Name, old.RootList.Count);
+                    break;
+                }
+                foreach (var root in old.RootList.ToArray())
+                    root.Destroy();
+            }
             old.IsLoaded = false;
             var scene = new Scene(_engine, name);
             ActiveScene = scene;

@@ -109,7 +109,8 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             }
             Load(ints, strings);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException or DecoderFallbackException)
+        // A key written twice surfaces as an ArgumentException only when the object is first walked.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException or DecoderFallbackException or ArgumentException)
         {
             _log.LogWarning("The key/value store {Path} could not be read ({Reason}); starting with an empty store", Path, e.Message);
             Load([], []);

@@ -6,12 +6,15 @@ namespace LunchLine.Platform.Services;
 /// <summary>Forgiving readers over <see cref="JsonNode"/>: a missing key, a wrong kind or bad text gives the default, never an exception.</summary>
 public static class Json
 {
-    /// <summary>Parses a JSON text; null when it is not valid JSON.</summary>
+    // A key given twice would parse, then throw from the first lookup in the object: refused here instead.
+    private static readonly JsonDocumentOptions s_strict = new() { AllowDuplicateProperties = false };
+
+    /// <summary>Parses a JSON text; null when it is not valid JSON (a key given twice in an object included).</summary>
     public static JsonNode? TryParse(string? text)
     {
         if (string.IsNullOrWhiteSpace(text))
             return null;
-        try { return JsonNode.Parse(text); }
+        try { return JsonNode.Parse(text, documentOptions: s_strict); }
         catch (JsonException) { return null; }
     }
 

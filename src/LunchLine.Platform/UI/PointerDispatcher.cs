@@ -38,7 +38,8 @@ internal sealed class PointerDispatcher
                 {
                     case InputKind.PointerDown: Down(e.Position); break;
                     case InputKind.PointerMove: Move(e.Position); break;
-                    case InputKind.PointerUp: Up(e.Position); break;
+                    case InputKind.PointerUp: Up(e.Position, click: true); break;
+                    case InputKind.PointerCancel: Up(_engine.Input.PointerPosition, click: false); break;
                     case InputKind.Wheel: Scroll(e.Amount); break;
                     case InputKind.KeyDown: KeyDown(e.Key); break;
                     case InputKind.KeyUp: input.ApplyKey(e.Key, down: false); break;
@@ -145,7 +146,7 @@ internal sealed class PointerDispatcher
         Deliver<IDragHandler>(_dragTarget, static (h, e) => h.OnDrag(e));
     }
 
-    private void Up(Vector2 p)
+    private void Up(Vector2 p, bool click)
     {
         var input = _engine.Input;
         if (!input.IsPointerDown)
@@ -155,11 +156,11 @@ internal sealed class PointerDispatcher
         input.PointerPosition = p;
         _event.Position = p;
         var clickTarget = _clickTarget;
-        var upClick = FindHandler<IPointerClickHandler>(Raycast(p));
+        var upClick = click ? FindHandler<IPointerClickHandler>(Raycast(p)) : null;
         Deliver<IPointerUpHandler>(_downTarget, static (h, e) => h.OnPointerUp(e));
         if (_dragging)
             Deliver<IEndDragHandler>(_dragTarget, static (h, e) => h.OnEndDrag(e));
-        else if (clickTarget is not null && upClick == clickTarget)
+        else if (click && clickTarget is not null && upClick == clickTarget)
             Deliver<IPointerClickHandler>(clickTarget, static (h, e) => h.OnPointerClick(e));
         _downTarget = null;
         _clickTarget = null;
