@@ -165,4 +165,20 @@ public class SceneTests
         Assert.Empty(host.Engine.FindObjectsOfType<Probe>(includeHidden: true));
         Assert.Equal(["Menu"], host.Engine.Scenes.ActiveScene.Roots.Select(r => r.Name));
     }
+    [Fact]
+    public void A_load_from_a_loaded_notice_follows_it_and_every_listener_hears_the_loads_in_order()
+    {
+        var (host, log) = TwoScenes();
+        var heard = new List<string>();
+        // The first listener sends the player on at once; the second is, say, the music choosing by scene.
+        host.Engine.Scenes.SceneLoaded += name => { if (name == "One") host.Engine.Scenes.Load("Two"); };
+        host.Engine.Scenes.SceneLoaded += name => heard.Add(name + " as " + host.Engine.Scenes.ActiveSceneName);
+
+        host.Load("One");
+
+        Assert.Equal(["One as One", "Two as Two"], heard);
+        Assert.Equal("Two", host.Engine.Scenes.ActiveSceneName);
+        Assert.Null(host.Engine.Find("Board"));
+        Assert.Equal(["Board.create", "Board.show", "loaded One", "Board.hide", "Board.destroy", "Menu.create", "Menu.show", "loaded Two"], log.Where(l => !l.StartsWith("Shell", StringComparison.Ordinal)));
+    }
 }

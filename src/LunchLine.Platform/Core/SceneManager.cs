@@ -15,6 +15,8 @@ public sealed class SceneManager
     private readonly Queue<SceneLoadOperation> _pending = new();
     private readonly ILogger _log;
     private bool _loading;
+    private bool _notifying;
+    private string? _loadAfterNotice;
 
     internal SceneManager(Engine engine)
     {
@@ -49,13 +51,20 @@ public sealed class SceneManager
     /// <summary>
     /// Replaces the active scene at once: every object of the old scene is destroyed (kept-alive objects stay),
     /// the builder runs, its components are created and shown, then <see cref="SceneLoaded"/> is raised.
-    /// An unknown name logs an error and changes nothing. A load asked for while a builder runs happens next frame.
+    /// An unknown name logs an error and changes nothing. A load asked for while a builder runs happens next frame;
+    /// one asked for by a <see cref="SceneLoaded"/> listener happens as soon as every listener has heard the notice.
     /// </summary>
     public void Load(string name)
     {
         if (_loading)
         {
             LoadAsync(name);
+            return;
+        }
+        if (_notifying)
+        {
+            // Loading inside the notice would tell the remaining listeners of this load after the next one.
+            _loadAfterNotice = name;
             return;
         }
         if (!_builders.TryGetValue(name, out var build))
@@ -94,9 +103,19 @@ public sealed class SceneManager
         {
             _loading = false;
         }
+        _notifying = true;
         try { SceneLoaded?.Invoke(name); }
         catch (Exception e) { _engine.ReportError(null, nameof(SceneLoaded), e); }
-        finally { Engine.LeaveAmbient(ambient); }
+        finally
+        {
+            _notifying = false;
+            Engine.LeaveAmbient(ambient);
+        }
+        if (_loadAfterNotice is { } next)
+        {
+            _loadAfterNotice = null;
+            Load(next);
+        }
     }
 
     /// <summary>Loads the scene at the beginning of the next frame; the operation reports when it is done.</summary>
