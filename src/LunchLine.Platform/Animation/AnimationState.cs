@@ -110,7 +110,7 @@ public sealed class AnimationState
             last = last.Next;
         last.Next = entry;
         if (ReferenceEquals(last, tracks[track]))
-            entry.StartAt = PassEnd(last) + delay;
+            entry.StartAt = QueuedStart(last, entry);
         return entry;
     }
 
@@ -222,7 +222,7 @@ public sealed class AnimationState
                 if (!ReferenceEquals(tracks[track], entry))
                     return;
                 if (entry.Next is { } queued)
-                    queued.StartAt = PassEnd(entry) + queued.Delay;
+                    queued.StartAt = QueuedStart(entry, queued);
             }
 
             var entryDt = dt * entry.TimeScale;
@@ -250,7 +250,7 @@ public sealed class AnimationState
             if (!ReferenceEquals(tracks[track], next))
                 return;
             if (next.Next is { } after)
-                after.StartAt = PassEnd(next) + after.Delay;
+                after.StartAt = QueuedStart(next, after);
             dt = leftover;
             if (!(dt > 0d))
                 return;
@@ -343,6 +343,14 @@ public sealed class AnimationState
     }
 
     private bool IsCurrent(TrackEntry entry) => entry.TrackIndex < tracks.Length && ReferenceEquals(tracks[entry.TrackIndex], entry);
+
+    /// <summary>
+    /// The previous entry's play time at which a queued entry begins. The delay is in the state's
+    /// seconds, as on an empty track, so it is carried into the previous entry's time at that entry's
+    /// own speed (a slowed entry does not stretch the pause after it).
+    /// </summary>
+    private static double QueuedStart(TrackEntry previous, TrackEntry queued) =>
+        PassEnd(previous) + queued.Delay * Math.Max(0d, previous.TimeScale);
 
     /// <summary>The play time at which an entry's current pass ends (its duration when it does not loop).</summary>
     private static double PassEnd(TrackEntry entry)

@@ -83,22 +83,38 @@ public sealed class BezierPath
     /// <summary>
     /// Inserts an anchor so that it becomes number <paramref name="index"/> (0..Count): between two
     /// anchors it goes to the middle of their segment, at either end one segment's length beyond.
+    /// Without smooth construction the other anchors keep their handles: a segment is split where it
+    /// runs, so the curve keeps its shape, and a new end gets handles pointing at its neighbour.
     /// </summary>
     public void InsertAt(int index)
     {
         if (index < 0 || index > anchors.Count)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"Insert position must be 0..{anchors.Count}.");
-        Vector2 position;
-        if (index == 0)
-            position = anchors[0] * 2f - anchors[1];
-        else if (index == anchors.Count)
-            position = anchors[^1] * 2f - anchors[^2];
+        if (index == 0 || index == anchors.Count)
+        {
+            var neighbour = index == 0 ? anchors[0] : anchors[^1];
+            var position = neighbour * 2f - (index == 0 ? anchors[1] : anchors[^2]);
+            var towards = Vector2.Lerp(position, neighbour, 1f / 3f);
+            var away = position * 2f - towards;
+            anchors.Insert(index, position);
+            before.Insert(index, index == 0 ? away : towards);
+            after.Insert(index, index == 0 ? towards : away);
+        }
         else
-            position = Segment(index - 1, 0.5f);
-        anchors.Insert(index, position);
-        before.Insert(index, position);
-        after.Insert(index, position);
-        AutoConstruct();
+        {
+            // Splits the segment in half (de Casteljau): both halves together trace the old segment.
+            int a = index - 1, b = index;
+            Vector2 p0 = anchors[a], p1 = after[a], p2 = before[b], p3 = anchors[b];
+            Vector2 q0 = (p0 + p1) * 0.5f, q1 = (p1 + p2) * 0.5f, q2 = (p2 + p3) * 0.5f;
+            Vector2 r0 = (q0 + q1) * 0.5f, r1 = (q1 + q2) * 0.5f;
+            after[a] = q0;
+            before[b] = q2;
+            anchors.Insert(index, (r0 + r1) * 0.5f);
+            before.Insert(index, r0);
+            after.Insert(index, r1);
+        }
+        if (mode == SplineAutoConstructMode.Smooth)
+            AutoConstruct();
     }
 
     public void RemoveAt(int index)

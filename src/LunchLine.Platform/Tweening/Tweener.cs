@@ -110,8 +110,9 @@ public sealed class Tweener
         _ => false,
     };
 
+    // A destroyed object's graphics count as its own too, so killing it with completion runs every completion.
     internal bool Targets(object target) =>
-        ReferenceEquals(Target, target) || (target is GameObject go && Target is Component c && !c.IsDestroyed && c.GameObject == go);
+        ReferenceEquals(Target, target) || (target is GameObject go && Target is Component c && c.GameObject == go);
 
     /// <summary>Advances the tween; returns false once it is over.</summary>
     internal bool Step(float scaledDt, float unscaledDt)

@@ -198,6 +198,22 @@ public class AnimationStateTests
         Assert.Equal(expected, log.Lines);
     }
 
+    // "wave" lasts 0.25 s of its own time; the pause after it is in the state's seconds whatever its speed.
+    [Theory]
+    [InlineData(1f, 1f, 6)]     // ends at 0.25 s, then 0.5 s of delay
+    [InlineData(0.5f, 1f, 8)]   // a slowed entry ends at 0.5 s; the delay stays 0.5 s
+    [InlineData(2f, 1f, 5)]     // a hurried one ends at 0.125 s
+    [InlineData(1f, 0.5f, 12)]  // the state's own time scale slows the pause as it slows everything
+    public void A_queued_delay_is_in_state_seconds_whatever_the_speed_of_the_entry_before(float entryScale, float stateScale, int startFrame)
+    {
+        var (state, log) = NewState();
+        state.TimeScale = stateScale;
+        state.SetAnimation(0, "wave", false).TimeScale = entryScale;
+        state.AddAnimation(0, "blink", false, 0.5f);
+        log.Run(state, 0.125f, 14);
+        Assert.Contains($"{startFrame}:start:blink", log.Lines);
+    }
+
     [Fact]
     public void Queue_on_an_empty_track_waits_its_delay_and_chains_further_entries()
     {

@@ -141,6 +141,36 @@ public partial class LocalizationTests
         Assert.Equal("마법 국자 +3.5초", label.Text);
     }
 
+    [Theory]
+    [InlineData(false)]   // never shown before the switch
+    [InlineData(true)]    // shown, then hidden
+    public void A_label_hidden_during_a_locale_change_shows_the_new_locale(bool shownFirst)
+    {
+        var host = new HeadlessHost();
+        GameObject? panel = null;
+        LocalizedLabel? localized = null;
+        host.Engine.Scenes.Register("Labels", scene =>
+        {
+            var canvas = new GameObject("Canvas", scene);
+            canvas.AddComponent<Canvas>();
+            panel = new GameObject("Panel", canvas);
+            panel.SetActive(shownFirst);
+            var go = new GameObject("Title", panel);
+            go.AddComponent<Label>();
+            localized = go.AddComponent<LocalizedLabel>();
+            localized.Key = "두더지의 급식시간";
+        });
+        host.Load("Labels");
+        host.Step();
+        panel!.SetActive(false);
+        host.Engine.Localization().SelectedLocale = "en";
+        panel.SetActive(true);
+        host.Step();
+        Assert.Equal("The Mole's Lunchtime", localized!.GameObject.GetComponent<Label>()!.Text);
+        host.Engine.Localization().SelectedLocale = "ko";
+        Assert.Equal("두더지의 급식시간", localized.GameObject.GetComponent<Label>()!.Text);
+    }
+
     [Fact]
     public void Each_engine_has_its_own_selection()
     {

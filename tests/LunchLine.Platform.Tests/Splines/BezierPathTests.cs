@@ -79,6 +79,49 @@ public class BezierPathTests
         Assert.True(Vector2.Distance(new Vector2(x, y), path.GetAnchor(index)) < 1e-3f, $"got {path.GetAnchor(index)}");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Inserting_without_smooth_construction_keeps_the_handles_that_were_set(int index)
+    {
+        var path = new BezierPath { AutoConstructMode = SplineAutoConstructMode.None };
+        path.SetAnchor(1, new Vector2(100f, 50f));
+        path.SetHandles(0, new Vector2(-30f, -40f), new Vector2(20f, 90f));
+        path.SetHandles(1, new Vector2(140f, 120f), new Vector2(60f, -20f));
+        var curve = Enumerable.Range(0, 21).Select(i => path.GetPoint(i / 20f)).ToArray();
+
+        path.InsertAt(index);
+
+        var first = index == 0 ? 1 : 0;
+        var last = index == 2 ? 1 : 2;
+        Assert.Equal(new Vector2(-30f, -40f), path.GetPrecedingHandle(first));
+        Assert.Equal(new Vector2(60f, -20f), path.GetFollowingHandle(last));
+        if (index == 1)
+        {
+            // The split segment traces the same curve (one segment became two at the same parameters).
+            for (var i = 0; i <= 20; i++)
+                Assert.True(Vector2.Distance(curve[i], path.GetPoint(i / 20f)) < 1e-3f, $"moved at t = {i / 20f}");
+        }
+        else
+        {
+            Assert.Equal(new Vector2(20f, 90f), path.GetFollowingHandle(first));
+            Assert.Equal(new Vector2(140f, 120f), path.GetPrecedingHandle(last));
+        }
+    }
+
+    [Fact]
+    public void Coincident_anchors_give_finite_points_through_them()
+    {
+        var path = new BezierPath();
+        path.InsertAt(1);
+        for (var i = 0; i < 3; i++)
+            path.SetAnchor(i, new Vector2(7f, 7f));
+        path.InsertAt(3);
+        Assert.All(Enumerable.Range(0, 11), i => Assert.True(Vector2.Distance(new Vector2(7f, 7f), path.GetPoint(i / 10f)) < 1e-4f));
+        Assert.True(float.IsFinite(path.GetTangent(0.5f).X));
+    }
+
     [Fact]
     public void Reset_returns_to_two_anchors()
     {

@@ -151,6 +151,24 @@ public class TweenTests
         Assert.False(completed);
     }
 
+    [Theory]
+    [InlineData(true, new[] { "scale", "fade" })]
+    [InlineData(false, new string[0])]
+    public void Killing_a_destroyed_object_treats_its_own_tweens_and_its_graphics_alike(bool complete, string[] expected)
+    {
+        var (host, box, _) = Scene();
+        var done = new List<string>();
+        var scale = Tween.Scale(box, Vector2.Zero, 1f).OnComplete(() => done.Add("scale"));
+        var fade = Tween.Fade(box.GetComponent<Image>()!, 0f, 1f).OnComplete(() => done.Add("fade"));
+        host.Step(2);
+        box.Destroy();
+
+        Assert.Equal(2, Tween.Kill(box, complete));
+        host.Step(10);
+        Assert.Equal(expected, done);
+        Assert.False(scale.IsPlaying || fade.IsPlaying);
+    }
+
     [Fact]
     public void The_runner_survives_scene_loads()
     {
