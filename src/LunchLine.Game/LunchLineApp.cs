@@ -1,3 +1,4 @@
+using LunchLine.Game.Gallery;
 using LunchLine.Game.Scenes;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.Localization;

@@ -1,3 +1,5 @@
+using LunchLine.Game.Autoplay;
+using LunchLine.Game.Development;
 using LunchLine.Game.Scenes;
 using LunchLine.Game.Serving;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LunchLine.Game.Development;
 using LunchLine.Game.Foundation;
 using LunchLine.Game.Presentation;
 using LunchLine.Game.Serving;

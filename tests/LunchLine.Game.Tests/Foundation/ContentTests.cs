@@ -1,5 +1,6 @@
 using LunchLine.Game.Foundation;
 using LunchLine.Game.Scenes;
+using LunchLine.Game.Serving;
 using LunchLine.Platform.Content;
 using LunchLine.Platform.Services;
 

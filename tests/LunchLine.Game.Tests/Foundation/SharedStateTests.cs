@@ -1,3 +1,4 @@
+using LunchLine.Game.Development;
 using LunchLine.Game.Foundation;
 using LunchLine.Game.Scenes;
 using Microsoft.Extensions.Logging.Abstractions;

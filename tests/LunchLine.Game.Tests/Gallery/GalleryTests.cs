@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using LunchLine.Game.Foundation;
+using LunchLine.Game.Gallery;
 using LunchLine.Game.Scenes;
 using LunchLine.Platform.Animation;
 using LunchLine.Platform.Audio;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LunchLine.Game.Online;
+using LunchLine.Game.Presentation;
 using LunchLine.Platform.Audio;
 using LunchLine.Platform.Content;
 using LunchLine.Platform.Core;

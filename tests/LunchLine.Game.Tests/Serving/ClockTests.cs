@@ -57,7 +57,7 @@ public class ClockTests
         if (game == 2)
         {
             PlayToTimeOver(bench);
-            bench.App.Engine.FindObjectOfType<Scenes.DevelopmentGameEntry>()!.Replay();
+            bench.App.Engine.FindObjectOfType<Development.DevelopmentGameEntry>()!.Replay();
             bench.StartPlaying();
         }
         var controller = bench.Game;

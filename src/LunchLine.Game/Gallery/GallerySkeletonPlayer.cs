@@ -3,7 +3,7 @@ using LunchLine.Platform.Animation;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.UI;
 
-namespace LunchLine.Game.Scenes;
+namespace LunchLine.Game.Gallery;
 
 /// <summary>
 /// Plays every animation of a figure in turn, each <see cref="PassesEach"/> times (looping), then starts

@@ -4,7 +4,7 @@ using LunchLine.Platform.Core;
 using LunchLine.Platform.UI;
 using Microsoft.Extensions.Logging;
 
-namespace LunchLine.Game.Scenes;
+namespace LunchLine.Game.Gallery;
 
 /// <summary>
 /// The sound page: plays a cue when its button is pressed (effects on top of each other, background music

@@ -5,7 +5,7 @@ using LunchLine.Platform.Core;
 using LunchLine.Platform.UI;
 using Microsoft.Extensions.Logging;
 
-namespace LunchLine.Game.Scenes;
+namespace LunchLine.Game.Development;
 
 /// <summary>
 /// Development entry into a game until the lobby and the result page exist: starts a game as the lobby's start

@@ -1,9 +1,10 @@
 using System.Numerics;
+using LunchLine.Game.Scenes;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.Rendering;
 using LunchLine.Platform.UI;
 
-namespace LunchLine.Game.Scenes;
+namespace LunchLine.Game.Gallery;
 
 /// <summary>A row of the string tables: key, Korean and English text side by side; a row with a missing entry is tinted red.</summary>
 public sealed class GalleryStringRow : ListCellView

@@ -1,7 +1,8 @@
+using LunchLine.Game.Scenes;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.UI;
 
-namespace LunchLine.Game.Scenes;
+namespace LunchLine.Game.Gallery;
 
 /// <summary>The four parts of the gallery, in the order of their number keys.</summary>
 public enum GallerySection

@@ -7,7 +7,7 @@ using LunchLine.Platform.Rendering;
 using LunchLine.Platform.UI;
 using Microsoft.Extensions.Logging;
 
-namespace LunchLine.Game.Online;
+namespace LunchLine.Game.Presentation;
 
 /// <summary>
 /// The first thing the player sees: a 42-frame animation at 30 frames per second with its sound,

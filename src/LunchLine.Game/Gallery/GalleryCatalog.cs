@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace LunchLine.Game.Scenes;
+namespace LunchLine.Game.Gallery;
 
 /// <summary>A folder of pictures: its path below <c>art/</c> and the resource paths of its pictures, in name order.</summary>
 public sealed record GalleryPictureGroup(string Folder, IReadOnlyList<string> Pictures);

@@ -1,7 +1,7 @@
 using LunchLine.Game.Serving;
 using LunchLine.Platform.Services;
 
-namespace LunchLine.Game.Scenes;
+namespace LunchLine.Game.Serving;
 
 /// <summary>Fills the food catalogue from the in-game pictures (content/art/game/foods).</summary>
 public static class FoodCatalog

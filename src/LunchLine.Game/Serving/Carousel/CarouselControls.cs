@@ -3,7 +3,7 @@ using LunchLine.Game.Serving;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.UI;
 
-namespace LunchLine.Game.Scenes;
+namespace LunchLine.Game.Serving;
 
 /// <summary>Scene wiring of the soup carousel: one slide per arrow press (never while one runs), and the serve button.</summary>
 public sealed class CarouselControls : Component

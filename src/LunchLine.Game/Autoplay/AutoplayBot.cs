@@ -1,12 +1,14 @@
 using System.Numerics;
+using LunchLine.Game.Development;
 using LunchLine.Game.Foundation;
+using LunchLine.Game.Scenes;
 using LunchLine.Game.Serving;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.Rendering;
 using LunchLine.Platform.Services;
 using LunchLine.Platform.UI;
 
-namespace LunchLine.Game.Scenes;
+namespace LunchLine.Game.Autoplay;
 
 /// <summary>
 /// Plays like a person: reads the order off the screen (the pictures in the order bubble), taps the real buttons

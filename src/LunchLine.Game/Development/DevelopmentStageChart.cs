@@ -4,7 +4,7 @@ using LunchLine.Game.Foundation;
 using LunchLine.Platform.Services;
 using Microsoft.Extensions.Logging;
 
-namespace LunchLine.Game.Scenes;
+namespace LunchLine.Game.Development;
 
 /// <summary>
 /// Development stand-in for the backend gateway's chart load: reads the seed stage chart shipped in

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LunchLine.Game.Scenes;
 using LunchLine.Platform.Animation;
 using LunchLine.Platform.Content;
 using LunchLine.Platform.Core;
@@ -6,7 +7,7 @@ using LunchLine.Platform.Rendering;
 using LunchLine.Platform.Services;
 using LunchLine.Platform.UI;
 
-namespace LunchLine.Game.Scenes;
+namespace LunchLine.Game.Gallery;
 
 /// <summary>
 /// The content gallery: every picture (by folder, in a grid of thumbnails; tap one for a close-up), every

@@ -2,7 +2,7 @@ using LunchLine.Game.Serving;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.UI;
 
-namespace LunchLine.Game.Scenes;
+namespace LunchLine.Game.Serving;
 
 /// <summary>The carousel is a soup control like the soup buttons: off in the magic-ladle phase, on again at the next count start.</summary>
 public sealed class CarouselLock : Component
