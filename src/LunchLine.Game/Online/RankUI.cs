@@ -41,6 +41,9 @@ public sealed class RankUI : Component
 
     public void UpdateResult(int currentScore, int perfectScore, MainGame.Mode mode)
     {
+        // Nobody to rank or to pay (a game started without sign-in, as in development runs).
+        if (!ServerManager.isLogin)
+            return;
         var server = ServerManager.Instance;
         var best = server.GetIntUserData("score");
         var newBest = best < currentScore;
@@ -77,7 +80,11 @@ public sealed class RankUI : Component
     }
 
     /// <summary>Shows the panel with the player's rank and the top ten, without a game's score.</summary>
-    public void OpenRank() => ShowRanks(ServerManager.Instance);
+    public void OpenRank()
+    {
+        if (ServerManager.isLogin)
+            ShowRanks(ServerManager.Instance);
+    }
 
     private void ShowRanks(ServerManager server)
     {

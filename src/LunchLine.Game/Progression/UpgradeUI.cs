@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Globalization;
+using LunchLine.Backend;
 using LunchLine.Game.Foundation;
 using LunchLine.Game.Online;
 using LunchLine.Game.Serving;
 using LunchLine.Platform.Animation;
-using LunchLine.Backend;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.Localization;
 using LunchLine.Platform.UI;

@@ -20,7 +20,7 @@ public sealed partial class MainGame
     /// <summary>Takes the game's coins: closes the result and hands score and coins to the ranking panel.</summary>
     public void EndGame()
     {
-        if (_resultRaised || _doubling is not null || state != MainGameState.timeOver)
+        if (_resultRaised || _doubling is not null)
             return;
         RaiseResult();
     }
@@ -28,7 +28,7 @@ public sealed partial class MainGame
     /// <summary>Doubles the coins after a rewarded advertisement watched to the end; without one nothing happens.</summary>
     public void EndGameWith2XCoin()
     {
-        if (_resultRaised || _doubling is not null || state != MainGameState.timeOver)
+        if (_resultRaised || _doubling is not null)
             return;
         ADsManager.Instance.ShowRewardAD(() =>
         {

@@ -16,7 +16,8 @@ public sealed class ResultPage : Component
 {
     public GameObject? resultUI;
     public Label? goldText;
-    public PopOpen? anim;
+    /// <summary>Pops the panel open each time it shows.</summary>
+    public FadeInOutAnimation? anim;
 
     /// <summary>The "time over" banner shown for <see cref="beatSeconds"/> before the panel.</summary>
     public GameObject? timeOverBeat;
@@ -48,9 +49,12 @@ public sealed class ResultPage : Component
         if (_beat is not null)
             StopRoutine(_beat);
         _beat = StartRoutine(BeatThenPanel());
-        var server = ServerManager.Instance;
-        var stored = server.GetIntUserData("score");
-        server.UpdateUserScoreRank(Math.Max(stored, currentScore));
+        if (ServerManager.isLogin)
+        {
+            var server = ServerManager.Instance;
+            var stored = server.GetIntUserData("score");
+            server.UpdateUserScoreRank(Math.Max(stored, currentScore));
+        }
         if (_music is not null)
             StopRoutine(_music);
         _music = StartRoutine(PlayEndMusic());
@@ -67,7 +71,6 @@ public sealed class ResultPage : Component
             yield return null;
         }
         timeOverBeat?.SetActive(false);
-        anim?.Play();
         resultUI?.SetActive(true);
         _beat = null;
     }
