@@ -22,13 +22,8 @@ internal sealed class GatewayFixture : IDisposable
         ServerManager.ResetRun();
         StageDatas.Clear();
         UserDatas.ResetValues();
-        ServerManager.connection = new BackendConnection
-        {
-            DataFolder = Folder,
-            Settings = new BackendAppSettings { AppId = AppId, SignatureKey = Key },
-            ClientFactory = clientFactory,
-        };
         Host = new HeadlessHost();
+        (TestBackend.Embedded(Folder, AppId, Key) with { ClientFactory = clientFactory }).AttachTo(Host.Engine);
         Host.Engine.Scenes.Register("Title", _ => { });
         Host.Engine.Scenes.Register("Test", scene => _ = new GameObject("Root", scene));
         Host.Engine.Scenes.Load("Test");

@@ -1,0 +1,26 @@
+using LunchLine.Backend;
+using LunchLine.Game.Online;
+using LunchLine.Platform.Backend;
+using LunchLine.Platform.Content;
+
+namespace LunchLine.Game.Tests;
+
+/// <summary>The real embedded service in a test's folder, handed to the game the way the desktop hands it.</summary>
+internal static class TestBackend
+{
+    public static BackendConnection Embedded(string folder, string appId = "lunchline-test-app", string key = "lunchline-test-key") => new()
+    {
+        DataFolder = folder,
+        Settings = new BackendAppSettings { AppId = appId, SignatureKey = key },
+        Transport = dataFolder => EmbeddedTransport.OpenIn(dataFolder, new BackendOptions
+        {
+            AppId = appId,
+            SignatureKey = key,
+            PasswordIterations = 1000,
+            SeedFolder = Path.Combine(ContentRoot.Find(), "backend"),
+        }),
+    };
+
+    /// <summary>The embedded service of the tests that only need the game to have one, in one temporary folder as a player's machine has.</summary>
+    public static BackendConnection Shared() => Embedded(Path.Combine(Path.GetTempPath(), "lunchline-game-tests"));
+}
