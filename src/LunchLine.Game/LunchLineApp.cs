@@ -29,9 +29,10 @@ public sealed class LunchLineApp
     public Engine Engine { get; }
 
     /// <summary>The popup layer, sound manager and scene changer come to life with the first scene and then survive every change.</summary>
-    private static Action<Scene> WithShell(Action<Scene> build) => scene =>
+    private Action<Scene> WithShell(Action<Scene> build) => scene =>
     {
         ShellBuilder.EnsureShell(scene);
+        AdsBuilder.EnsureAds(scene, Options);
         build(scene);
     };
 
