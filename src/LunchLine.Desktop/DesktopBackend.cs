@@ -1,6 +1,7 @@
 using LunchLine.Backend;
 using LunchLine.Game.Online;
 using LunchLine.Platform.Backend;
+using LunchLine.Platform.SignIn;
 
 namespace LunchLine.Desktop;
 
@@ -17,6 +18,8 @@ internal static class DesktopBackend
             {
                 AppId = settings.AppId,
                 SignatureKey = settings.SignatureKey,
+                // The embedded service trusts the device's sign-in stand-ins; a remote server is configured with their public keys.
+                IdentityProviders = LocalIdentityProvider.TrustedProviders(folder, settings.GoogleWebClientId),
                 SeedFolder = Path.Combine(contentRoot, "backend"),
             }),
     };
