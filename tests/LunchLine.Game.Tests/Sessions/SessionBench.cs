@@ -2,7 +2,6 @@ using LunchLine.Game.Foundation;
 using LunchLine.Game.Online;
 using LunchLine.Game.Progression;
 using LunchLine.Game.Serving;
-using LunchLine.Platform.Backend;
 using LunchLine.Platform.UI;
 
 namespace LunchLine.Game.Tests.Sessions;
@@ -14,21 +13,11 @@ namespace LunchLine.Game.Tests.Sessions;
 /// </summary>
 internal sealed class SessionBench : IDisposable
 {
-    public const string AppId = "0a1b2c3d-test-app0-0000-000000000001";
-    public const string Key = "9f8e7d6c-test-key0-0000-000000000002";
-
-    public SessionBench(AppOptions? options = null, string? folder = null, Func<BackendConnection, IBackendClient>? clientFactory = null)
+    public SessionBench(AppOptions? options = null, string? folder = null)
     {
         Folder = folder ?? Directory.CreateTempSubdirectory("lunchline-session-").FullName;
         _ownsFolder = folder is null;
-        ServerManager.ResetRun();
-        ServerManager.connection = new BackendConnection
-        {
-            DataFolder = Folder,
-            Settings = new BackendAppSettings { AppId = AppId, SignatureKey = Key },
-            ClientFactory = clientFactory,
-        };
-        Bench = new GameBench(lobbyStarts: false, options: options);
+        Bench = new GameBench(lobbyStarts: false, options: (options ?? new AppOptions()) with { Backend = TestBackend.Embedded(Folder) });
     }
 
     public string Folder { get; }
@@ -94,7 +83,6 @@ internal sealed class SessionBench : IDisposable
     public void Dispose()
     {
         Bench.Dispose();
-        ServerManager.ResetRun();
         if (!_ownsFolder)
             return;
         try
