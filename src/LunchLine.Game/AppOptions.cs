@@ -30,6 +30,9 @@ public sealed record AppOptions
     /// <summary>Seed of the app's random source; null picks one from the clock.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>How advertisements behave: as the ads SDK stand-in fills them, off, every load failing, or every load filled.</summary>
+    public AdsMode Ads { get; init; } = AdsMode.Normal;
+
     /// <summary>Settings supplied with the build (accounts with outside services).</summary>
     public AppSettings Settings { get; init; } = new();
 }

@@ -1,3 +1,4 @@
+using LunchLine.Game.Presentation;
 using LunchLine.Platform.Backend;
 
 namespace LunchLine.Game;
@@ -11,4 +12,7 @@ public sealed record AppSettings
 {
     /// <summary>The backend client's identity, server and table ids (section "Backend").</summary>
     public BackendAppSettings Backend { get; init; } = new();
+
+    /// <summary>The ad units and the ads stand-in's fill (section "Ads").</summary>
+    public AdsSettings Ads { get; init; } = new();
 }

@@ -18,6 +18,7 @@ public sealed class LunchLineApp
     {
         Engine = engine ?? throw new ArgumentNullException(nameof(engine));
         Options = options ?? new AppOptions();
+        Engine.Quitted += RunState.Reset;
         Engine.Scenes.Register(SplashScene.Name, WithShell(SplashScene.Build));
         Engine.Scenes.Register(TitleScene.Name, WithShell(TitleScene.Build));
         Engine.Scenes.Register(MainGameScene.Name, WithShell(scene => MainGameScene.Build(scene, Options)));
@@ -28,9 +29,10 @@ public sealed class LunchLineApp
     public Engine Engine { get; }
 
     /// <summary>The popup layer, sound manager and scene changer come to life with the first scene and then survive every change.</summary>
-    private static Action<Scene> WithShell(Action<Scene> build) => scene =>
+    private Action<Scene> WithShell(Action<Scene> build) => scene =>
     {
         ShellBuilder.EnsureShell(scene);
+        AdsBuilder.EnsureAds(scene, Options);
         build(scene);
     };
 

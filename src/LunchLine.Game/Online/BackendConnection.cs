@@ -2,6 +2,7 @@ using LunchLine.Backend;
 using LunchLine.Backend.Content;
 using LunchLine.Platform.Backend;
 using LunchLine.Platform.Content;
+using LunchLine.Platform.SignIn;
 
 namespace LunchLine.Game.Online;
 
@@ -46,6 +47,12 @@ public sealed record BackendConnection
         var client = new BackendClientOptions { DataFolder = folder, TimeOut = TimeOut };
         if (Settings.ServerUrl.Length > 0)
             return BackendClient.Remote(client, new Uri(Settings.ServerUrl), Settings.AppId, Settings.SignatureKey);
-        return BackendClient.Embedded(client, new BackendOptions { AppId = Settings.AppId, SignatureKey = Settings.SignatureKey });
+        // The embedded service trusts the device's sign-in stand-ins; a remote server is configured with their public keys.
+        return BackendClient.Embedded(client, new BackendOptions
+        {
+            AppId = Settings.AppId,
+            SignatureKey = Settings.SignatureKey,
+            IdentityProviders = LocalIdentityProvider.TrustedProviders(folder, Settings.GoogleWebClientId),
+        });
     }
 }

@@ -60,7 +60,21 @@ public sealed partial class ServerManager : Singleton<ServerManager>, IShellBack
     /// <summary>The service client of this run, opened on first use.</summary>
     public static IBackendClient Client => s_client ??= connection.Open();
 
-    public bool IsBackendInited => isBackendInited;
+    // The popup layer's retry asks the service itself: the static flag is only set by a start-up that succeeded.
+    bool IShellBackend.IsBackendInited => IsServiceInitialized;
+
+    /// <summary>The service's own initialised state, whichever start-up or retry brought it up.</summary>
+    public static bool IsServiceInitialized => s_client is { IsInitialized: true };
+
+    /// <summary>The retry's initialisation also completes the start-up, so the flag and its event follow the service.</summary>
+    bool IShellBackend.InitBackend()
+    {
+        if (!InitBackend())
+            return false;
+        if (!isBackendInited)
+            HandleBackendCallback();
+        return true;
+    }
 
     protected override void OnCreate()
     {
@@ -74,7 +88,14 @@ public sealed partial class ServerManager : Singleton<ServerManager>, IShellBack
         rankUID = settings.RankTableId;
         chartId = settings.StageChartId;
         singleDrawTableId = settings.SingleDrawTableId;
+        googleWebClientId = settings.GoogleWebClientId;
         PopUpCanvas.backend = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        SignIn = null;
+        base.OnDestroy();
     }
 
     protected override void OnStart()
@@ -92,8 +113,8 @@ public sealed partial class ServerManager : Singleton<ServerManager>, IShellBack
 
     protected override void OnUpdate()
     {
-        if (isBackendInited)
-            Client.Poll();
+        if (IsServiceInitialized)
+            s_client!.Poll();
     }
 
     /// <summary>Initialises the service with the settings of this run; true on success.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LunchLine.Game.Foundation;
+using LunchLine.Game.Presentation;
 using LunchLine.Game.Serving;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.Localization;
@@ -37,8 +38,8 @@ public static class ShellBuilder
         // Added first, so it registers the popups before their auto-close hides them.
         var popups = canvas.AddComponent<PopUpCanvas>();
 
-        popups.loadingPopup = Popup(stage, "loading", res, "frame_loading", "icon_wait", "로딩 중...", null);
-        popups.waitPopup = Popup(stage, "wait", res, "frame_wait", "icon_wait", "잠시만 기다려 주세요...", null);
+        popups.loadingPopup = Spinning(Popup(stage, "loading", res, "frame_loading", "icon_wait", "로딩 중...", null));
+        popups.waitPopup = Spinning(Popup(stage, "wait", res, "frame_wait", "icon_wait", "잠시만 기다려 주세요...", null));
         popups.blockPopup = Block(stage);
         popups.replayPopup = Popup(stage, "replay", res, "frame_replay", "icon_replay", "한 번 더 하시겠습니까?", null,
             ("확인", "btn_ok", popups.CloseReplayPopup));
@@ -73,6 +74,14 @@ public static class ShellBuilder
         var confirmRoot = confirm.GameObject;
         AddButtons(confirmRoot.Find("Frame")!, res, ("확인", "btn_yes", confirm.ClosePopup), ("취소", "btn_no", () => confirmRoot.SetActive(false)));
         popups.confirmPopup = confirm;
+    }
+
+    /// <summary>The hourglass of a waiting popup turns round each time the popup opens.</summary>
+    private static GameObject Spinning(GameObject popup)
+    {
+        if (popup.Find("Frame/Icon") is { } icon)
+            popup.AddComponent<LoadingAnimation>().animTarget = icon;
+        return popup;
     }
 
     private static GameObject Root(GameObject stage, string name)
