@@ -35,7 +35,7 @@ public sealed class GameBench : IDisposable
             Store.SetInt("tutorial1", 1);
             Store.SetInt("tutorial2", 1);
         }
-        App = new LunchLineApp(Host.Engine, new AppOptions { Scene = scene, Autoplay = autoplay, Seed = seed });
+        App = new LunchLineApp(Host.Engine, new AppOptions { Scene = scene, Autoplay = autoplay, Seed = seed, Backend = TestBackend.Shared() });
         Host.Engine.Scenes.Register("Empty", _ => { });
         if (startScene)
             App.Start();

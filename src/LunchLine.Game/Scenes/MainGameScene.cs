@@ -98,6 +98,7 @@ public static partial class MainGameScene
         game.ladlePos2 = pour;
         game.scoreEffect = effects.Score;
         game.menuGenerator = menu;
+        hud.Urgency.game = game;
         effects.FeverButton.Clicked += game.FeverClick;
         for (var i = 0; i < panel.Soups.Length; i++)
         {
@@ -111,6 +112,7 @@ public static partial class MainGameScene
         game.startGameEvent.AddListener(() => effects.ReadyOverlay.SetActive(true));
         game.onMagicAlert.AddListener(effects.Wave.StartEffect);
         game.onMagicAlert.AddListener(effects.Alert.Play);
+        game.onMagicAlert.AddListener(effects.AlertRibbon.Play);
 
         var magic = controllers.AddComponent<MagicLadle>();
         magic.magicEffectObj = magicEffect;
