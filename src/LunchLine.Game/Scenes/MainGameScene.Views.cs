@@ -337,28 +337,4 @@ public static partial class MainGameScene
         // A bot plays on behind other windows.
         pause.enabledWhenUnfocused = !options.Autoplay;
     }
-
-    private static GameObject BuildResultPanel(GameObject stage, IResources res, DevelopmentGameEntry entry)
-    {
-        var root = SceneKit.Fill(stage, "TimeOver", new Color(0.16f, 0.1f, 0.07f, 0.55f), raycast: true).GameObject;
-        var frame = SceneKit.Picture(root, "Frame", res.LoadPicture("ui/popups/frame_replay"), Vector2.Zero, new Vector2(820f, 640f), centered: true, raycast: true);
-        if (frame.Picture is null)
-            frame.Color = SceneKit.Cream;
-        // On the frame's green header.
-        var title = SceneKit.Text(frame.GameObject, "Title", string.Empty, 64f, Color.White, new Vector2(0f, (frame.RectTransform.Rect.Y * 0.5f) - 62f), new Vector2(700f, 90f), centered: true);
-        title.GameObject.AddComponent<LocalizedLabel>().Key = "결과";
-        var perfectCaption = SceneKit.Text(frame.GameObject, "PerfectCaption", string.Empty, 44f, SceneKit.Ink, new Vector2(-120f, 70f), new Vector2(400f, 70f), centered: true);
-        perfectCaption.GameObject.AddComponent<LocalizedLabel>().Key = "완벽한 식판";
-        entry.perfectText = SceneKit.Text(frame.GameObject, "Perfect", "0", 70f, Accent, new Vector2(190f, 70f), new Vector2(200f, 90f), centered: true);
-        var scoreCaption = SceneKit.Text(frame.GameObject, "ScoreCaption", string.Empty, 44f, SceneKit.Ink, new Vector2(-120f, -30f), new Vector2(400f, 70f), centered: true);
-        scoreCaption.GameObject.AddComponent<LocalizedLabel>().Key = "점수";
-        entry.scoreText = SceneKit.Text(frame.GameObject, "Score", "0", 56f, SceneKit.Ink, new Vector2(190f, -30f), new Vector2(200f, 80f), centered: true);
-        var replay = SceneKit.Button(frame.GameObject, "Replay", res.LoadPicture("ui/buttons/btn_wide_green"), new Vector2(0f, -200f), new Vector2(420f, 120f), centered: true);
-        var label = SceneKit.Text(replay.GameObject, "Label", string.Empty, 46f, Color.White, Vector2.Zero, new Vector2(400f, 100f), centered: true);
-        label.GameObject.AddComponent<LocalizedLabel>().Key = "다시 하기";
-        replay.GameObject.AddComponent<SimpleButtonSound>();
-        entry.replayButton = replay;
-        root.SetActive(false);
-        return root;
-    }
 }

@@ -128,15 +128,18 @@ public static partial class MainGameScene
         keys.Bind(Key.Space, carousel.SelectButton);
 
         BuildPauseOverlay(stage, controllers, options);
-        var entry = controllers.AddComponent<DevelopmentGameEntry>();
-        entry.resultPanel = BuildResultPanel(stage, res, entry);
+        // The fever button waits for its mode; shown from the first frame it would show through the whole lobby.
+        effects.FeverUI.SetActive(false);
+        var result = ResultPanels.BuildResult(stage, res, game);
+        var (rank, replay) = ResultPanels.BuildRanking(stage, res);
+        var lobby = BuildLobby(stage, res);
         if (options.Autoplay)
         {
             var bot = controllers.AddComponent<AutoplayBot>();
             bot.seed = options.Seed ?? 7;
             bot.game = game;
             bot.panel = panel;
-            bot.entry = entry;
+            bot.session = new SessionScreens(lobby, result, rank, replay);
         }
     }
 
