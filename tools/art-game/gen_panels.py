@@ -68,7 +68,7 @@ def carousel():
     it.append(rect(18, 18, 444, 158, 28, inner, dark("#c98b52", 0.15), 3))
     it.append(rect(24, 22, 432, 16, 8, OUT, None, opacity=0.08))          # inner shade under the rim
     # the rail the bowls ride on: the same arc as their path
-    it.append(path("M29 137 Q239 1 449 137", "none", "#d9a777", 6, extra='stroke-dasharray="2 16"'))
+    it.append(path("M29 137 Q239 1 449 137", "none", "#d9a777", 6, extra=' stroke-dasharray="2 16"'))
     for x, y in ((22, 22), (458, 22), (22, 172), (458, 172)):
         it.append(circle(x, y, 6, "#fbe3be", OUT, 2.5))
     save("game/hud/carousel_frame", svg(480, 200, it, [dg, di]))
