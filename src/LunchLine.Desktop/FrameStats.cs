@@ -47,6 +47,9 @@ internal sealed class FrameStats
     private long _runLoadFrames;
     private long _runLoadAllocated;
     private string _lastScene = "";
+    private long _runTicks;
+    private double _runTickUs;
+    private double _runMaxTickUs;
 
     /// <param name="scene">Name of what is on screen, printed with each line.</param>
     public FrameStats(ILogger log, Func<string> scene)
@@ -61,6 +64,18 @@ internal sealed class FrameStats
         _workStart = _clock.ElapsedTicks;
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
     }
+
+    /// <summary>Marks the end of the engine's tick (the game's logic) within a frame's work.</summary>
+    public void EndTick(long tickStart)
+    {
+        var us = (_clock.ElapsedTicks - tickStart) * 1e6 / Stopwatch.Frequency;
+        _runTicks++;
+        _runTickUs += us;
+        _runMaxTickUs = Math.Max(_runMaxTickUs, us);
+    }
+
+    /// <summary>Now, on the clock <see cref="EndTick"/> expects.</summary>
+    public long Now => _clock.ElapsedTicks;
 
     /// <summary>Marks the end of a frame's work (after draw, before present).</summary>
     public void EndWork()
@@ -136,8 +151,9 @@ internal sealed class FrameStats
         if (_runFrames == 0)
             return;
         _log.LogInformation(
-            "whole run: frames {Frames}; work ms mean {Mean:F2} p50 {P50:F2} p95 {P95:F2} p99 {P99:F2} max {Max:F1}; allocated {Alloc} B in {AllocFrames} frames, of which {LoadAlloc} B in the {LoadFrames} frames that loaded a scene",
+            "whole run: frames {Frames}; work ms mean {Mean:F2} p50 {P50:F2} p95 {P95:F2} p99 {P99:F2} max {Max:F1}; engine tick (the game's logic) µs mean {Tick:F1} max {MaxTick:F0}; allocated {Alloc} B in {AllocFrames} frames, of which {LoadAlloc} B in the {LoadFrames} frames that loaded a scene",
             _runFrames, _runWorkMs / _runFrames, RunPercentile(0.50), RunPercentile(0.95), RunPercentile(0.99), _runMaxWorkMs,
+            _runTicks == 0 ? 0 : _runTickUs / _runTicks, _runMaxTickUs,
             _runAllocated, _runAllocatingFrames, _runLoadAllocated, _runLoadFrames);
     }
 
