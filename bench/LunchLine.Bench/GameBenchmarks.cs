@@ -1,9 +1,12 @@
 using BenchmarkDotNet.Attributes;
+using LunchLine.Backend;
 using LunchLine.Game;
 using LunchLine.Game.Foundation;
+using LunchLine.Game.Online;
 using LunchLine.Game.Scenes;
 using LunchLine.Game.Serving;
 using LunchLine.Platform.Audio;
+using LunchLine.Platform.Backend;
 using LunchLine.Platform.Content;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.Headless;
@@ -21,6 +24,19 @@ public class GameBenchmarks
 {
     public const int FramesPerInvoke = 600;
     private static readonly ContentResources Content = new(ContentRoot.Find(), cue => new AudioClip(cue, new float[64], 8000, 1));
+
+    // The game reaches the embedded service as on a player's machine.
+    private static readonly BackendConnection EmbeddedBackend = new()
+    {
+        DataFolder = Path.Combine(Path.GetTempPath(), "lunchline-bench"),
+        Settings = new BackendAppSettings { AppId = "lunchline-bench", SignatureKey = "lunchline-bench-key" },
+        Transport = folder => EmbeddedTransport.OpenIn(folder, new BackendOptions
+        {
+            AppId = "lunchline-bench",
+            SignatureKey = "lunchline-bench-key",
+            SeedFolder = Path.Combine(ContentRoot.Find(), "backend"),
+        }),
+    };
 
     private HeadlessHost _steady = null!;
 
@@ -63,7 +79,7 @@ public class GameBenchmarks
         host.Engine.Services.Store.SetInt("tutorial1", 1);
         host.Engine.Services.Store.SetInt("tutorial2", 1);
         host.Engine.Scenes.Register("Empty", _ => { });
-        new LunchLineApp(host.Engine, new AppOptions { Scene = MainGameScene.Name, Autoplay = true, Seed = seed }).Start();
+        new LunchLineApp(host.Engine, new AppOptions { Scene = MainGameScene.Name, Autoplay = true, Seed = seed, Backend = EmbeddedBackend }).Start();
         return host;
     }
 }

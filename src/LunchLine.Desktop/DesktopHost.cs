@@ -111,12 +111,12 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _renderer.WarmUp(_viewport);
 
         var backend = _options.App.Settings.Backend;
-        ServerManager.connection = new BackendConnection { DataFolder = _options.DataDir, Settings = backend };
+        var app = _options.App with { Backend = DesktopBackend.Connection(_options.DataDir, backend, _contentRoot) };
         _log.LogInformation("LunchLine starting: data {DataDir}, content {Content}, seed {Seed}, backend {Backend} as {AppId}",
             _options.DataDir, _contentRoot, seed, backend.ServerUrl.Length == 0 ? "embedded" : backend.ServerUrl, backend.AppId);
         if (backend.ServerUrl.Length > 0 && backend.SignatureKey.Length == 0)
             _log.LogError("The backend server needs the app's signature key (set {Variable}); it will refuse every call", DesktopSettings.EnvironmentPrefix + "Backend__SignatureKey");
-        new LunchLineApp(_engine, _options.App).Start();
+        new LunchLineApp(_engine, app).Start();
         // The other sounds are made half a second after the splash has handed over (once the
         // next scene is on screen), or at once when the game starts without the splash.
         if (_engine.Scenes.ActiveSceneName == SplashScene.Name)

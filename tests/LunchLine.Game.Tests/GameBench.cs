@@ -35,7 +35,7 @@ public sealed class GameBench : IDisposable
             Store.SetInt("tutorial1", 1);
             Store.SetInt("tutorial2", 1);
         }
-        App = new LunchLineApp(Host.Engine, new AppOptions { Scene = scene, Autoplay = autoplay, Seed = seed });
+        App = new LunchLineApp(Host.Engine, new AppOptions { Scene = scene, Autoplay = autoplay, Seed = seed, Backend = TestBackend.Shared() });
         Host.Engine.Scenes.Register("Empty", _ => { });
         if (startScene)
             App.Start();
@@ -122,18 +122,8 @@ public sealed class GameBench : IDisposable
         ResetStatics();
     }
 
-    private static void ResetStatics()
-    {
-        UserDatas.ResetValues();
-        StageDatas.Clear();
-        GlobalDatas.globalTimeSpeed.Value = 1f;
-        GlobalDatas.slideOffset.Value = 0f;
-        GlobalDatas.selectedSoupIndex.Value = 0;
-        MainGame.selectedSoup = -1;
-        MainGame.currentSoup = 0;
-        MagicLadle.ResetForNewRun();
-        PopUpCanvas.backend = OfflineShellBackend.Shared;
-    }
+    // The app resets its run when its engine quits; a bench that failed half-way must not hand its state on either.
+    private static void ResetStatics() => RunState.Reset();
 
     // The cue names are what the tests check; the synthesised sound itself is the sound engine's to test.
     private static AudioClip? TinyClip(string cue) =>

@@ -2,7 +2,7 @@ namespace LunchLine.Game.Foundation;
 
 /// <summary>
 /// Development stand-in used until the backend gateway installs itself: always reachable, nobody to sign in,
-/// signing out forgets the player's values.
+/// signing out forgets who was signed in.
 /// </summary>
 public sealed class OfflineShellBackend : IShellBackend
 {
@@ -16,5 +16,5 @@ public sealed class OfflineShellBackend : IShellBackend
 
     public void AutoLogin() { }
 
-    public void LogOut() => UserDatas.ResetValues();
+    public void LogOut() => UserDatas.ID.Value = string.Empty;
 }

@@ -20,7 +20,7 @@ public sealed partial class ServerManager
     /// <summary>The player's value of a column of <c>Data</c> as a number cell; a missing column is written as 0.</summary>
     public JsonNode GetUserData(string columnName)
     {
-        if (!isBackendInited)
+        if (!IsServiceInitialized)
         {
             OpenError(string.Empty);
             return NumberCell(0);

@@ -7,7 +7,7 @@ namespace LunchLine.Game.Online;
 public sealed partial class ServerManager
 {
     /// <summary>True when the service is initialised and answers a server-time request.</summary>
-    public bool CheckNetworkConnected() => isBackendInited && CheckNetworkStatus();
+    public bool CheckNetworkConnected() => IsServiceInitialized && CheckNetworkStatus();
 
     /// <summary>The server-time request alone.</summary>
     public bool CheckNetworkStatus() => Client.Call(BackendRequest.GetServerTime()).IsSuccess;

@@ -24,8 +24,8 @@ public sealed partial class ServerManager : Singleton<ServerManager>, IShellBack
     public static event Action? OnLogin;
     public static event Action? OnLogout;
 
-    /// <summary>How this run reaches the service; the host sets it before the first scene loads.</summary>
-    public static BackendConnection connection = new();
+    // How this run reaches the service: the connection the app attached to the engine, read when the gateway is created.
+    private static BackendConnection s_connection = new();
 
     /// <summary>The last result kept by some synchronous calls, for diagnostics only.</summary>
     public BackendResult? bro;
@@ -62,9 +62,23 @@ public sealed partial class ServerManager : Singleton<ServerManager>, IShellBack
     private ILogger _log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
 
     /// <summary>The service client of this run, opened on first use.</summary>
-    public static IBackendClient Client => s_client ??= connection.Open();
+    public static IBackendClient Client => s_client ??= s_connection.Open();
 
-    public bool IsBackendInited => isBackendInited;
+    // The popup layer's retry asks the service itself: the static flag is only set by a start-up that succeeded.
+    bool IShellBackend.IsBackendInited => IsServiceInitialized;
+
+    /// <summary>The service's own initialised state, whichever start-up or retry brought it up.</summary>
+    public static bool IsServiceInitialized => s_client is { IsInitialized: true };
+
+    /// <summary>The retry's initialisation also completes the start-up, so the flag and its event follow the service.</summary>
+    bool IShellBackend.InitBackend()
+    {
+        if (!InitBackend())
+            return false;
+        if (!isBackendInited)
+            HandleBackendCallback();
+        return true;
+    }
 
     protected override void OnCreate()
     {
@@ -72,7 +86,8 @@ public sealed partial class ServerManager : Singleton<ServerManager>, IShellBack
         if (!IsRegisteredInstance)
             return;
         _log = Engine.Log(nameof(ServerManager));
-        var settings = connection.ResolvedSettings();
+        s_connection = BackendConnection.Of(Engine);
+        var settings = s_connection.ResolvedSettings();
         updatedPW = settings.FixedPassword;
         email = settings.PasswordResetEmail;
         rankUID = settings.RankTableId;
@@ -80,7 +95,14 @@ public sealed partial class ServerManager : Singleton<ServerManager>, IShellBack
         singleDrawTableId = settings.SingleDrawTableId;
         coinDrawTableId = settings.CoinDrawTableId;
         gemDrawTableId = settings.GemDrawTableId;
+        googleWebClientId = settings.GoogleWebClientId;
         PopUpCanvas.backend = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        SignIn = null;
+        base.OnDestroy();
     }
 
     protected override void OnStart()
@@ -98,8 +120,8 @@ public sealed partial class ServerManager : Singleton<ServerManager>, IShellBack
 
     protected override void OnUpdate()
     {
-        if (isBackendInited)
-            Client.Poll();
+        if (IsServiceInitialized)
+            s_client!.Poll();
     }
 
     /// <summary>Initialises the service with the settings of this run; true on success.</summary>
@@ -181,6 +203,7 @@ public sealed partial class ServerManager : Singleton<ServerManager>, IShellBack
     {
         s_client?.Dispose();
         s_client = null;
+        s_connection = new BackendConnection();
         isBackendInited = false;
         isLogin = false;
         OnBackEndInited = null;

@@ -12,7 +12,9 @@ namespace LunchLine.Game.Progression;
 /// </summary>
 public sealed class DrawOdds : Component
 {
+    /// <summary>The table whose odds are shown; empty takes the gateway's coin or gem table by <see cref="gemTable"/>.</summary>
     public string tableId = string.Empty;
+    public bool gemTable;
 
     /// <summary>One row per star rank, highest first: the row object, its star pictures (the first n shown) and its percentage.</summary>
     public List<OddsRow> rows = [];
@@ -47,10 +49,12 @@ public sealed class DrawOdds : Component
     protected override void OnShow()
     {
         Clear(ServerManager.isLogin ? "불러오는 중..." : "로그인이 필요합니다.");
-        if (!ServerManager.isLogin || tableId.Length == 0)
+        if (!ServerManager.isLogin)
             return;
+        var gateway = ServerManager.Instance;
+        var table = tableId.Length > 0 ? tableId : gemTable ? gateway.gemDrawTableId : gateway.coinDrawTableId;
         var request = ++_request;
-        ServerManager.Instance.GetDrawOdds(tableId, answer =>
+        gateway.GetDrawOdds(table, answer =>
         {
             // A board hidden and shown again while a read was out keeps only the latest answer.
             if (request != _request || IsDestroyed)

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using LunchLine.Game.Foundation;
-using LunchLine.Game.Online;
 using LunchLine.Game.Presentation;
 using LunchLine.Game.Progression;
 using LunchLine.Platform.Core;
@@ -74,11 +73,7 @@ public static class DrawPanelBuilder
         ui.draw11Panel = eleven;
         ui.card11Inversers = smallCards;
         ui.adCountText = adCount;
-        var settings = ServerManager.connection.ResolvedSettings();
-        ui.coinTableId = settings.CoinDrawTableId;
-        ui.gemTableId = settings.GemDrawTableId;
-        coinOdds.tableId = ui.coinTableId;
-        gemOdds.tableId = ui.gemTableId;
+        gemOdds.gemTable = true;
 
         drawCard.Clicked += ui.DrawCard;
         draw11Card.Clicked += ui.Draw11Card;

@@ -74,6 +74,9 @@ public sealed partial class Engine
     /// <summary>Raised for every exception thrown by a hook, routine or handler (after it was logged).</summary>
     public event Action<Exception>? ErrorReported;
 
+    /// <summary>Raised once at the end of <see cref="Quit"/>, after the quit notices and the store save.</summary>
+    public event Action? Quitted;
+
     /// <summary>True once <see cref="Quit"/> ran.</summary>
     public bool HasQuit { get; private set; }
 
@@ -173,6 +176,7 @@ public sealed partial class Engine
         HasQuit = true;
         ForEachShown(c => c.Call(Component.Hook.Quit));
         SaveStore();
+        Quitted?.Invoke();
     }
 
     /// <summary>

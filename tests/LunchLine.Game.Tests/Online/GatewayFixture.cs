@@ -4,6 +4,7 @@ using LunchLine.Game.Online;
 using LunchLine.Platform.Backend;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.Headless;
+using LunchLine.Platform.SignIn;
 
 namespace LunchLine.Game.Tests.Online;
 
@@ -15,26 +16,27 @@ internal sealed class GatewayFixture : IDisposable
 {
     public const string AppId = "0a1b2c3d-test-app0-0000-000000000001";
     public const string Key = "9f8e7d6c-test-key0-0000-000000000002";
+    public const string GoogleClientId = "test-web-client.apps.local";
 
-    public GatewayFixture(Func<BackendConnection, IBackendClient>? clientFactory = null)
+    private readonly bool _keepFolder;
+
+    /// <param name="folder">The data folder of an earlier run (a restart); a new one when null.</param>
+    /// <param name="keepFolder">Leave the folder for a later run instead of deleting it.</param>
+    public GatewayFixture(Func<BackendConnection, IBackendClient>? clientFactory = null, string? folder = null, bool keepFolder = false)
     {
-        Folder = Directory.CreateTempSubdirectory("lunchline-gateway-").FullName;
-        ServerManager.ResetRun();
-        StageDatas.Clear();
-        UserDatas.ResetValues();
-        ServerManager.connection = new BackendConnection
-        {
-            DataFolder = Folder,
-            Settings = new BackendAppSettings { AppId = AppId, SignatureKey = Key },
-            ClientFactory = clientFactory,
-        };
+        Folder = folder ?? Directory.CreateTempSubdirectory("lunchline-gateway-").FullName;
+        _keepFolder = keepFolder;
+        RunState.Reset();
         Host = new HeadlessHost();
+        (TestBackend.Embedded(Folder, AppId, Key, GoogleClientId) with { ClientFactory = clientFactory }).AttachTo(Host.Engine);
         Host.Engine.Scenes.Register("Title", _ => { });
         Host.Engine.Scenes.Register("Test", scene => _ = new GameObject("Root", scene));
         Host.Engine.Scenes.Load("Test");
         Host.Step();
         Gateway = ServerManager.Instance;
         Host.Step();
+        // The app has the focus as a player at the screen does; federated sign-in waits for it.
+        Host.SetFocus(true);
     }
 
     public string Folder { get; }
@@ -70,10 +72,22 @@ internal sealed class GatewayFixture : IDisposable
         return false;
     }
 
+    /// <summary>The embedded service of this fixture's folder over a transport that can be cut off.</summary>
+    public static OutageTransport EmbeddedWithOutage(BackendConnection connection, bool down) =>
+        new(EmbeddedTransport.Open(Path.Combine(connection.DataFolder, "backend.db"), new BackendOptions
+        {
+            AppId = AppId,
+            SignatureKey = Key,
+            SeedFolder = Path.Combine(LunchLine.Platform.Content.ContentRoot.Find(), "backend"),
+        }))
+        { Down = down };
+
     public void Dispose()
     {
         Host.Engine.Quit();
-        ServerManager.ResetRun();
+        RunState.Reset();
+        if (_keepFolder)
+            return;
         try
         {
             Directory.Delete(Folder, recursive: true);

@@ -27,7 +27,7 @@ public sealed class TitleSceneTests
     public void The_locale_option_chooses_the_language_of_the_texts(string locale, string startLabel)
     {
         using var bench = new GameBench(scene: TitleScene.Name, startScene: false);
-        new LunchLineApp(bench.Engine, new AppOptions { Scene = TitleScene.Name, Locale = locale }).Start();
+        new LunchLineApp(bench.Engine, new AppOptions { Scene = TitleScene.Name, Locale = locale, Backend = TestBackend.Shared() }).Start();
         bench.Step();
 
         var label = bench.Engine.Find(TitleScene.StartButtonPath + "/Label")!.GetComponent<LunchLine.Platform.UI.Label>()!;

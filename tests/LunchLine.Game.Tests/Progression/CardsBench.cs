@@ -27,17 +27,9 @@ internal sealed class CardsBench : IDisposable
     public CardsBench(bool signIn = true)
     {
         Folder = Directory.CreateTempSubdirectory("lunchline-cards-").FullName;
-        ServerManager.ResetRun();
-        StageDatas.Clear();
-        UserDatas.ResetValues();
-        GlobalDatas.globalTimeSpeed.Value = 1f;
-        PopUpCanvas.backend = OfflineShellBackend.Shared;
-        ServerManager.connection = new BackendConnection
-        {
-            DataFolder = Folder,
-            Settings = new BackendAppSettings { AppId = AppId, SignatureKey = Key },
-        };
+        RunState.Reset();
         Host = new HeadlessHost();
+        TestBackend.Embedded(Folder, AppId, Key).AttachTo(Host.Engine);
         Host.Engine.Localization().SelectedLocale = "ko";
         Host.Engine.Scenes.Register(PopUpCanvas.TitleScene, scene => ShellBuilder.EnsureShell(scene));
         Host.Engine.Scenes.Register("Cards", scene =>
@@ -147,8 +139,7 @@ internal sealed class CardsBench : IDisposable
     public void Dispose()
     {
         Host.Engine.Quit();
-        ServerManager.ResetRun();
-        UserDatas.ResetValues();
+        RunState.Reset();
         try
         {
             Directory.Delete(Folder, recursive: true);
