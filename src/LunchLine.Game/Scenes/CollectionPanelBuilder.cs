@@ -152,7 +152,7 @@ public static class CollectionPanelBuilder
     private static GameObject Description(GameObject root, IResources res, out Image cardImage, out Cover cover, out List<GameObject> checks, out Button claim, out Button close)
     {
         var desc = SceneKit.Rect(root, "Desc", SceneKit.StageSize * 0.5f, SceneKit.StageSize).GameObject;
-        SceneKit.Fill(desc, "Dim", Dim, raycast: true);
+        SceneKit.Fill(desc, "Dim", Dim.WithAlpha(0.8f), raycast: true);
         var framePicture = res.LoadPicture("cards/collection/desc_panel");
         var frameImage = SceneKit.Picture(desc, "Frame", framePicture, new Vector2(540f, 960f), new Vector2(900f, 1400f), raycast: true);
         if (framePicture is null)

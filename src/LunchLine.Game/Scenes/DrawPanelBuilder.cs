@@ -51,12 +51,12 @@ public static class DrawPanelBuilder
         Wallet(root, res);
         Showcase(root, res);
 
-        var offers = SceneKit.Rect(root, "Offers", new Vector2(540f, 960f), new Vector2(1080f, 560f)).GameObject;
-        var drawCard = Offer(offers, "DrawCard", res, "btn_draw1_coin", "1회 뽑기", DrawUI.DrawPrice, new Vector2(290f, 470f));
-        var draw11Card = Offer(offers, "Draw11Card", res, "btn_draw11_coin", "11회 뽑기", DrawUI.Draw11Price, new Vector2(790f, 470f));
-        var drawGemCard = Offer(offers, "DrawGemCard", res, "btn_draw1_gem", "1회 뽑기", DrawUI.GemDrawPrice, new Vector2(290f, 290f));
-        var drawGem11Card = Offer(offers, "DrawGem11Card", res, "btn_draw11_gem", "11회 뽑기", DrawUI.GemDraw11Price, new Vector2(790f, 290f));
-        var adDraw = SceneKit.Button(offers, "AdDraw", res.LoadPicture("cards/draw/btn_draw_ad"), new Vector2(540f, 100f), new Vector2(480f, 150f));
+        var offers = SceneKit.Rect(root, "Offers", new Vector2(540f, 940f), new Vector2(1080f, 560f)).GameObject;
+        var drawCard = Offer(offers, "DrawCard", res, "btn_draw1_coin", "1회 뽑기", DrawUI.DrawPrice, new Vector2(290f, 460f));
+        var draw11Card = Offer(offers, "Draw11Card", res, "btn_draw11_coin", "11회 뽑기", DrawUI.Draw11Price, new Vector2(790f, 460f));
+        var drawGemCard = Offer(offers, "DrawGemCard", res, "btn_draw1_gem", "1회 뽑기", DrawUI.GemDrawPrice, new Vector2(290f, 275f));
+        var drawGem11Card = Offer(offers, "DrawGem11Card", res, "btn_draw11_gem", "11회 뽑기", DrawUI.GemDraw11Price, new Vector2(790f, 275f));
+        var adDraw = SceneKit.Button(offers, "AdDraw", res.LoadPicture("cards/draw/btn_draw_ad"), new Vector2(540f, 95f), new Vector2(480f, 150f));
         adDraw.GameObject.AddComponent<SimpleButtonSound>();
         var adLabel = SceneKit.Text(adDraw.GameObject, "Label", string.Empty, 40f, Color.White, new Vector2(45f, 22f), new Vector2(340f, 60f), centered: true);
         adLabel.GameObject.AddComponent<LocalizedLabel>().Key = "광고 보고 뽑기";
@@ -145,20 +145,20 @@ public static class DrawPanelBuilder
     {
         var bar = SceneKit.Picture(root, name, res.LoadPicture("ui/icons/currency_bar"), position, new Vector2(360f, 100f)).GameObject;
         SceneKit.Picture(bar, "Icon", res.LoadPicture(icon), new Vector2(-170f, 4f), new Vector2(96f, 96f), centered: true);
-        var label = SceneKit.Text(bar, "Value", "0", 44f, SceneKit.Ink, new Vector2(-40f, 8f), new Vector2(200f, 60f), centered: true);
+        var label = SceneKit.Text(bar, "Value", "0", 46f, Color.White, new Vector2(-20f, 0f), new Vector2(220f, 64f), centered: true);
         label.GameObject.AddComponent<TextSetterInt>(t => { t.text = label; t.dataName = dataName; });
     }
 
     // Three card backs fanned over a glow: what the offers below give.
     private static void Showcase(GameObject root, IResources res)
     {
-        var node = SceneKit.Rect(root, "Showcase", new Vector2(540f, 1330f), new Vector2(700f, 460f)).GameObject;
-        SceneKit.Picture(node, "Glow", res.LoadPicture("cards/fx/glow_5"), Vector2.Zero, new Vector2(520f, 620f), centered: true).Alpha = 0.8f;
+        var node = SceneKit.Rect(root, "Showcase", new Vector2(540f, 1420f), new Vector2(700f, 400f)).GameObject;
+        SceneKit.Picture(node, "Glow", res.LoadPicture("cards/fx/glow_5"), Vector2.Zero, new Vector2(460f, 540f), centered: true).Alpha = 0.8f;
         var back = res.LoadPicture("cards/back");
         for (var i = -1; i <= 1; i++)
         {
-            var card = SceneKit.Picture(node, "Back" + (i + 1).ToString(CultureInfo.InvariantCulture), back, new Vector2(i * 170f, -Math.Abs(i) * 24f), new Vector2(360f, 504f), centered: true).GameObject;
-            card.LocalScale = new Vector2(0.7f, 0.7f);
+            var card = SceneKit.Picture(node, "Back" + (i + 1).ToString(CultureInfo.InvariantCulture), back, new Vector2(i * 150f, -Math.Abs(i) * 20f), new Vector2(360f, 504f), centered: true).GameObject;
+            card.LocalScale = new Vector2(0.58f, 0.58f);
             card.LocalRotation = -i * 12f;
         }
     }
@@ -237,7 +237,7 @@ public static class DrawPanelBuilder
         }
         skip = SceneKit.Button(panel, "Skip", res.LoadPicture("cards/draw/btn_skip"), new Vector2(540f, 330f), new Vector2(300f, 138f));
         skip.GameObject.AddComponent<SimpleButtonSound>();
-        var skipLabel = SceneKit.Text(skip.GameObject, "Label", string.Empty, 46f, Color.White, Vector2.Zero, new Vector2(260f, 100f), centered: true);
+        var skipLabel = SceneKit.Text(skip.GameObject, "Label", string.Empty, 42f, Color.White, new Vector2(35f, 0f), new Vector2(200f, 100f), centered: true);
         skipLabel.GameObject.AddComponent<LocalizedLabel>().Key = "건너뛰기";
 
         // The presenter lies over the spread with a dim catcher behind it, so no other card is tapped while it flips.
