@@ -34,7 +34,7 @@ public class GameScreenLookTests
 
         ClockTests.PlayToTimeOver(bench);
         Assert.True(urgency.IsUrgent); // the bell leaves the red zero standing
-        bench.App.Engine.FindObjectOfType<Development.DevelopmentGameEntry>()!.Replay();
+        bench.Replay();
         bench.StartPlaying();
         Assert.False(urgency.IsUrgent);
         Assert.Same(calmFill, urgency.timeFill.Picture);
@@ -88,7 +88,7 @@ public class GameScreenLookTests
         Assert.Equal(1f, beat.banner.LocalScale.X);
         Assert.Equal(0f, beat.flash!.Alpha);
 
-        bench.App.Engine.FindObjectOfType<Development.DevelopmentGameEntry>()!.Replay();
+        bench.Replay();
         Assert.False(beat.banner.ActiveSelf);
         Assert.False(beat.dim!.GameObject.ActiveSelf);
     }
