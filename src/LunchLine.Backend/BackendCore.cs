@@ -11,9 +11,6 @@ using Microsoft.Extensions.Logging.Abstractions;
 
 namespace LunchLine.Backend;
 
-/// <summary>The signed-in player of a call.</summary>
-internal sealed record Player(long AccountId, string InDate, string SessionId);
-
 /// <summary>
 /// The backend service: every operation behind one entry point, <see cref="Invoke"/>, which the HTTP
 /// server and the embedded client transport both call, so the two can never answer differently.
@@ -30,21 +27,13 @@ public sealed partial class BackendCore : IDisposable
     private readonly LoginLockout _lockout;
     private readonly TableSchema _schema;
     private readonly Dictionary<string, (bool NeedsPlayer, Func<Args, CallContext, Player?, BackendResult> Handler)> _operations;
-    private readonly ConcurrentDictionary<string, CachedSession> _sessions = new(StringComparer.Ordinal);
+    private readonly SessionAuthenticator _sessions;
     private readonly Dictionary<string, RankTableOptions> _rankTables = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RankTree> _rankTrees = new(StringComparer.Ordinal);
     private Dictionary<string, JsonArray> _charts = new(StringComparer.Ordinal);
     private Dictionary<string, DrawTable> _drawTables = new(StringComparer.Ordinal);
     private readonly ITimer? _rankRefresh;
     private long _ranksReadUpTo;
-
-    private sealed record CachedSession(Player Player, long AccessExpires, long CheckAgainAt);
-
-    /// <summary>How long a validated token is trusted without asking the store again (another server may have ended the session).</summary>
-    private static readonly TimeSpan SessionCacheTime = TimeSpan.FromSeconds(30);
-
-    /// <summary>Beyond this many cached sessions the cache starts over; it is only a shortcut past the store.</summary>
-    private const int MaxCachedSessions = 200_000;
 
     public BackendCore(IBackendStore store, BackendOptions options, TimeProvider? time = null, ILogger<BackendCore>? logger = null)
     {
@@ -58,6 +47,7 @@ public sealed partial class BackendCore : IDisposable
         _lockout = new LoginLockout(_time, options.LockoutFailures, options.LockoutWindow, options.LockoutDuration);
         _schema = new TableSchema(options.Tables);
         _operations = BuildOperations();
+        _sessions = new SessionAuthenticator(store, _time);
 
         store.EnsureSchema();
         foreach (var rank in options.RankTables)
@@ -94,7 +84,7 @@ public sealed partial class BackendCore : IDisposable
                 result = BackendResult.Fail("404", $"Unknown operation '{Truncate(operation)}'.");
             else
             {
-                var player = entry.NeedsPlayer ? Authenticate(context.BearerToken) : null;
+                var player = entry.NeedsPlayer ? _sessions.Authenticate(context.BearerToken) : null;
                 result = entry.Handler(new Args(args), context, player);
             }
         }
@@ -169,43 +159,6 @@ public sealed partial class BackendCore : IDisposable
         Own(Operations.RankMine, RankMine);
         Own(Operations.RankTop, RankTop);
         return map;
-    }
-
-    private Player Authenticate(string? bearer)
-    {
-        if (string.IsNullOrEmpty(bearer))
-            throw BackendException.Unauthorized("Sign in first.");
-        var hash = Secrets.Hash(bearer);
-        var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
-        if (_sessions.TryGetValue(hash, out var cached) && cached.CheckAgainAt > now)
-        {
-            return cached.AccessExpires > now ? cached.Player : throw BackendException.Unauthorized("The sign-in has expired.");
-        }
-        var found = _store.Run(s =>
-        {
-            var session = s.FindSessionByAccess(hash);
-            var account = session is null ? null : s.FindAccount(session.AccountId);
-            return (session, account);
-        }, readOnly: true);
-        if (found.session is null || found.account is null)
-        {
-            _sessions.TryRemove(hash, out _);
-            throw BackendException.Unauthorized("The sign-in is not valid.");
-        }
-        var player = new Player(found.account.Id, found.account.InDate, found.session.Id);
-        if (_sessions.Count > MaxCachedSessions)
-            ForgetSessions(_ => true);
-        _sessions[hash] = new CachedSession(player, found.session.AccessExpires, now + (long)SessionCacheTime.TotalMilliseconds);
-        return found.session.AccessExpires > now ? player : throw BackendException.Unauthorized("The sign-in has expired.");
-    }
-
-    private void ForgetSessions(Func<Player, bool> which)
-    {
-        foreach (var (hash, entry) in _sessions)
-        {
-            if (which(entry.Player))
-                _sessions.TryRemove(hash, out _);
-        }
     }
 
     /// <summary>Rereads the charts and draw tables from the store (after a seed import).</summary>
