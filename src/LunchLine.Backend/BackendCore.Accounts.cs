@@ -75,7 +75,7 @@ public sealed partial class BackendCore
     private BackendResult CustomSignUp(Args args)
     {
         var (id, password) = Credentials(args);
-        var hash = PasswordHasher.Hash(password, _options.PasswordIterations);
+        var hash = _passwords.Run(() => PasswordHasher.Hash(password, _options.PasswordIterations));
         return _store.Run(s =>
         {
             if (s.FindAccountByLoginId(id) is not null)
@@ -98,11 +98,16 @@ public sealed partial class BackendCore
     private BackendResult CustomLogin(Args args)
     {
         var (id, password) = Credentials(args);
-        BeginPasswordTry(id);
         var account = _store.Run(s => s.FindAccountByLoginId(id), readOnly: true);
-        // An unknown id costs the same hashing time as a wrong password, so timing does not reveal which ids exist.
-        var stored = account?.PasswordHash ?? (_dummyPasswordHash ??= PasswordHasher.Hash(Secrets.NewToken(), _options.PasswordIterations));
-        if (!PasswordHasher.Verify(password, stored) || account is null)
+        // The try counts against the lockout only once a hashing slot is free, so a busy refusal costs the player nothing.
+        var matches = _passwords.Run(() =>
+        {
+            BeginPasswordTry(id);
+            // An unknown id costs the same hashing time as a wrong password, so timing does not reveal which ids exist.
+            var stored = account?.PasswordHash ?? (_dummyPasswordHash ??= PasswordHasher.Hash(Secrets.NewToken(), _options.PasswordIterations));
+            return PasswordHasher.Verify(password, stored);
+        });
+        if (!matches || account is null)
             return BackendResult.Fail("401", "The id or the password is wrong.");
         _lockout.Succeed(id);
         return BackendResult.Ok(_store.Run(s => NewSession(s, account)));
@@ -296,7 +301,7 @@ public sealed partial class BackendCore
         var id = args.String("id", 64);
         var email = args.String("email", 254);
         var password = Secrets.NewToken()[..12];
-        var hash = PasswordHasher.Hash(password, _options.PasswordIterations);
+        var hash = _passwords.Run(() => PasswordHasher.Hash(password, _options.PasswordIterations));
         var ended = _store.Run(s =>
         {
             var account = s.FindAccountByLoginId(id);
@@ -322,11 +327,15 @@ public sealed partial class BackendCore
         var account = _store.Run(s => s.FindAccount(player.AccountId), readOnly: true) ?? throw BackendException.Unauthorized("The account is gone.");
         if (account.LoginId is null)
             throw BackendException.BadRequest("Only accounts with an id and a password have a password.");
-        BeginPasswordTry(account.LoginId);
-        if (!PasswordHasher.Verify(old, account.PasswordHash))
+        var loginId = account.LoginId;
+        var hash = _passwords.Run(() =>
+        {
+            BeginPasswordTry(loginId);
+            return PasswordHasher.Verify(old, account.PasswordHash) ? PasswordHasher.Hash(fresh, _options.PasswordIterations) : null;
+        });
+        if (hash is null)
             return BackendResult.Fail("401", "The old password is wrong.");
-        _lockout.Succeed(account.LoginId);
-        var hash = PasswordHasher.Hash(fresh, _options.PasswordIterations);
+        _lockout.Succeed(loginId);
         var ended = _store.Run(s =>
         {
             LockPlayer(s, player.AccountId);

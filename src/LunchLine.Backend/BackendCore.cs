@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using LunchLine.Backend.Accounts;
+using LunchLine.Backend.Admission;
 using LunchLine.Backend.Content;
 using LunchLine.Backend.Ranks;
 using LunchLine.Backend.Storage;
@@ -28,6 +29,8 @@ public sealed partial class BackendCore : IDisposable
     private readonly TableSchema _schema;
     private readonly Dictionary<string, (bool NeedsPlayer, Func<Args, CallContext, Player?, BackendResult> Handler)> _operations;
     private readonly SessionAuthenticator _sessions;
+    private readonly PlayerLanes _lanes;
+    private readonly PasswordWork _passwords;
     private readonly Dictionary<string, RankTableOptions> _rankTables = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RankTree> _rankTrees = new(StringComparer.Ordinal);
     private Dictionary<string, JsonArray> _charts = new(StringComparer.Ordinal);
@@ -48,6 +51,8 @@ public sealed partial class BackendCore : IDisposable
         _schema = new TableSchema(options.Tables);
         _operations = BuildOperations();
         _sessions = new SessionAuthenticator(store, _time);
+        _lanes = new PlayerLanes(_time, options.PlayerRequestsPerSecond, Math.Max(1, options.PlayerRequestBurst), Math.Max(0, options.PlayerQueueLimit));
+        _passwords = new PasswordWork(options.MaxConcurrentPasswordHashes, options.MaxQueuedPasswordHashes);
 
         store.EnsureSchema();
         foreach (var rank in options.RankTables)
@@ -71,45 +76,91 @@ public sealed partial class BackendCore : IDisposable
 
     public TimeProvider Time => _time;
 
-    /// <summary>Runs one operation. Never throws: refusals and faults come back as failed results.</summary>
+    /// <summary>Runs one operation on the calling thread. Never throws: refusals and faults come back as failed results.</summary>
     public BackendResult Invoke(string operation, JsonObject? args, CallContext context)
     {
         var started = Stopwatch.GetTimestamp();
         BackendResult result;
         try
         {
-            if (!Secrets.FixedTimeEquals(context.AppId, _options.AppId) || !Secrets.FixedTimeEquals(context.SignatureKey, _options.SignatureKey))
-                result = BackendResult.Fail("403", "The app id or signature key is wrong.");
-            else if (!_operations.TryGetValue(operation, out var entry))
-                result = BackendResult.Fail("404", $"Unknown operation '{Truncate(operation)}'.");
+            var (handler, player) = Admit(operation, context);
+            if (player is null)
+                result = handler(new Args(args), context, null);
             else
             {
-                var player = entry.NeedsPlayer ? _sessions.Authenticate(context.BearerToken) : null;
-                result = entry.Handler(new Args(args), context, player);
+                using (_lanes.Enter(player.AccountId))
+                    result = handler(new Args(args), context, player);
             }
-        }
-        catch (BackendException e)
-        {
-            result = BackendResult.Fail(e.StatusCode, e.Message);
-        }
-        catch (Exception e) when (_store.IsUniqueViolation(e))
-        {
-            result = BackendResult.Fail("409", "That value is already taken.");
-        }
-        catch (Exception e) when (e is InvalidOperationException or FormatException && e.Source is "System.Text.Json" or "System.Text.Json.Rethrowable")
-        {
-            // A JSON value of an unexpected kind deep inside the arguments, or a text that is not whole
-            // UTF-16 (a lone surrogate escape), is the caller's fault, not the service's.
-            result = BackendResult.Fail("400", "The request could not be understood.");
         }
         catch (Exception e)
         {
-            // Only the exception type and the operation go to the log; arguments may carry secrets.
-            _log.LogError("Operation {Operation} failed: {Error}", Truncate(operation), e.GetType().Name + ": " + e.Message);
-            result = BackendResult.Fail("500", "The service failed; try again.");
+            result = Failure(operation, e);
         }
-        _log.LogDebug("{Operation} -> {Status} in {Elapsed} ms", Truncate(operation), result.StatusCode,
-            Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        return Logged(operation, result, started);
+    }
+
+    /// <summary>
+    /// Runs one operation for a server: the wait for the player's turn holds no thread. Never throws: refusals
+    /// and faults come back as failed results.
+    /// </summary>
+    public async Task<BackendResult> InvokeAsync(string operation, JsonObject? args, CallContext context, CancellationToken cancellation = default)
+    {
+        var started = Stopwatch.GetTimestamp();
+        BackendResult result;
+        try
+        {
+            var (handler, player) = Admit(operation, context);
+            if (player is null)
+                result = handler(new Args(args), context, null);
+            else
+            {
+                using (await _lanes.EnterAsync(player.AccountId, cancellation).ConfigureAwait(false))
+                    result = handler(new Args(args), context, player);
+            }
+        }
+        catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
+        {
+            result = BackendResult.Fail("408", "The caller gave up waiting.");
+        }
+        catch (Exception e)
+        {
+            result = Failure(operation, e);
+        }
+        return Logged(operation, result, started);
+    }
+
+    /// <summary>Proves the app, finds the operation and, for a player operation, the player.</summary>
+    private (Func<Args, CallContext, Player?, BackendResult> Handler, Player? Player) Admit(string operation, CallContext context)
+    {
+        if (!Secrets.FixedTimeEquals(context.AppId, _options.AppId) || !Secrets.FixedTimeEquals(context.SignatureKey, _options.SignatureKey))
+            throw BackendException.Forbidden("The app id or signature key is wrong.");
+        if (!_operations.TryGetValue(operation, out var entry))
+            throw BackendException.NotFound($"Unknown operation '{Truncate(operation)}'.");
+        return (entry.Handler, entry.NeedsPlayer ? _sessions.Authenticate(context.BearerToken) : null);
+    }
+
+    private BackendResult Failure(string operation, Exception error)
+    {
+        switch (error)
+        {
+            case BackendException e:
+                return e.Answer is null ? BackendResult.Fail(e.StatusCode, e.Message) : new BackendResult(false, e.StatusCode, e.Message, e.Answer);
+            case var e when _store.IsUniqueViolation(e):
+                return BackendResult.Fail("409", "That value is already taken.");
+            case InvalidOperationException or FormatException when error.Source is "System.Text.Json" or "System.Text.Json.Rethrowable":
+                // A JSON value of an unexpected kind deep inside the arguments, or a text that is not whole
+                // UTF-16 (a lone surrogate escape), is the caller's fault, not the service's.
+                return BackendResult.Fail("400", "The request could not be understood.");
+            default:
+                // Only the exception type and the operation go to the log; arguments may carry secrets.
+                _log.LogError("Operation {Operation} failed: {Error}", Truncate(operation), error.GetType().Name + ": " + error.Message);
+                return BackendResult.Fail("500", "The service failed; try again.");
+        }
+    }
+
+    private BackendResult Logged(string operation, BackendResult result, long started)
+    {
+        _log.LogDebug("{Operation} -> {Status} in {Elapsed} ms", Truncate(operation), result.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         return result;
     }
 
