@@ -3,6 +3,7 @@ using LunchLine.Backend;
 using LunchLine.Game;
 using LunchLine.Game.Foundation;
 using LunchLine.Game.Online;
+using LunchLine.Game.Progression;
 using LunchLine.Game.Scenes;
 using LunchLine.Game.Serving;
 using LunchLine.Platform.Audio;
@@ -80,6 +81,31 @@ public class GameBenchmarks
         host.Engine.Services.Store.SetInt("tutorial2", 1);
         host.Engine.Scenes.Register("Empty", _ => { });
         new LunchLineApp(host.Engine, new AppOptions { Scene = MainGameScene.Name, Autoplay = true, Seed = seed, Backend = EmbeddedBackend }).Start();
+        _ = new GameObject(nameof(BenchSession)).AddComponent<BenchSession>();
         return host;
+    }
+}
+
+/// <summary>
+/// Games one after another without a player signed in: starts each game as the lobby shows and, after the
+/// time-over, closes the result and goes back to the lobby, as the take and replay buttons would.
+/// </summary>
+internal sealed class BenchSession : Component
+{
+    /// <summary>Games started so far.</summary>
+    public int GamesStarted { get; private set; }
+
+    protected override void OnUpdate()
+    {
+        if (Engine.FindObjectOfType<UpgradeUI>() is { } lobby && StageDatas.isLoaded && MainGame.I is not null)
+        {
+            GamesStarted++;
+            lobby.StartGame();
+        }
+        else if (MainGame.I is { state: MainGame.MainGameState.timeOver, ResultRaised: false } game && Engine.FindObjectOfType<ResultPage>() is { resultUI.ActiveSelf: true })
+        {
+            game.EndGame();
+            game.ReadyGame();
+        }
     }
 }

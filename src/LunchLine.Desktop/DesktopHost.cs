@@ -181,7 +181,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             _renderer!.WarmUp(_viewport);
         }
         GraphicsDevice.Clear(Color.Black);
-        _renderer!.Begin(_viewport);
+        _renderer!.DrawLetterbox(_viewport, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        _renderer.Begin(_viewport);
         _engine!.Render(_renderer);
         _renderer.End();
         _preparation.AfterRender(_renderer.Pictures.MissingThisFrame);

@@ -1,5 +1,6 @@
 using LunchLine.Game;
 using LunchLine.Game.Foundation;
+using LunchLine.Game.Progression;
 using LunchLine.Game.Scenes;
 using LunchLine.Game.Serving;
 using LunchLine.Platform.Audio;
@@ -20,7 +21,9 @@ public sealed class GameBench : IDisposable
     public const float Frame = 1f / 60f;
     private static readonly ContentResources s_content = new(ContentRoot.Find(), TinyClip);
 
-    public GameBench(int seed = 1, bool tutorialsSeen = true, bool autoplay = false, string scene = MainGameScene.Name, bool startScene = true)
+    /// <param name="lobbyStarts">Press the lobby's start as soon as it shows (no sign-in needed), as tests of the game itself want.</param>
+    public GameBench(int seed = 1, bool tutorialsSeen = true, bool autoplay = false, string scene = MainGameScene.Name, bool startScene = true,
+        bool lobbyStarts = true, AppOptions? options = null)
     {
         ResetStatics();
         Host = new HeadlessHost(new EngineOptions
@@ -35,8 +38,20 @@ public sealed class GameBench : IDisposable
             Store.SetInt("tutorial1", 1);
             Store.SetInt("tutorial2", 1);
         }
-        App = new LunchLineApp(Host.Engine, new AppOptions { Scene = scene, Autoplay = autoplay, Seed = seed, Backend = TestBackend.Shared() });
+        App = new LunchLineApp(Host.Engine, (options ?? new AppOptions()) with
+        {
+            Scene = scene,
+            Autoplay = autoplay,
+            Seed = seed,
+            Backend = options?.Backend ?? TestBackend.Shared(),
+        });
         Host.Engine.Scenes.Register("Empty", _ => { });
+        if (lobbyStarts)
+            Host.Engine.Scenes.SceneLoaded += name =>
+            {
+                if (name == MainGameScene.Name)
+                    _ = new GameObject(nameof(LobbyStarter)).AddComponent<LobbyStarter>();
+            };
         if (startScene)
             App.Start();
     }
@@ -54,6 +69,15 @@ public sealed class GameBench : IDisposable
     public CharacterController Queue => CharacterController.I!;
 
     public PopUpCanvas Popups => PopUpCanvas.Instance;
+
+    public UpgradeUI Lobby => Engine.FindObjectOfType<UpgradeUI>(includeHidden: true) ?? throw new InvalidOperationException("no lobby");
+
+    /// <summary>Closes the result as the take button does and brings the lobby back, as the ranking's replay does.</summary>
+    public void Replay()
+    {
+        Game.EndGame();
+        Game.ReadyGame();
+    }
 
     public List<string> Sounds => Host.Audio.PlayedClips;
 
@@ -128,4 +152,14 @@ public sealed class GameBench : IDisposable
     // The cue names are what the tests check; the synthesised sound itself is the sound engine's to test.
     private static AudioClip? TinyClip(string cue) =>
         SoundCues.All.Contains(cue) || File.Exists(Path.Combine(ContentRoot.Find(), "sounds", cue + ".json")) ? new(cue, new float[64], 8000, 1) : null;
+
+    /// <summary>Starts every game from the lobby the moment it shows, the way the tests of the game itself begin.</summary>
+    private sealed class LobbyStarter : Component
+    {
+        protected override void OnUpdate()
+        {
+            if (Engine.FindObjectOfType<UpgradeUI>() is { } lobby && StageDatas.isLoaded && MainGame.I is not null)
+                lobby.StartGame();
+        }
+    }
 }

@@ -7,7 +7,7 @@ import subprocess
 import sys
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-GENERATORS = ("gen_bg.py", "gen_pupils.py", "gen_foods.py", "gen_hud.py", "gen_fx.py")
+GENERATORS = ("gen_bg.py", "gen_pupils.py", "gen_foods.py", "gen_hud.py", "gen_panels.py", "gen_fx.py")
 
 if __name__ == "__main__":
     for script in GENERATORS:

@@ -48,6 +48,10 @@ internal sealed class MonoGameRenderer : IRenderer, IDisposable
 
     public PictureCache Pictures => _pictures;
 
+    /// <summary>Fills the window outside <paramref name="viewport"/> (before <see cref="Begin"/>).</summary>
+    public void DrawLetterbox(CanvasViewport viewport, int windowWidth, int windowHeight) =>
+        LetterboxFill.Draw(_batch, _white, viewport, windowWidth, windowHeight);
+
     /// <summary>Starts a frame drawn into <paramref name="viewport"/>.</summary>
     public void Begin(CanvasViewport viewport)
     {
