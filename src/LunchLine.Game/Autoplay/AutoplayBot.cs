@@ -1,5 +1,6 @@
 using System.Numerics;
 using LunchLine.Game.Foundation;
+using LunchLine.Game.Online;
 using LunchLine.Game.Scenes;
 using LunchLine.Game.Serving;
 using LunchLine.Platform.Core;
@@ -33,6 +34,8 @@ public sealed class AutoplayBot : Component
     private Vector2? _pointerDown;
     private readonly int[] _order = [0, 1, 2];
     private bool _reading;
+    private bool _signingIn;
+    private bool _lobbyWaits;
 
     /// <summary>Taps made so far, and how many of them were deliberate mistakes.</summary>
     public int Taps { get; private set; }
@@ -78,6 +81,19 @@ public sealed class AutoplayBot : Component
         {
             _wait -= Engine.Time.DeltaTime;
             return;
+        }
+        // Dropped straight into the game scene, the bot signs in as a guest (as it would have on the title) once
+        // it has looked at a lobby that waits for a player.
+        if (session is not null && !_signingIn && !ServerManager.isLogin && session.Lobby.GameObject.ActiveInHierarchy)
+        {
+            if (!_lobbyWaits)
+            {
+                _lobbyWaits = true;
+                _wait = 0.5f;
+                return;
+            }
+            _signingIn = true;
+            ServerManager.Instance.GuestLogin();
         }
         if (TryPopupButton() is ({ } popupButton, var readMin, var readMax))
         {

@@ -43,7 +43,7 @@ public sealed class SessionScreens(UpgradeUI lobby, ResultPage result, RankUI ra
         if (popups.messagePopup is { ActiveInHierarchy: true } message && message.GetComponentInChildren<Button>() is { } ok)
             return (ok, 0.6f, 1.0f);
         if (Lobby.upgradeUI is { ActiveInHierarchy: true } content)
-            return (LobbyChoice(content), 0.8f, 1.6f);
+            return (LobbyChoice(content), 0.5f, 1.0f);
         if (Result.resultUI is { ActiveInHierarchy: true } panel && game is { ResultRaised: false, IsDoubling: false })
         {
             var take = panel.Find("Pop/Take")!.GetComponent<Button>()!;

@@ -5,6 +5,7 @@ using LunchLine.Game.Online;
 using LunchLine.Game.Presentation;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.UI;
+using Microsoft.Extensions.Logging;
 
 namespace LunchLine.Game.Serving;
 
@@ -43,6 +44,7 @@ public sealed class ResultPage : Component
 
     public void OpenResult(int currentScore, int perfectScore, MainGame.Mode mode)
     {
+        Engine.Log(nameof(ResultPage)).LogInformation("Time over: score {Score}, {Perfect} perfect meals", currentScore, perfectScore);
         count = perfectScore;
         if (goldText is not null)
             goldText.Text = "+" + perfectScore.ToString(CultureInfo.InvariantCulture);
