@@ -205,6 +205,7 @@ public sealed partial class BackendCore : IDisposable
 
         Own(Operations.ChartGet, ChartGet);
         Own(Operations.DrawCards, DrawCards);
+        Own(Operations.DrawOdds, DrawOdds);
 
         Own(Operations.RankUpdate, RankUpdate);
         Own(Operations.RankMine, RankMine);
