@@ -9,7 +9,7 @@ public interface IBackendStore : IDisposable
     /// <summary>Short name for logs and benchmarks ("sqlite", "postgres").</summary>
     string Kind { get; }
 
-    /// <summary>Creates the schema when missing.</summary>
+    /// <summary>Brings the schema to the newest version, running the numbered migrations it lacks (one server at a time).</summary>
     void EnsureSchema();
 
     /// <summary>Runs <paramref name="work"/> in one transaction and commits it; <paramref name="readOnly"/> work writes nothing.</summary>
@@ -56,6 +56,9 @@ public interface IStoreSession
 
     /// <summary>Writes a row only when it belongs to <paramref name="ownerId"/> and still has <paramref name="expectedVersion"/>.</summary>
     bool UpdateRow(long rowId, long ownerId, long expectedVersion, string cells);
+
+    /// <summary>Holds the seed content's lock to the end of the transaction, so that servers importing at once take turns.</summary>
+    void LockContent();
 
     void ReplaceChart(string chartId, IReadOnlyList<string> rowCells);
     Dictionary<string, List<string>> LoadCharts();
