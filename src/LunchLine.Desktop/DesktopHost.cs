@@ -152,8 +152,10 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _input!.Update(_viewport);
         if (_input.TakeFullScreenToggle())
             _windowModes.ToggleFullScreen();
+        var tickStart = _stats?.Now ?? 0;
         // The engine cuts over-long frames (a dragged window, a debugger pause) itself.
         _engine!.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+        _stats?.EndTick(tickStart);
         _audio!.Sweep();
         if (_startOtherSoundsAtFrame <= _engine.Time.FrameCount)
         {
