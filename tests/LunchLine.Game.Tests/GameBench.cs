@@ -1,8 +1,10 @@
 using LunchLine.Game;
 using LunchLine.Game.Foundation;
+using LunchLine.Game.Online;
 using LunchLine.Game.Scenes;
 using LunchLine.Game.Serving;
 using LunchLine.Platform.Audio;
+using LunchLine.Platform.Backend;
 using LunchLine.Platform.Content;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.Headless;
@@ -20,14 +22,26 @@ public sealed class GameBench : IDisposable
     public const float Frame = 1f / 60f;
     private static readonly ContentResources s_content = new(ContentRoot.Find(), TinyClip);
 
-    public GameBench(int seed = 1, bool tutorialsSeen = true, bool autoplay = false, string scene = MainGameScene.Name, bool startScene = true)
+    /// <param name="dataFolder">The data folder of an earlier bench (a restart of the app); a new one when null.</param>
+    /// <param name="connection">How this run reaches the backend; by default the embedded service in the data folder.</param>
+    public GameBench(int seed = 1, bool tutorialsSeen = true, bool autoplay = false, string scene = MainGameScene.Name, bool startScene = true,
+        string? dataFolder = null, Func<BackendConnection, BackendConnection>? connection = null, IKeyValueStore? store = null)
     {
         ResetStatics();
+        _ownsFolder = dataFolder is null;
+        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("lunchline-bench-").FullName;
+        var backend = new BackendConnection
+        {
+            DataFolder = DataFolder,
+            Settings = new BackendAppSettings { AppId = BenchAppId, SignatureKey = BenchKey, GoogleWebClientId = GoogleClientId },
+        };
+        ServerManager.connection = connection is null ? backend : connection(backend);
         Host = new HeadlessHost(new EngineOptions
         {
             Random = new SeededRandom(seed),
             Resources = s_content,
             FixedDeltaTime = Frame,
+            Store = store ?? new MemoryKeyValueStore(),
         });
         Host.RenderEachFrame = false;
         if (tutorialsSeen)
@@ -41,7 +55,16 @@ public sealed class GameBench : IDisposable
             App.Start();
     }
 
+    private readonly bool _ownsFolder;
+
+    public const string BenchAppId = "bench-app";
+    public const string BenchKey = "bench-signature-key";
+    public const string GoogleClientId = "bench-web-client.apps.local";
+
     public HeadlessHost Host { get; }
+
+    /// <summary>The app's data folder of this run: the embedded service, the stored sign-in, the sign-in accounts.</summary>
+    public string DataFolder { get; }
 
     public LunchLineApp App { get; }
 
@@ -120,6 +143,20 @@ public sealed class GameBench : IDisposable
         Host.Engine.Scenes.Load("Empty");
         Host.Engine.Quit();
         ResetStatics();
+        if (_ownsFolder)
+            DeleteFolder(DataFolder);
+    }
+
+    public static void DeleteFolder(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held by a background thread is the temp cleaner's to remove.
+        }
     }
 
     // The app resets its run when its engine quits; a bench that failed half-way must not hand its state on either.

@@ -37,12 +37,20 @@ public sealed record BackendConnection
         return File.Exists(Path.Combine(seed, SeedData.IdsFile)) ? Settings.WithSeedIds(SeedData.Load(seed).Ids) : Settings;
     }
 
+    private string? _temporaryFolder;
+
+    /// <summary>
+    /// The data folder this run uses: <see cref="DataFolder"/>, or, when it is empty, a fresh temporary folder of this
+    /// connection, so that a run told of no folder neither keeps nor meets anyone else's sign-in.
+    /// </summary>
+    public string Folder => DataFolder.Length > 0 ? DataFolder : _temporaryFolder ??= Directory.CreateTempSubdirectory("lunchline-run-").FullName;
+
     /// <summary>Opens the client this connection describes.</summary>
     public IBackendClient Open()
     {
         if (ClientFactory is not null)
             return ClientFactory(this);
-        var folder = DataFolder.Length > 0 ? DataFolder : Path.Combine(Path.GetTempPath(), "LunchLine");
+        var folder = Folder;
         Directory.CreateDirectory(folder);
         var client = new BackendClientOptions { DataFolder = folder, TimeOut = TimeOut };
         if (Settings.ServerUrl.Length > 0)
@@ -50,8 +58,9 @@ public sealed record BackendConnection
         // The embedded service trusts the device's sign-in stand-ins; a remote server is configured with their public keys.
         return BackendClient.Embedded(client, new BackendOptions
         {
-            AppId = Settings.AppId,
-            SignatureKey = Settings.SignatureKey,
+            // In-process the key proves nothing to anyone: a run given none (a test, a tool) gets a throwaway one.
+            AppId = Settings.AppId.Length > 0 ? Settings.AppId : "lunchline-embedded",
+            SignatureKey = Settings.SignatureKey.Length > 0 ? Settings.SignatureKey : Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)),
             IdentityProviders = LocalIdentityProvider.TrustedProviders(folder, Settings.GoogleWebClientId),
         });
     }

@@ -90,6 +90,13 @@ public sealed partial class ServerManager : Singleton<ServerManager>, IShellBack
         singleDrawTableId = settings.SingleDrawTableId;
         googleWebClientId = settings.GoogleWebClientId;
         PopUpCanvas.backend = this;
+        // The desktop stands in for the phone's sign-in sheets with its own chooser and identity provider.
+        if (SignIn is null)
+        {
+            var chooser = AccountChooser.Instance;
+            chooser.identityFolder ??= connection.Folder;
+            SignIn = chooser;
+        }
     }
 
     protected override void OnDestroy()
@@ -196,6 +203,7 @@ public sealed partial class ServerManager : Singleton<ServerManager>, IShellBack
     {
         s_client?.Dispose();
         s_client = null;
+        connection = new();
         isBackendInited = false;
         isLogin = false;
         OnBackEndInited = null;
