@@ -1,9 +1,13 @@
 using BenchmarkDotNet.Attributes;
+using LunchLine.Backend;
 using LunchLine.Game;
 using LunchLine.Game.Foundation;
+using LunchLine.Game.Online;
+using LunchLine.Game.Progression;
 using LunchLine.Game.Scenes;
 using LunchLine.Game.Serving;
 using LunchLine.Platform.Audio;
+using LunchLine.Platform.Backend;
 using LunchLine.Platform.Content;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.Headless;
@@ -21,6 +25,19 @@ public class GameBenchmarks
 {
     public const int FramesPerInvoke = 600;
     private static readonly ContentResources Content = new(ContentRoot.Find(), cue => new AudioClip(cue, new float[64], 8000, 1));
+
+    // The game reaches the embedded service as on a player's machine.
+    private static readonly BackendConnection EmbeddedBackend = new()
+    {
+        DataFolder = Path.Combine(Path.GetTempPath(), "lunchline-bench"),
+        Settings = new BackendAppSettings { AppId = "lunchline-bench", SignatureKey = "lunchline-bench-key" },
+        Transport = folder => EmbeddedTransport.OpenIn(folder, new BackendOptions
+        {
+            AppId = "lunchline-bench",
+            SignatureKey = "lunchline-bench-key",
+            SeedFolder = Path.Combine(ContentRoot.Find(), "backend"),
+        }),
+    };
 
     private HeadlessHost _steady = null!;
 
@@ -63,7 +80,32 @@ public class GameBenchmarks
         host.Engine.Services.Store.SetInt("tutorial1", 1);
         host.Engine.Services.Store.SetInt("tutorial2", 1);
         host.Engine.Scenes.Register("Empty", _ => { });
-        new LunchLineApp(host.Engine, new AppOptions { Scene = MainGameScene.Name, Autoplay = true, Seed = seed }).Start();
+        new LunchLineApp(host.Engine, new AppOptions { Scene = MainGameScene.Name, Autoplay = true, Seed = seed, Backend = EmbeddedBackend }).Start();
+        _ = new GameObject(nameof(BenchSession)).AddComponent<BenchSession>();
         return host;
+    }
+}
+
+/// <summary>
+/// Games one after another without a player signed in: starts each game as the lobby shows and, after the
+/// time-over, closes the result and goes back to the lobby, as the take and replay buttons would.
+/// </summary>
+internal sealed class BenchSession : Component
+{
+    /// <summary>Games started so far.</summary>
+    public int GamesStarted { get; private set; }
+
+    protected override void OnUpdate()
+    {
+        if (Engine.FindObjectOfType<UpgradeUI>() is { } lobby && StageDatas.isLoaded && MainGame.I is not null)
+        {
+            GamesStarted++;
+            lobby.StartGame();
+        }
+        else if (MainGame.I is { state: MainGame.MainGameState.timeOver, ResultRaised: false } game && Engine.FindObjectOfType<ResultPage>() is { resultUI.ActiveSelf: true })
+        {
+            game.EndGame();
+            game.ReadyGame();
+        }
     }
 }

@@ -18,7 +18,7 @@ internal static class Program
                 host.Step();
                 frames++;
             }
-            var entry = host.Engine.FindObjectOfType<LunchLine.Game.Development.DevelopmentGameEntry>()!;
+            var entry = host.Engine.FindObjectOfType<BenchSession>()!;
             Console.WriteLine($"{w.Elapsed.TotalMicroseconds / frames:F2} us/frame over {frames} frames, {entry.GamesStarted} games, " +
                 $"{MainGame.I!.perfectScore} perfect meals in the last, {host.Engine.FindObjectsOfType<Character>().Count} pupils on screen");
             return;

@@ -72,7 +72,6 @@ internal static class DesktopCommandLine
                 {
                     Seed = result.GetValue(seed),
                     Locale = result.GetValue(locale),
-                    Backend = result.GetValue(backend),
                     Scene = result.GetValue(scene),
                     Autoplay = result.GetValue(autoplay),
                     Gallery = result.GetValue(gallery) || result.GetValue(galleryPage) is not null,

@@ -40,12 +40,15 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly SynthesizedSounds _sounds;
     private readonly FrameStats? _stats;
     private readonly Stopwatch _sinceFirstFrame = new();
+    private readonly ScenePreparation _preparation;
     private MonoGameRenderer? _renderer;
     private MonoGameAudioOutput? _audio;
     private DesktopInput? _input;
     private Engine? _engine;
     private CanvasViewport _viewport;
     private long? _startOtherSoundsAtFrame;
+    private bool _textWarmUpDue = true;
+    private bool _presentedOnce;
     private bool _screenshotDone;
     private bool _quitStarted;
 
@@ -60,6 +63,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _svgWarmUp = SvgRasterizer.WarmUpAsync();
         _contentRoot = ContentRoot.Find();
         _sounds = SynthesizedSounds.ForContent(_contentRoot).LogTo(logs.CreateLogger("Sounds")).StartFirst(FirstSoundCues);
+        _preparation = new ScenePreparation(_log);
         _stats = options.FrameStats ? new FrameStats(logs.CreateLogger("FrameStats"), () => _engine?.Scenes.ActiveSceneName ?? "") : null;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -108,15 +112,15 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         };
         Exiting += (_, _) => QuitEngine();
         UpdateViewport();
-        _renderer.WarmUp(_viewport);
 
         var backend = _options.App.Settings.Backend;
-        ServerManager.connection = new BackendConnection { DataFolder = _options.DataDir, Settings = backend };
+        var app = _options.App with { Backend = DesktopBackend.Connection(_options.DataDir, backend, _contentRoot) };
         _log.LogInformation("LunchLine starting: data {DataDir}, content {Content}, seed {Seed}, backend {Backend} as {AppId}",
             _options.DataDir, _contentRoot, seed, backend.ServerUrl.Length == 0 ? "embedded" : backend.ServerUrl, backend.AppId);
         if (backend.ServerUrl.Length > 0 && backend.SignatureKey.Length == 0)
             _log.LogError("The backend server needs the app's signature key (set {Variable}); it will refuse every call", DesktopSettings.EnvironmentPrefix + "Backend__SignatureKey");
-        new LunchLineApp(_engine, _options.App).Start();
+        _engine.Scenes.SceneLoaded += _preparation.OnSceneLoaded;
+        new LunchLineApp(_engine, app).Start();
         // The other sounds are made half a second after the splash has handed over (once the
         // next scene is on screen), or at once when the game starts without the splash.
         if (_engine.Scenes.ActiveSceneName == SplashScene.Name)
@@ -127,7 +131,9 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         // splash does not stutter through them.
         if (!_svgWarmUp.Wait(TimeSpan.FromSeconds(5)))
             _log.LogWarning("The SVG library is slow to start; the first pictures may be late");
-        if (!_sounds.WaitFor(FirstSoundCues, TimeSpan.FromSeconds(5)))
+        // The title music is needed 1.5 s later, behind the splash: only the splash's own sound is waited for.
+        var firstCues = _engine.Scenes.ActiveSceneName == SplashScene.Name ? FirstSoundCues[..1] : FirstSoundCues;
+        if (!_sounds.WaitFor(firstCues, TimeSpan.FromSeconds(5)))
             _log.LogWarning("The first sounds are slow to make; the splash may stutter while they finish");
     }
 
@@ -136,6 +142,12 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (!_sinceFirstFrame.IsRunning)
             _sinceFirstFrame.Start();
         _stats?.BeginWork();
+        // A scene waiting for its pictures stands still (see ScenePreparation).
+        if (_preparation.Holding)
+        {
+            base.Update(gameTime);
+            return;
+        }
 
         _input!.Update(_viewport);
         if (_input.TakeFullScreenToggle())
@@ -160,12 +172,20 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        // After the first frame is on the screen, so that it does not wait for the font's first glyphs.
+        if (_textWarmUpDue && _presentedOnce)
+        {
+            _textWarmUpDue = false;
+            _renderer!.WarmUp(_viewport);
+        }
         GraphicsDevice.Clear(Color.Black);
-        _renderer!.Begin(_viewport);
+        _renderer!.DrawLetterbox(_viewport, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        _renderer.Begin(_viewport);
         _engine!.Render(_renderer);
         _renderer.End();
+        _preparation.AfterRender(_renderer.Pictures.MissingThisFrame);
 
-        if (_options.ScreenshotFile is { } file && !_screenshotDone && _sinceFirstFrame.Elapsed.TotalSeconds >= _options.ScreenshotAt)
+        if (_options.ScreenshotFile is { } file && !_screenshotDone && !_preparation.Holding && _sinceFirstFrame.Elapsed.TotalSeconds >= _options.ScreenshotAt)
         {
             _screenshotDone = true;
             BackBufferScreenshot.Save(GraphicsDevice, file);
@@ -173,6 +193,15 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         }
         _stats?.EndWork();
         base.Draw(gameTime);
+    }
+
+    // A frame kept off the screen is never presented: the window keeps the last complete one.
+    protected override void EndDraw()
+    {
+        if (_preparation.Holding)
+            return;
+        base.EndDraw();
+        _presentedOnce = true;
     }
 
     private void UpdateViewport()
@@ -189,6 +218,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _quitStarted = true;
         // Runs the quit notices and saves the store.
         _engine?.Quit();
+        _stats?.ReportRun();
+        _log.LogInformation("Frames shown with a picture still being made (drawn empty): {Frames}", _preparation.IncompleteFramesShown);
         _log.LogInformation("LunchLine closed after {Seconds:F1} s", _sinceFirstFrame.Elapsed.TotalSeconds);
     }
 

@@ -5,8 +5,9 @@ namespace LunchLine.Desktop;
 
 /// <summary>
 /// Frame-time figures over one-second windows, cut at scene changes: frame rate, frame interval percentiles, the
-/// CPU time of update and draw, and the bytes allocated per frame by the game loop. Buffers are
-/// made once, so measuring does not disturb what is measured.
+/// CPU time of update and draw, and the bytes allocated per frame by the game loop; and, at the end,
+/// the same over the whole run (<see cref="ReportRun"/>). Buffers are made once, so measuring does
+/// not disturb what is measured.
 /// </summary>
 internal sealed class FrameStats
 {
@@ -34,6 +35,19 @@ internal sealed class FrameStats
     private int _gen2;
     private string _windowScene = "";
 
+    // The whole run: work in buckets of RunBucketMs (the last bucket holds everything slower), and the
+    // allocations, told apart for the frames that loaded a scene (those build whole object trees).
+    private const double RunBucketMs = 0.05;
+    private readonly int[] _runWork = new int[4000];
+    private long _runFrames;
+    private double _runWorkMs;
+    private double _runMaxWorkMs;
+    private long _runAllocated;
+    private long _runAllocatingFrames;
+    private long _runLoadFrames;
+    private long _runLoadAllocated;
+    private string _lastScene = "";
+
     /// <param name="scene">Name of what is on screen, printed with each line.</param>
     public FrameStats(ILogger log, Func<string> scene)
     {
@@ -56,6 +70,9 @@ internal sealed class FrameStats
         _workMs += work;
         _maxWorkMs = Math.Max(_maxWorkMs, work);
         _allocated += GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+        var scene = _scene();
+        NoteRun(work, GC.GetAllocatedBytesForCurrentThread() - _allocStart, !string.Equals(scene, _lastScene, StringComparison.Ordinal));
+        _lastScene = scene;
         if (work > SlowFrameMs)
         {
             _log.LogInformation("slow frame: work {Work:F1} ms at {Seconds:F3} s", work, _clock.Elapsed.TotalSeconds);
@@ -68,7 +85,6 @@ internal sealed class FrameStats
         _lastFrame = now;
 
         var seconds = (now - _windowStart) / (double)Stopwatch.Frequency;
-        var scene = _scene();
         if (seconds >= WindowSeconds || _count == Capacity || !string.Equals(scene, _windowScene, StringComparison.Ordinal))
         {
             Report(seconds);
@@ -96,6 +112,47 @@ internal sealed class FrameStats
         _gen1 = GC.CollectionCount(1);
         _gen2 = GC.CollectionCount(2);
         _windowStart = _clock.ElapsedTicks;
+    }
+
+    private void NoteRun(double work, long allocated, bool loadedScene)
+    {
+        _runFrames++;
+        _runWorkMs += work;
+        _runMaxWorkMs = Math.Max(_runMaxWorkMs, work);
+        _runWork[Math.Min(_runWork.Length - 1, (int)(work / RunBucketMs))]++;
+        _runAllocated += allocated;
+        if (allocated > 0)
+            _runAllocatingFrames++;
+        if (loadedScene)
+        {
+            _runLoadFrames++;
+            _runLoadAllocated += allocated;
+        }
+    }
+
+    /// <summary>Logs the figures of the whole run so far: work percentiles and what was allocated, and where.</summary>
+    public void ReportRun()
+    {
+        if (_runFrames == 0)
+            return;
+        _log.LogInformation(
+            "whole run: frames {Frames}; work ms mean {Mean:F2} p50 {P50:F2} p95 {P95:F2} p99 {P99:F2} max {Max:F1}; allocated {Alloc} B in {AllocFrames} frames, of which {LoadAlloc} B in the {LoadFrames} frames that loaded a scene",
+            _runFrames, _runWorkMs / _runFrames, RunPercentile(0.50), RunPercentile(0.95), RunPercentile(0.99), _runMaxWorkMs,
+            _runAllocated, _runAllocatingFrames, _runLoadAllocated, _runLoadFrames);
+    }
+
+    // The upper edge of the bucket holding that share of the frames.
+    private double RunPercentile(double p)
+    {
+        var rank = (long)Math.Ceiling(p * _runFrames);
+        long seen = 0;
+        for (var i = 0; i < _runWork.Length; i++)
+        {
+            seen += _runWork[i];
+            if (seen >= rank)
+                return (i + 1) * RunBucketMs;
+        }
+        return _runMaxWorkMs;
     }
 
     private float Percentile(int n, double p) => _sorted[Math.Min(n - 1, (int)(p * n))];

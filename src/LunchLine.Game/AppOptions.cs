@@ -12,8 +12,11 @@ public sealed record AppOptions
     /// <summary>Locale to select at start ("ko", "en"); null keeps the player's stored choice.</summary>
     public string? Locale { get; init; }
 
-    /// <summary>Base URL of a remote backend server; null means the embedded backend.</summary>
-    public string? Backend { get; init; }
+    /// <summary>
+    /// How the game reaches its backend service: the host builds the transport (the embedded service or the
+    /// remote server). Null leaves the game without a service: its start shows the error popup.
+    /// </summary>
+    public Online.BackendConnection? Backend { get; init; }
 
     /// <summary>Let a bot play the game like a person.</summary>
     public bool Autoplay { get; init; }

@@ -18,6 +18,7 @@ public sealed class LunchLineApp
     {
         Engine = engine ?? throw new ArgumentNullException(nameof(engine));
         Options = options ?? new AppOptions();
+        Options.Backend?.AttachTo(Engine);
         Engine.Quitted += RunState.Reset;
         Engine.Scenes.Register(SplashScene.Name, WithShell(SplashScene.Build));
         Engine.Scenes.Register(TitleScene.Name, WithShell(TitleScene.Build));

@@ -11,26 +11,15 @@ namespace LunchLine.Server;
 /// </summary>
 public static class BackendEndpoints
 {
-    public const string AppIdHeader = "X-App-Id";
-    public const string SignatureKeyHeader = "X-Signature-Key";
-
     public static IEndpointRouteBuilder MapBackend(this IEndpointRouteBuilder routes)
     {
         routes.MapGet("/health", (BackendCore core) => Results.Json(new { status = "ok", store = core.Store.Kind }));
-        routes.MapPost("/v1/{operation}", Invoke);
+        routes.MapPost("/" + BackendWire.RoutePrefix + "{operation}", Invoke);
         return routes;
     }
 
     /// <summary>The answer body: the result's four parts. The HTTP status mirrors the code, except that successes are all 200.</summary>
-    public static IResult Envelope(BackendResult result) => Results.Json(
-        new JsonObject
-        {
-            ["success"] = result.IsSuccess,
-            ["statusCode"] = result.StatusCode,
-            ["message"] = result.Message,
-            ["data"] = result.Json?.DeepClone(),
-        },
-        statusCode: result.IsSuccess ? 200 : Math.Clamp(result.StatusNumber, 400, 599));
+    public static IResult Envelope(BackendResult result) => Results.Json(BackendWire.ToEnvelope(result), statusCode: BackendWire.HttpStatusOf(result));
 
     // A repeated property name would otherwise parse, then throw only when the core first reads that object.
     private static readonly JsonDocumentOptions BodyOptions = new() { AllowDuplicateProperties = false };
@@ -62,11 +51,10 @@ public static class BackendEndpoints
             return Envelope(BackendResult.Fail(e.StatusCode.ToString(System.Globalization.CultureInfo.InvariantCulture), "The request body is too large or malformed."));
         }
 
-        var bearer = request.Headers.Authorization.ToString();
         var context = new CallContext(
-            request.Headers[AppIdHeader].ToString(),
-            request.Headers[SignatureKeyHeader].ToString(),
-            bearer.StartsWith("Bearer ", StringComparison.Ordinal) ? bearer["Bearer ".Length..].Trim() : null,
+            request.Headers[BackendWire.AppIdHeader].ToString(),
+            request.Headers[BackendWire.SignatureKeyHeader].ToString(),
+            BackendWire.BearerTokenOf(request.Headers.Authorization.ToString()),
             request.HttpContext.Connection.RemoteIpAddress?.ToString());
         return Envelope(core.Invoke(operation, args, context));
     }

@@ -1,10 +1,9 @@
 using LunchLine.Game;
 using LunchLine.Game.Foundation;
-using LunchLine.Game.Online;
+using LunchLine.Game.Progression;
 using LunchLine.Game.Scenes;
 using LunchLine.Game.Serving;
 using LunchLine.Platform.Audio;
-using LunchLine.Platform.Backend;
 using LunchLine.Platform.Content;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.Headless;
@@ -22,25 +21,17 @@ public sealed class GameBench : IDisposable
     public const float Frame = 1f / 60f;
     private static readonly ContentResources s_content = new(ContentRoot.Find(), TinyClip);
 
-    /// <param name="dataFolder">The data folder of an earlier bench (a restart of the app); a new one when null.</param>
-    /// <param name="connection">How this run reaches the backend; by default the embedded service in the data folder.</param>
+    /// <param name="lobbyStarts">Press the lobby's start as soon as it shows (no sign-in needed), as tests of the game itself want.</param>
     public GameBench(int seed = 1, bool tutorialsSeen = true, bool autoplay = false, string scene = MainGameScene.Name, bool startScene = true,
-        string? dataFolder = null, Func<BackendConnection, BackendConnection>? connection = null, IKeyValueStore? store = null)
+        bool lobbyStarts = true, AppOptions? options = null, IKeyValueStore? store = null)
     {
         ResetStatics();
-        _ownsFolder = dataFolder is null;
-        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("lunchline-bench-").FullName;
-        var backend = new BackendConnection
-        {
-            DataFolder = DataFolder,
-            Settings = new BackendAppSettings { AppId = BenchAppId, SignatureKey = BenchKey, GoogleWebClientId = GoogleClientId },
-        };
-        ServerManager.connection = connection is null ? backend : connection(backend);
         Host = new HeadlessHost(new EngineOptions
         {
             Random = new SeededRandom(seed),
             Resources = s_content,
             FixedDeltaTime = Frame,
+            // A store handed in outlives the bench: a restart of the app on the same device.
             Store = store ?? new MemoryKeyValueStore(),
         });
         Host.RenderEachFrame = false;
@@ -49,22 +40,29 @@ public sealed class GameBench : IDisposable
             Store.SetInt("tutorial1", 1);
             Store.SetInt("tutorial2", 1);
         }
-        App = new LunchLineApp(Host.Engine, new AppOptions { Scene = scene, Autoplay = autoplay, Seed = seed });
+        App = new LunchLineApp(Host.Engine, (options ?? new AppOptions()) with
+        {
+            Scene = scene,
+            Autoplay = autoplay,
+            Seed = seed,
+            Backend = options?.Backend ?? TestBackend.Shared(),
+        });
         Host.Engine.Scenes.Register("Empty", _ => { });
+        if (lobbyStarts)
+            Host.Engine.Scenes.SceneLoaded += name =>
+            {
+                if (name == MainGameScene.Name)
+                    _ = new GameObject(nameof(LobbyStarter)).AddComponent<LobbyStarter>();
+            };
         if (startScene)
             App.Start();
     }
-
-    private readonly bool _ownsFolder;
 
     public const string BenchAppId = "bench-app";
     public const string BenchKey = "bench-signature-key";
     public const string GoogleClientId = "bench-web-client.apps.local";
 
     public HeadlessHost Host { get; }
-
-    /// <summary>The app's data folder of this run: the embedded service, the stored sign-in, the sign-in accounts.</summary>
-    public string DataFolder { get; }
 
     public LunchLineApp App { get; }
 
@@ -77,6 +75,15 @@ public sealed class GameBench : IDisposable
     public CharacterController Queue => CharacterController.I!;
 
     public PopUpCanvas Popups => PopUpCanvas.Instance;
+
+    public UpgradeUI Lobby => Engine.FindObjectOfType<UpgradeUI>(includeHidden: true) ?? throw new InvalidOperationException("no lobby");
+
+    /// <summary>Closes the result as the take button does and brings the lobby back, as the ranking's replay does.</summary>
+    public void Replay()
+    {
+        Game.EndGame();
+        Game.ReadyGame();
+    }
 
     public List<string> Sounds => Host.Audio.PlayedClips;
 
@@ -143,8 +150,6 @@ public sealed class GameBench : IDisposable
         Host.Engine.Scenes.Load("Empty");
         Host.Engine.Quit();
         ResetStatics();
-        if (_ownsFolder)
-            DeleteFolder(DataFolder);
     }
 
     public static void DeleteFolder(string folder)
@@ -165,4 +170,14 @@ public sealed class GameBench : IDisposable
     // The cue names are what the tests check; the synthesised sound itself is the sound engine's to test.
     private static AudioClip? TinyClip(string cue) =>
         SoundCues.All.Contains(cue) || File.Exists(Path.Combine(ContentRoot.Find(), "sounds", cue + ".json")) ? new(cue, new float[64], 8000, 1) : null;
+
+    /// <summary>Starts every game from the lobby the moment it shows, the way the tests of the game itself begin.</summary>
+    private sealed class LobbyStarter : Component
+    {
+        protected override void OnUpdate()
+        {
+            if (Engine.FindObjectOfType<UpgradeUI>() is { } lobby && StageDatas.isLoaded && MainGame.I is not null)
+                lobby.StartGame();
+        }
+    }
 }

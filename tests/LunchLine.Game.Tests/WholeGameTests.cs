@@ -1,5 +1,4 @@
 using LunchLine.Game.Autoplay;
-using LunchLine.Game.Development;
 using LunchLine.Game.Scenes;
 using LunchLine.Game.Serving;
 
@@ -52,9 +51,9 @@ public class WholeGameTests
         Assert.Equal(1, bench.Store.GetInt("tutorial1", 0));
         Assert.Equal(1, bench.Store.GetInt("tutorial2", 0));
 
-        var entry = bench.Engine.FindObjectOfType<DevelopmentGameEntry>()!;
-        Assert.True(entry.resultPanel!.ActiveSelf);
-        Assert.Equal(game.perfectScore.ToString(System.Globalization.CultureInfo.InvariantCulture), entry.perfectText!.Text);
+        var result = bench.Engine.FindObjectOfType<ResultPage>()!;
+        bench.RunUntil(() => result.resultUI!.ActiveSelf, 2f);
+        Assert.Equal("+" + game.perfectScore.ToString(System.Globalization.CultureInfo.InvariantCulture), result.goldText!.Text);
     }
 
     [Fact]

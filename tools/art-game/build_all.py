@@ -1,11 +1,16 @@
-"""Runs every generator in order, then the content check."""
+"""Regenerates every in-game picture and skeleton, then checks all content.
+
+usage: python3 tools/art-game/build_all.py [--no-check]
+"""
 import os
-import runpy
+import subprocess
 import sys
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-sys.path.insert(0, HERE)
-for name in ("gen_bg", "gen_pupils", "gen_foods", "gen_hud", "gen_fx", "check_content"):
-    p = os.path.join(HERE, name + ".py")
-    if os.path.exists(p):
-        runpy.run_path(p, run_name="__main__")
+GENERATORS = ("gen_bg.py", "gen_pupils.py", "gen_foods.py", "gen_hud.py", "gen_panels.py", "gen_fx.py")
+
+if __name__ == "__main__":
+    for script in GENERATORS:
+        subprocess.run([sys.executable, os.path.join(HERE, script)], check=True, cwd=HERE)
+    if "--no-check" not in sys.argv[1:]:
+        sys.exit(subprocess.run([sys.executable, os.path.join(HERE, "..", "artkit", "check.py")]).returncode)

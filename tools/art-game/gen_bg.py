@@ -1,5 +1,9 @@
 """Cafeteria background, serving counter front and the pot stand."""
-from common import *
+import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from artkit import *  # noqa: E402
 
 
 def window(x, y, w, h):
@@ -64,7 +68,7 @@ def menu_board(x, y, w, h):
         it.append(ellipse(rx + dx, ry + dy, 4, 2.5, chalk, None))
     # a row of chalk stars and a wavy underline
     for i in range(5):
-        it.append(path(star(x + w * 0.3 + i * w * 0.1, y + h * 0.8, 10, 4.5), chalk, None, opacity=0.9))
+        it.append(path(star_d(x + w * 0.3 + i * w * 0.1, y + h * 0.8, 10, 4.5), chalk, None, opacity=0.9))
     it.append(path("M%g %g q20 -10 40 0 t40 0 t40 0 t40 0 t40 0" % (x + w * 0.25, y + h * 0.27), "none", "#f7c86a", cs))
     it.append(path("M%g %g q20 -10 40 0 t40 0 t40 0 t40 0 t40 0" % (x + w * 0.25, y + h * 0.27 + 12), "none", "#f29aa0", cs))
     # chalk tray
@@ -132,7 +136,7 @@ body.append(rect(325, 648, 100, 12, 6, "#f7c86a", None))
 body.append(rect(630, 540, 150, 150, 14, "#fff8ee"))
 body.append(path("M670 640 q-10 -50 35 -70 q-5 45 -35 70z", "#f28b6b"))
 body.append(path("M705 640 q30 -40 50 -20 q-20 30 -50 20z", "#f7c86a"))
-body.append(path(star(705, 580, 12, 5), "#f29aa0", None))
+body.append(path(star_d(705, 580, 12, 5), "#f29aa0", None))
 body.append(rect(655, 648, 100, 12, 6, "#7cc3e8", None))
 for px in (375, 705):
     body.append(circle(px, 550, 6, "#e05a4f", OUT, 2.5))
@@ -156,7 +160,7 @@ for row, yy in enumerate(range(1186, H, 96)):
     for xx in range(-120 + off, W + 120, 120):
         body.append(line(xx, yy, xx, yy + 96, "#e0c19c", 3))
         body.append(rect(xx + 8, yy + 8, 40, 10, 5, "#ffffff", None, opacity=0.25))
-write("bg/cafeteria", svg(W, H, body, defs))
+save("game/bg/cafeteria", svg(W, H, body, defs))
 
 # Counter front: drawn over the pupils' lower bodies (1080 x 330; its top edge is the counter top).
 defs = []
@@ -171,7 +175,7 @@ for i in range(6):
     c.append(rect(x, 130, 155, 170, 18, dark("#e27d62", 0.08), dark("#d66a52", 0.4), 3))
     c.append(rect(x + 10, 140, 135, 16, 8, "#ffffff", None, opacity=0.18))
     c.append(circle(x + 77.5, 215, 22, "#f7c86a", dark("#d66a52", 0.4), 3))
-    c.append(path(star(x + 77.5, 215, 13, 6), "#fff3c8", None))
+    c.append(path(star_d(x + 77.5, 215, 13, 6), "#fff3c8", None))
 c.append(rect(-10, 300, cw + 20, 40, 0, dark("#d66a52", 0.3), OUT, 4))
 # steel counter top with a rolled front edge
 c.append(path("M-10 40 H1090 V104 H-10 Z", top, OUT, 4))
@@ -184,7 +188,7 @@ c.append(rect(-10, 8, cw + 20, 24, 12, "#dfe5e8", OUT, 3.5))
 c.append(rect(0, 12, cw, 6, 3, "#ffffff", None, opacity=0.8))
 for x in range(60, cw, 240):
     c.append(rect(x, 28, 16, 14, 3, "#aab6bd", OUT, 3))
-write("bg/counter", svg(cw, ch, c, defs))
+save("game/bg/counter", svg(cw, ch, c, defs))
 
 # Pot stand: a steel warmer with three burner rings for the three soup pots (640 x 190).
 defs = []
@@ -205,5 +209,5 @@ for i in range(3):
 s.append(rect(40, 136, 24, 46, 8, "#9aa7ae", OUT, 3.5))
 s.append(rect(576, 136, 24, 46, 8, "#9aa7ae", OUT, 3.5))
 s.append(rect(40, 170, 560, 14, 7, "#9aa7ae", OUT, 3.5))
-write("bg/pot_stand", svg(sw_, sh_, s, defs))
+save("game/bg/pot_stand", svg(sw_, sh_, s, defs))
 print("bg done")

@@ -6,7 +6,11 @@ keeps the outlines at the house width whatever the size.
 """
 import math
 import random
-from common import *
+import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from artkit import *  # noqa: E402
 
 SAUCES = [  # (name, main colour, symbol) -- the sauce index matches its main dish
     ("katsu", "#7a3f1d", "zigzag"),
@@ -150,7 +154,7 @@ def symbol(kind, cx, cy, s, col="#ffffff"):
         return group([circle(cx + s * 0.55 * math.cos(a), cy + s * 0.55 * math.sin(a), s * 0.34, col, None)
                       for a in (-math.pi / 2, math.pi / 6, 5 * math.pi / 6)])
     if kind == "star":
-        return path(star(cx, cy, s, s * 0.45), col, None)
+        return path(star_d(cx, cy, s, s * 0.45), col, None)
     if kind == "sprout":
         return group([path("M%g %g Q%g %g %g %g" % (cx, cy + s, cx - s * 0.1, cy, cx + s * 0.1, cy - s * 0.4), "none", col, w),
                       path("M%g %g q%g %g %g %g q%g %g %g %g z" % (cx + s * 0.1, cy - s * 0.3, -s * 0.2, -s * 0.7, -s * 0.9, -s * 0.6, 0, s * 0.6, s * 0.9, s * 0.6), col, None),
@@ -348,13 +352,13 @@ def rice_bowl(cx, cy, rx, mixed):
 def main():
     # main dishes on the plate: plain and with each sauce
     for i, (name, _) in enumerate(DISHES):
-        write("foods/main/%d_%s" % (i, name), svg(240, 170, [dish_group(i, None, 1, 0, 0)]))
+        save("game/foods/main/%d_%s" % (i, name), svg(240, 170, [dish_group(i, None, 1, 0, 0)]))
         for j, (sname, _, _) in enumerate(SAUCES):
-            write("foods/main/%d_%s_sauce%d_%s" % (i, name, j, sname), svg(240, 170, [dish_group(i, j, 1, 0, 0)]))
+            save("game/foods/main/%d_%s_sauce%d_%s" % (i, name, j, sname), svg(240, 170, [dish_group(i, j, 1, 0, 0)]))
         # order form (bubble and order display)
-        write("foods/order/main%d_%s" % (i, name), svg(150, 110, plate_under(75, 62, 70, 40) + [dish_group(i, None, 0.58, 6, 8)]))
+        save("game/foods/order/main%d_%s" % (i, name), svg(150, 110, plate_under(75, 62, 70, 40) + [dish_group(i, None, 0.58, 6, 8)]))
         # main-dish button: the dish on a plate
-        write("foods/buttons/main%d_%s" % (i, name), svg(200, 200, plate_under(100, 112, 92, 56) + [dish_group(i, None, 0.76, 9, 44)]))
+        save("game/foods/buttons/main%d_%s" % (i, name), svg(200, 200, plate_under(100, 112, 92, 56) + [dish_group(i, None, 0.76, 9, 44)]))
 
     # sauce buttons: a tall squeeze bottle, a round jar and a squat tub, each with its symbol
     b = []
@@ -364,7 +368,7 @@ def main():
     b.append(path("M106 40 Q122 44 122 60 V170 Q122 188 104 192 Z", "#5c2e14", None, opacity=0.6))
     b.append(rect(54, 56, 10, 110, 5, "#b06a3a", None, opacity=0.8))
     b.append(badge(85, 118, 30, "#f5c84c", "zigzag"))
-    write("foods/buttons/sauce0_katsu", svg(170, 210, [group(b, "translate(0 6)")]))
+    save("game/foods/buttons/sauce0_katsu", svg(170, 210, [group(b, "translate(0 6)")]))
     b = []
     b.append(rect(42, 40, 86, 30, 10, "#f5c84c"))
     b.append(rect(50, 46, 70, 8, 4, "#fff0b0", None))
@@ -372,7 +376,7 @@ def main():
     b.append(path("M112 72 Q130 78 130 96 V166 Q130 188 108 192 Z", "#a82418", None, opacity=0.6))
     b.append(rect(46, 96, 10, 70, 5, "#f58a70", None, opacity=0.9))
     b.append(badge(85, 134, 30, "#5fae4a", "chili"))
-    write("foods/buttons/sauce1_spicy", svg(170, 210, b))
+    save("game/foods/buttons/sauce1_spicy", svg(170, 210, b))
     b = []
     b.append(path("M20 116 H150 L138 186 Q136 198 122 198 H48 Q34 198 32 186 Z", "#fbf6e6"))
     b.append(path("M118 120 H146 L136 184 Q134 194 122 196 Z", "#e6dcc0", None, opacity=0.8))
@@ -383,21 +387,21 @@ def main():
     b.append(ellipse(150, 26, 12, 8, "#c98a4b", rot=-50))
     b.append(rect(14, 108, 142, 14, 7, "#6fc07a"))
     b.append(badge(85, 160, 28, "#3f8a52", "leaf"))
-    write("foods/buttons/sauce2_tartar", svg(170, 210, b))
+    save("game/foods/buttons/sauce2_tartar", svg(170, 210, b))
 
     # soups in four forms
     for n, (name, broth, lbroth, bcol, sym) in enumerate(SOUPS):
-        write("foods/soup/%d_%s_button" % (n, name), svg(180, 180, bowl_side(90, 70, 76, name, broth, lbroth) + [badge(146, 146, 26, bcol, sym)]))
-        write("foods/soup/%d_%s_carousel" % (n, name), svg(240, 240,
+        save("game/foods/soup/%d_%s_button" % (n, name), svg(180, 180, bowl_side(90, 70, 76, name, broth, lbroth) + [badge(146, 146, 26, bcol, sym)]))
+        save("game/foods/soup/%d_%s_carousel" % (n, name), svg(240, 240,
               [ellipse(120, 214, 104, 18, "#4a3328", None, opacity=0.15)] + bowl_side(120, 104, 100, name, broth, lbroth, steam=True) + [badge(196, 196, 30, bcol, sym)]))
-        write("foods/soup/%d_%s_mini" % (n, name), svg(140, 140, bowl_top(66, 64, 60, name, broth, lbroth) + [badge(116, 114, 19, bcol, sym)]))
-        write("foods/soup/%d_%s_bubble" % (n, name), svg(110, 110, bowl_side(50, 40, 44, name, broth, lbroth) + [badge(86, 84, 20, bcol, sym)]))
+        save("game/foods/soup/%d_%s_mini" % (n, name), svg(140, 140, bowl_top(66, 64, 60, name, broth, lbroth) + [badge(116, 114, 19, bcol, sym)]))
+        save("game/foods/soup/%d_%s_bubble" % (n, name), svg(110, 110, bowl_side(50, 40, 44, name, broth, lbroth) + [badge(86, 84, 20, bcol, sym)]))
 
     # rices: plate (compartment), order (small bowl) and button forms
     for k, (name, mixed) in enumerate((("white", False), ("mixed", True))):
-        write("foods/rice/%d_%s_plate" % (k, name), svg(180, 140, rice_mound(90, 72, 80, 56, mixed, 11 + k)))
-        write("foods/rice/%d_%s_order" % (k, name), svg(110, 100, rice_bowl(55, 52, 46, mixed)))
-        write("foods/buttons/rice%d_%s" % (k, name), svg(180, 180, rice_bowl(90, 92, 76, mixed) + [badge(146, 146, 26, "#8a6a4a" if not mixed else "#6a4a8a", "circle" if not mixed else "dots")]))
+        save("game/foods/rice/%d_%s_plate" % (k, name), svg(180, 140, rice_mound(90, 72, 80, 56, mixed, 11 + k)))
+        save("game/foods/rice/%d_%s_order" % (k, name), svg(110, 100, rice_bowl(55, 52, 46, mixed)))
+        save("game/foods/buttons/rice%d_%s" % (k, name), svg(180, 180, rice_bowl(90, 92, 76, mixed) + [badge(146, 146, 26, "#8a6a4a" if not mixed else "#6a4a8a", "circle" if not mixed else "dots")]))
     print("foods done")
 
 

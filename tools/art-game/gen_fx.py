@@ -1,27 +1,24 @@
 """Effects: score pop-ups, combo, ready-go, wave banner, magic ladle (effect and alert), the fever
 cut-in with its tapping hand, the stop-time cut-in and the aroma cloud; one skeleton each."""
 import math
-from common import *
+import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from artkit import *  # noqa: E402
 
 
-def key(t, **kw):
-    d = {"time": round(t, 3)}
-    d.update(kw)
-    return d
 
-
-def word(s, size, fill, fat=30, gap=16, pad=24, slant=0.12, hilite=True):
-    """A picture of a big word: returns (svg text, width, height)."""
-    w = text_width(s, size, gap, fat) + size * slant + pad * 2
-    h = size + fat * size / 100 + pad * 2
-    items, _ = text_paths(s, pad + size * slant + fat * size / 200, pad + fat * size / 200, size, fill, fat=fat, gap=gap, slant=slant, hilite=hilite)
-    return svg(round(w), round(h), items), round(w), round(h)
-
-
-def sparkle(cx, cy, r, col="#fff6c8"):
-    return path("M%g %g Q%g %g %g %g Q%g %g %g %g Q%g %g %g %g Q%g %g %g %g Z" % (
-        cx, cy - r, cx + r * 0.15, cy - r * 0.15, cx + r, cy, cx + r * 0.15, cy + r * 0.15, cx, cy + r,
-        cx - r * 0.15, cy + r * 0.15, cx - r, cy, cx - r * 0.15, cy - r * 0.15, cx, cy - r), col, OUT, 3)
+def word_picture(s, size, fill, sw=30, track=None, pad=24, slant=0.12, hi="#ffffff"):
+    """A picture of a big word, its ink `pad` px from every edge: returns (svg text, width, height).
+    The letters stand a stroke apart by default, so the fat outlines of neighbours never merge."""
+    track = sw if track is None else track
+    k = size / 100
+    ow = sw + 10
+    lo, hi_x = ink_extent(s, sw, track, ow, slant)
+    w = round((hi_x - lo) * k + pad * 2)
+    h = round((100 + ow) * k + pad * 2)
+    return svg(w, h, word(s, pad - lo * k, pad + ow / 2 * k, size, fill, sw, track, hi=hi, slant=slant)), w, h
 
 
 def fade(t0, t1, a0="ffffffff", a1="ffffff00"):
@@ -32,14 +29,14 @@ def fade(t0, t1, a0="ffffffff", a1="ffffff00"):
 def score():
     for n in (1, 2, 3, 4, 10):
         fill = {1: "#ffd86a", 2: "#ffc04a", 3: "#ffa040", 4: "#ff8a3a", 10: "#ffe14a"}[n]
-        s, w, h = word("+%d" % n, 120 if n < 10 else 140, fill, fat=34)
-        write("fx/score/plus%d" % n, s)
-    write("fx/score/burst", svg(360, 360, [path(burst(180, 180, 170, 120, 16, 0), "#fff3c0", OUT, 4, opacity=0.95),
+        s, w, h = word_picture("+%d" % n, 120 if n < 10 else 140, fill, sw=34)
+        save("game/fx/score/plus%d" % n, s)
+    save("game/fx/score/burst", svg(360, 360, [path(burst(180, 180, 170, 120, 16, 0), "#fff3c0", OUT, 4, opacity=0.95),
                                            path(burst(180, 180, 120, 92, 16, 11), "#ffe08a", None)]))
-    write("fx/score/burst_gold", svg(460, 460, [path(burst(230, 230, 220, 150, 20, 0), "#ffd24a", OUT, 4),
+    save("game/fx/score/burst_gold", svg(460, 460, [path(burst(230, 230, 220, 150, 20, 0), "#ffd24a", OUT, 4),
                                                 path(burst(230, 230, 160, 120, 20, 9), "#fff0a0", None),
                                                 circle(230, 230, 90, "#ffffff", None, opacity=0.5)]))
-    write("fx/score/star", svg(80, 80, [path(star(40, 42, 36, 16), "#ffd24a", OUT, 3.5), path("M30 30 l8 -8", "none", "#ffffff", 4)]))
+    save("game/fx/score/star", svg(80, 80, [path(star_d(40, 42, 36, 16), "#ffd24a", OUT, 3.5), path("M30 30 l8 -8", "none", "#ffffff", 4)]))
     bones = [{"name": "root"}, {"name": "burst", "parent": "root"}, {"name": "number", "parent": "root"}]
     for i in range(6):
         bones.append({"name": "star%d" % i, "parent": "root"})
@@ -81,11 +78,11 @@ def score():
 
 # ---------------------------------------------------------------- combo
 def combo():
-    s, w, h = word("COMBO", 110, "#ff7a5a", fat=30)
-    write("fx/combo/word", s)
-    s, w, h = word("!", 110, "#ffd24a", fat=30, slant=0.12)
-    write("fx/combo/bang", s)
-    write("fx/combo/flash", svg(700, 260, [path("M40 130 L120 40 L660 20 L600 140 L670 240 L100 230 Z", "#fff3c0", OUT, 4),
+    s, w, h = word_picture("COMBO", 110, "#ff7a5a", sw=30)
+    save("game/fx/combo/word", s)
+    s, w, h = word_picture("!", 110, "#ffd24a", sw=30, slant=0.12)
+    save("game/fx/combo/bang", s)
+    save("game/fx/combo/flash", svg(700, 260, [path("M40 130 L120 40 L660 20 L600 140 L670 240 L100 230 Z", "#fff3c0", OUT, 4),
                                            path("M80 130 L140 64 L610 48 L560 138 L610 210 L130 204 Z", "#ffe08a", None)]))
     bones = [{"name": "root"}, {"name": "flash", "parent": "root"}, {"name": "word", "parent": "root"}, {"name": "bang", "parent": "root", "x": 335, "y": 10}]
     slots = [{"name": "flash", "bone": "flash", "attachment": "flash", "color": "ffffff00"},
@@ -108,14 +105,14 @@ def combo():
 
 # ---------------------------------------------------------------- ready / go
 def readygo():
-    s, w, h = word("READY", 150, "#7cc3e8", fat=32)
-    write("fx/readygo/ready", s)
-    s, w, h = word("GO!", 220, "#ff8a4a", fat=40)
-    write("fx/readygo/go", s)
-    write("fx/readygo/ribbon", svg(1080, 300, [path("M0 60 L1080 20 V240 L0 280 Z", "#4a3328", None, opacity=0.35),
+    s, w, h = word_picture("READY", 150, "#7cc3e8", sw=32)
+    save("game/fx/readygo/ready", s)
+    s, w, h = word_picture("GO!", 220, "#ff8a4a", sw=40)
+    save("game/fx/readygo/go", s)
+    save("game/fx/readygo/ribbon", svg(1080, 300, [path("M0 60 L1080 20 V240 L0 280 Z", "#4a3328", None, opacity=0.35),
                                                path("M0 50 L1080 10 V230 L0 270 Z", "#fff3dc", OUT, 4),
                                                path("M0 70 L1080 30 V44 L0 84 Z", "#f7c86a", None), path("M0 236 L1080 196 V210 L0 250 Z", "#f7c86a", None)]))
-    write("fx/readygo/burst", svg(700, 700, [path(burst(350, 350, 340, 240, 18, 0), "#ffe08a", OUT, 4, opacity=0.95),
+    save("game/fx/readygo/burst", svg(700, 700, [path(burst(350, 350, 340, 240, 18, 0), "#ffe08a", OUT, 4, opacity=0.95),
                                              path(burst(350, 350, 240, 180, 18, 10), "#fff6c8", None)]))
     bones = [{"name": "root"}, {"name": "ribbon", "parent": "root"}, {"name": "burst", "parent": "root"},
              {"name": "ready", "parent": "root"}, {"name": "go", "parent": "root"}]
@@ -144,14 +141,14 @@ def readygo():
 
 # ---------------------------------------------------------------- wave banner (the wave label is drawn on it by the engine)
 def wave():
-    it = [path("M60 40 H820 L860 100 L820 160 H60 L20 100 Z", "#4a3328", None, opacity=0.2, extra='transform="translate(0 8)"'),
+    it = [path("M60 40 H820 L860 100 L820 160 H60 L20 100 Z", "#4a3328", None, opacity=0.2, extra=' transform="translate(0 8)"'),
           path("M40 56 L0 28 H90 Z M840 56 L880 28 H790 Z", dark("#f28b6b", 0.3)),
           path("M60 30 H820 L860 90 L820 150 H60 L20 90 Z", "#f28b6b", OUT, 4),
           path("M80 44 H800 L830 90 L800 136 H80 L50 90 Z", "none", "#fff3dc", 4),
           rect(100, 52, 300, 10, 5, "#ffffff", None, opacity=0.4)]
     for x in (120, 760):
-        it.append(path(star(x, 90, 22, 9), "#ffe08a", OUT, 3))
-    write("fx/wave/banner", svg(880, 180, it))
+        it.append(path(star_d(x, 90, 22, 9), "#ffe08a", OUT, 3))
+    save("game/fx/wave/banner", svg(880, 180, it))
     bones = [{"name": "root"}, {"name": "banner", "parent": "root"}]
     slots = [{"name": "banner", "bone": "banner", "attachment": "banner", "color": "ffffff00"}]
     anims = {"show": {"duration": 2.0,
@@ -167,27 +164,26 @@ def magic_ladle_picture(cx, cy, k):
     with stroke_scale(k):
         it = [rect(-14, -150, 28, 170, 14, "#ffd24a"), rect(-8, -144, 8, 150, 4, "#fff3a8", None),
               path("M-70 10 Q-70 90 0 90 Q70 90 70 10 Z", "#ffc23a"), ellipse(0, 10, 70, 18, "#e0a020"),
-              path("M-52 34 Q-44 70 -10 80", "none", "#fff3a8", 6), path(star(0, 52, 22, 10), "#ffffff", OUT, 3)]
+              path("M-52 34 Q-44 70 -10 80", "none", "#fff3a8", 6), path(star_d(0, 52, 22, 10), "#ffffff", OUT, 3)]
     return group(it, "translate(%g %g) scale(%g)" % (cx, cy, k))
 
 
 def magic():
     d, u = radgrad([(0, "#fff6c8", 0.9), (0.6, "#e2c8ff", 0.5), (1, "#c58cff", 0)])
-    write("fx/magic/glow", svg(400, 400, [circle(200, 200, 196, u, None)], [d]))
-    write("fx/magic/sparkle", svg(70, 70, [sparkle(35, 35, 30)]))
-    write("fx/magic/sparkle_pink", svg(50, 50, [sparkle(25, 25, 21, "#ffc4e8")]))
-    write("fx/magic/ring", svg(320, 320, [circle(160, 160, 150, "none", "#c58cff", 10, opacity=0.8), circle(160, 160, 150, "none", "#ffffff", 4),
-                                          ] + [path(star(160 + 150 * math.cos(math.radians(a)), 160 + 150 * math.sin(math.radians(a)), 14, 5, 4), "#fff6c8", OUT, 2.5)
+    save("game/fx/magic/glow", svg(400, 400, [circle(200, 200, 196, u, None)], [d]))
+    save("game/fx/magic/sparkle", svg(70, 70, [sparkle(35, 35, 30, "#fff6c8", 3, t=0.15)]))
+    save("game/fx/magic/sparkle_pink", svg(50, 50, [sparkle(25, 25, 21, "#ffc4e8", 3, t=0.15)]))
+    save("game/fx/magic/ring", svg(320, 320, [circle(160, 160, 150, "none", "#c58cff", 10, opacity=0.8), circle(160, 160, 150, "none", "#ffffff", 4),
+                                          ] + [path(star_d(160 + 150 * math.cos(math.radians(a)), 160 + 150 * math.sin(math.radians(a)), 14, 5, 4), "#fff6c8", OUT, 2.5)
                                                for a in range(0, 360, 60)]))
-    write("fx/magic/ladle", svg(200, 300, [magic_ladle_picture(100, 175, 1)]))
+    save("game/fx/magic/ladle", svg(200, 300, [magic_ladle_picture(100, 175, 1)]))
     # alert: a big burst with the golden ladle and an exclamation mark (no words to translate)
     it = [path(burst(300, 220, 210, 160, 18, 0), "#e2c8ff", OUT, 4), path(burst(300, 220, 160, 130, 18, 10), "#f6ecff", None),
           magic_ladle_picture(270, 250, 1.05)]
-    bang, bw = text_paths("!", 0, 0, 150, "#ffd24a", fat=36)
-    it.append(group(bang, "translate(410 110) rotate(12)"))
+    it.append(group(word("!", 0, 0, 150, "#ffd24a", sw=36), "translate(410 110) rotate(12)"))
     for x, y, r in ((110, 90, 26), (500, 360, 22), (130, 370, 18), (480, 80, 16), (60, 230, 14), (540, 220, 18)):
-        it.append(sparkle(x, y, r))
-    write("fx/magic/alert", svg(600, 440, it))
+        it.append(sparkle(x, y, r, "#fff6c8", 3, t=0.15))
+    save("game/fx/magic/alert", svg(600, 440, it))
     # the ring turns inside a squashed parent, so its stars orbit along a flat ellipse
     bones = [{"name": "root"}, {"name": "glow", "parent": "root"}, {"name": "ringbase", "parent": "root", "scaleY": 0.35},
              {"name": "ring", "parent": "ringbase"}, {"name": "ladle", "parent": "root", "y": 10}]
@@ -262,20 +258,20 @@ def magic():
 # ---------------------------------------------------------------- cut-in panel shared by the two special characters
 def cut_panel(name, c1, c2):
     d, g = lingrad([(0, c1), (1, c2)], 0, 0, 1, 0)
-    it = [path("M0 70 L1080 0 V380 L0 450 Z", "#4a3328", None, opacity=0.3, extra='transform="translate(0 14)"'),
+    it = [path("M0 70 L1080 0 V380 L0 450 Z", "#4a3328", None, opacity=0.3, extra=' transform="translate(0 14)"'),
           path("M0 70 L1080 0 V380 L0 450 Z", g, OUT, 5)]
     for i in range(9):   # speed lines
         y = 80 + i * 40
         it.append(path("M%g %g H%g" % (60 + (i * 137) % 400, y + 30 - i * 2, 700 + (i * 91) % 300, ), "none", "#ffffff", 6, opacity=0.35))
     it.append(path("M0 92 L1080 22 V40 L0 110 Z", "#ffffff", None, opacity=0.35))
     it.append(path("M0 410 L1080 340 V356 L0 426 Z", "#ffffff", None, opacity=0.35))
-    write("fx/%s/panel" % name, svg(1080, 470, it, [d]))
+    save("game/fx/%s/panel" % name, svg(1080, 470, it, [d]))
 
 
 def gugu():
     cut_panel("gugu", "#ff9a4a", "#ff5a6a")
-    s, w, h = word("FEVER", 112, "#ffe14a", fat=32)
-    write("fx/gugu/fever", s)
+    s, w, h = word_picture("FEVER", 112, "#ffe14a", sw=32)
+    save("game/fx/gugu/fever", s)
     # Gugu: a plump pigeon cook with a chef's hat
     body = [path("M40 330 Q20 180 130 140 Q170 126 210 140 Q320 180 300 330 Z", "#a9a3c9"),
             path("M80 330 Q78 230 170 220 Q262 230 260 330 Z", "#d7d2ea", None),
@@ -283,7 +279,7 @@ def gugu():
             path("M130 160 Q170 186 210 160", "none", "#b48ae0", 6),
             rect(90, 300, 160, 30, 10, "#ffffff"),                       # apron top
             path("M110 300 L100 330 H240 L230 300 Z", "#ffffff", OUT, 3)]
-    write("fx/gugu/body", svg(340, 340, body))
+    save("game/fx/gugu/body", svg(340, 340, body))
     head = [circle(150, 140, 96, "#b9b3d9"),
             path("M70 120 Q90 60 150 50 Q210 60 230 120 Q190 96 150 98 Q110 96 70 120 Z", "#cfcae6", None),
             ellipse(112, 140, 22, 24, "#ffffff"), ellipse(188, 140, 22, 24, "#ffffff"),
@@ -297,11 +293,11 @@ def gugu():
             path(blob(150, 14, 40, 8, 0.08) , "#ffffff"), circle(104, 24, 30, "#ffffff"), circle(196, 24, 30, "#ffffff"),
             circle(150, 6, 38, "#ffffff", None), rect(94, 34, 112, 40, 0, "#ffffff", None),
             path("M94 46 H206", "none", "#e6e0d8", 4), rect(92, 44, 116, 34, 10, "none")]
-    write("fx/gugu/head", svg(300, 250, [group(head, "translate(0 14)")]))
+    save("game/fx/gugu/head", svg(300, 250, [group(head, "translate(0 14)")]))
     wing = [path("M20 120 Q0 40 60 10 Q110 0 120 50 Q110 110 60 140 Q30 150 20 120 Z", "#9a94bf"),
             path("M40 110 Q40 60 80 40", "none", "#c9c4e4", 6), path("M60 120 Q70 80 100 64", "none", "#c9c4e4", 6)]
-    write("fx/gugu/wing", svg(130, 160, wing))
-    write("fx/gugu/ladle", svg(200, 300, [magic_ladle_picture(100, 175, 1)]))
+    save("game/fx/gugu/wing", svg(130, 160, wing))
+    save("game/fx/gugu/ladle", svg(200, 300, [magic_ladle_picture(100, 175, 1)]))
     bones = [{"name": "root"}, {"name": "panel", "parent": "root"}, {"name": "gugu", "parent": "panel", "x": -300, "y": -200},
              {"name": "head", "parent": "gugu", "y": 270}, {"name": "wing", "parent": "gugu", "x": 120, "y": 170},
              {"name": "fever", "parent": "panel", "x": 240, "y": 10}]
@@ -342,8 +338,8 @@ def gugu():
             path("M82 46 Q94 46 94 62", "none", "#e6e0d8", 4),
             path("M110 150 Q112 130 120 124 M146 160 Q146 146 154 140", "none", "#e6e0d8", 4),
             rect(50, 240, 140, 40, 14, "#ff7a5a"), rect(56, 246, 60, 9, 4.5, "#ffb09a", None)]
-    write("fx/hand/hand", svg(240, 290, hand))
-    write("fx/hand/tap", svg(200, 120, [ellipse(100, 60, 90, 46, "none", "#ffe14a", 8), ellipse(100, 60, 90, 46, "none", OUT, 3),
+    save("game/fx/hand/hand", svg(240, 290, hand))
+    save("game/fx/hand/tap", svg(200, 120, [ellipse(100, 60, 90, 46, "none", "#ffe14a", 8), ellipse(100, 60, 90, 46, "none", OUT, 3),
                                         ellipse(100, 60, 56, 28, "none", "#ffffff", 6)]))
     hb = [{"name": "root"}, {"name": "hand", "parent": "root"}, {"name": "tap", "parent": "root"}]
     hs = [{"name": "tap", "bone": "tap", "attachment": "tap", "color": "ffffff00"}, {"name": "hand", "bone": "hand", "attachment": "hand"}]
@@ -365,10 +361,10 @@ def gugu():
 
 def bal():
     cut_panel("bal", "#7cc3e8", "#6f8fe0")
-    s, w, h = word("TIME", 104, "#ffffff", fat=30)
-    write("fx/bal/time", s)
-    s, w, h = word("STOP", 104, "#ffe14a", fat=30)
-    write("fx/bal/stop", s)
+    s, w, h = word_picture("TIME", 104, "#ffffff", sw=30)
+    save("game/fx/bal/time", s)
+    s, w, h = word_picture("STOP", 104, "#ffe14a", sw=30)
+    save("game/fx/bal/stop", s)
     # Bal: a sleepy-eyed puppy cook holding up a big stopwatch
     pup = [path("M50 330 Q40 200 150 186 Q260 200 250 330 Z", "#e0a46a"),
            path("M100 330 Q100 250 150 244 Q200 250 200 330 Z", "#fbe3c4", None),
@@ -382,7 +378,7 @@ def bal():
            path("M104 100 Q116 92 128 100", "none", OUT, 5), path("M172 100 Q184 92 196 100", "none", OUT, 5),
            ellipse(100, 140, 14, 8, "#f29aa0", None, opacity=0.7), ellipse(200, 140, 14, 8, "#f29aa0", None, opacity=0.7),
            path("M200 60 l14 -18 M214 70 l22 -8", "none", "#ffffff", 4)]
-    write("fx/bal/bal", svg(300, 340, pup))
+    save("game/fx/bal/bal", svg(300, 340, pup))
     watch = [rect(78, 0, 44, 26, 8, "#c9d3d8"), rect(88, 20, 24, 16, 4, "#9aa7ae"),
              path("M150 40 l20 -16 l12 14 l-20 16 Z", "#9aa7ae"),
              circle(100, 120, 86, "#ffd24a"), circle(100, 120, 68, "#fffdf7", OUT, 4)]
@@ -391,8 +387,8 @@ def bal():
         watch.append(line(100 + 58 * math.cos(r), 120 + 58 * math.sin(r), 100 + 64 * math.cos(r), 120 + 64 * math.sin(r), OUT, 3))
     watch += [path("M100 120 L100 68", "none", "#e0353f", 6), path("M100 120 L132 140", "none", OUT, 5), circle(100, 120, 7, OUT, None),
               path("M46 90 Q60 64 86 56", "none", "#ffffff", 6, opacity=0.8)]
-    write("fx/bal/stopwatch", svg(200, 210, watch))
-    write("fx/bal/pause", svg(120, 120, [circle(60, 60, 54, "#6f8fe0", OUT, 4), rect(36, 32, 16, 56, 6, "#ffffff"), rect(68, 32, 16, 56, 6, "#ffffff")]))
+    save("game/fx/bal/stopwatch", svg(200, 210, watch))
+    save("game/fx/bal/pause", svg(120, 120, [circle(60, 60, 54, "#6f8fe0", OUT, 4), rect(36, 32, 16, 56, 6, "#ffffff"), rect(68, 32, 16, 56, 6, "#ffffff")]))
     bones = [{"name": "root"}, {"name": "panel", "parent": "root"}, {"name": "bal", "parent": "panel", "x": 330, "y": -215},
              {"name": "watch", "parent": "bal", "x": -215, "y": 150}, {"name": "word", "parent": "panel", "x": -300, "y": 80},
              {"name": "word2", "parent": "panel", "x": -200, "y": -60}, {"name": "pause", "parent": "panel", "x": -460, "y": -80}]
@@ -426,14 +422,14 @@ def smell():
         it = [path(d, "none", "#b08a6a", 24, opacity=0.25), path(d, "none", col, 17),
               path("M40 222 C14 186 66 158 44 120", "none", col, 22),
               path("M38 210 C20 182 58 160 42 128", "none", "#ffffff", 6, opacity=0.8)]
-        write("fx/smell/wisp%d" % i, svg(100, 230, it))
+        save("game/fx/smell/wisp%d" % i, svg(100, 230, it))
     blobs = [(110, 150, 66), (200, 110, 86), (300, 150, 66), (210, 172, 58), (150, 92, 48), (270, 92, 44)]
-    write("fx/smell/cloud", svg(420, 240, [cloud(blobs, "#fff3e0", "#b08a6a", 4),
+    save("game/fx/smell/cloud", svg(420, 240, [cloud(blobs, "#fff3e0", "#b08a6a", 4),
                                            cloud([(150, 96, 30), (200, 84, 44), (250, 96, 26)], "#fffbf4", "#fffbf4", 0.1),
                                            ellipse(150, 150, 14, 8, "#f7b8b0", None, opacity=0.6), ellipse(270, 150, 14, 8, "#f7b8b0", None, opacity=0.6),
                                            path("M180 140 Q190 130 200 140 M220 140 Q230 130 240 140", "none", OUT, 4),
                                            path("M196 156 Q210 168 224 156", "none", OUT, 4)]))
-    write("fx/smell/sparkle", svg(60, 60, [sparkle(30, 30, 26, "#ffe6a0")]))
+    save("game/fx/smell/sparkle", svg(60, 60, [sparkle(30, 30, 26, "#ffe6a0", 3, t=0.15)]))
     xs = [-160, -60, 40, 140]
     bones = [{"name": "root"}, {"name": "cloud", "parent": "root", "y": 0}]
     for i, x in enumerate(xs):
@@ -472,9 +468,8 @@ def fever_button():
     it = [circle(110, 116, 100, "#4a3328", None, opacity=0.2), circle(110, 108, 100, "#ff7a5a", OUT, 4),
           circle(110, 108, 84, "#ff9a6a", None)]
     it.append(path("M110 40 C60 90 66 130 80 150 C70 120 96 104 100 86 C110 110 130 120 120 150 C150 130 156 90 110 40 Z", "#ffe14a", OUT, 4))
-    txt, w = text_paths("FEVER", 0, 0, 32, "#ffffff", fat=24, gap=6, hilite=False)
-    it.append(group(txt, "translate(%g 158)" % (110 - w / 2)))
-    write("fx/fever/button", svg(220, 224, it))
+    it.append(word_centered("FEVER", 110, 158 + 16, 32, "#ffffff", sw=24, track=18, hi=None))
+    save("game/fx/fever/button", svg(220, 224, it))
 
 
 if __name__ == "__main__":

@@ -1,12 +1,11 @@
 """Serving tools and HUD: tray and miss mark, ladle and pots, order bubbles, time bar, magic-ladle
 gauge, part-button frames and the judgement pictures; skeletons plate.json, miss.json, ladle.json."""
-from common import *
+import os
+import sys
 
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from artkit import *  # noqa: E402
 
-def key(t, **kw):
-    d = {"time": round(t, 3)}
-    d.update(kw)
-    return d
 
 
 # ---------------------------------------------------------------- tray (500x380)
@@ -31,8 +30,7 @@ def miss_mark():
     for a in (45, -45):
         it.append('<g transform="rotate(%d 80 70)">%s%s</g>' % (a, rect(26, 56, 108, 28, 14, "#e0353f", OUT, 4),
                                                            rect(34, 60, 92, 7, 3.5, "#ff8a8a", None)))
-    txt, w = text_paths("-2s", 0, 0, 44, "#e0353f", fat=16, gap=8)
-    it.append(group(txt, "translate(%g 132)" % (80 - w / 2)))
+    it.append(word_centered("-2s", 80, 132 + 22, 44, "#e0353f", sw=16, track=8))
     return svg(160, 190, it)
 
 
@@ -162,17 +160,17 @@ def time_bar():
              rect(70, 14, 836, 42, 21, "#6b5448", OUT, 3), rect(78, 18, 820, 10, 5, "#ffffff", None, opacity=0.15)]
     frame += [circle(38, 35, 30, "#fff8ee", OUT, 4), circle(38, 35, 22, "none", "#f28b6b", 4),
               line(38, 35, 38, 20, OUT, 4.5), line(38, 35, 48, 40, OUT, 4.5), rect(31, 0, 14, 8, 3, "#f28b6b", OUT, 3)]
-    write("hud/time_frame", svg(924, 74, frame, [dg]))
+    save("game/hud/time_frame", svg(924, 74, frame, [dg]))
     dgf, gf = lingrad([(0, "#9ede6a"), (0.5, "#7cc95a"), (1, "#5aa64a")])
     fill = [rect(0, 0, 836, 42, 21, gf, None), rect(12, 5, 812, 10, 5, "#ffffff", None, opacity=0.45)]
     for x in range(40, 836, 60):
         fill.append(path("M%g 42 L%g 0 H%g L%g 42 Z" % (x, x + 20, x + 40, x + 20), "#ffffff", None, opacity=0.12))
-    write("hud/time_fill", svg(836, 42, fill, [dgf]))
+    save("game/hud/time_fill", svg(836, 42, fill, [dgf]))
     dgr, gr = lingrad([(0, "#ff8a6a"), (1, "#e0453a")])
     fill = [rect(0, 0, 836, 42, 21, gr, None), rect(12, 5, 812, 10, 5, "#ffffff", None, opacity=0.45)]
     for x in range(40, 836, 60):
         fill.append(path("M%g 42 L%g 0 H%g L%g 42 Z" % (x, x + 20, x + 40, x + 20), "#ffffff", None, opacity=0.12))
-    write("hud/time_fill_low", svg(836, 42, fill, [dgr]))
+    save("game/hud/time_fill_low", svg(836, 42, fill, [dgr]))
 
 
 def gauge():
@@ -183,24 +181,24 @@ def gauge():
     frame += [circle(36, 33, 29, "#ffffff", OUT, 4),
               path("M26 10 L36 36", "none", "#8b979e", 8), path("M26 10 L36 36", "none", "#dfe5e8", 4),
               path("M22 38 Q22 54 38 54 Q54 54 54 38 Z", "#c9d3d8", OUT, 3),
-              path(star(50, 18, 10, 4.5), "#f7c86a", OUT, 2.5)]
-    write("hud/gauge_frame", svg(548, 70, frame, [dg]))
+              path(star_d(50, 18, 10, 4.5), "#f7c86a", OUT, 2.5)]
+    save("game/hud/gauge_frame", svg(548, 70, frame, [dg]))
     dgf, gf = lingrad([(0, "#c58cff"), (0.5, "#9a6cf0"), (1, "#6f5ae0")], 0, 0, 1, 0)
     fill = [rect(0, 0, 462, 40, 20, gf, None), rect(12, 5, 438, 9, 4.5, "#ffffff", None, opacity=0.45)]
     for x, y, r in ((40, 24, 7), (120, 16, 5), (200, 26, 7), (290, 15, 5), (370, 25, 7), (440, 18, 5)):
-        fill.append(path(star(x, y, r, r * 0.4, 4), "#ffffff", None, opacity=0.8))
-    write("hud/gauge_fill", svg(462, 40, fill, [dgf]))
+        fill.append(path(star_d(x, y, r, r * 0.4, 4), "#ffffff", None, opacity=0.8))
+    save("game/hud/gauge_fill", svg(462, 40, fill, [dgf]))
 
 
 # ---------------------------------------------------------------- part-button frames
 def frames():
     def tile(shape_d, base, name, w, h, inset_d):
-        it = [path(shape_d, "#4a3328", None, opacity=0.2, extra='transform="translate(0 8)"'),
-              path(shape_d, dark(base, 0.25), OUT, 4, extra='transform="translate(0 6)"'),
+        it = [path(shape_d, "#4a3328", None, opacity=0.2, extra=' transform="translate(0 8)"'),
+              path(shape_d, dark(base, 0.25), OUT, 4, extra=' transform="translate(0 6)"'),
               path(shape_d, base, OUT, 4), path(inset_d, light(base, 0.55), None)]
-        write("hud/btn_%s" % name, svg(w, h, it))
+        save("game/hud/btn_%s" % name, svg(w, h, it))
         dis = [path(shape_d, "#8a8a8a", None, opacity=0.55)]
-        write("hud/btn_%s_off" % name, svg(w, h, dis))
+        save("game/hud/btn_%s_off" % name, svg(w, h, dis))
 
     # main dish: rounded square; sauce: tall capsule; soup: circle; rice: rounded shield
     sq = "M40 4 H180 Q216 4 216 40 V170 Q216 206 180 206 H40 Q4 206 4 170 V40 Q4 4 40 4 Z"
@@ -219,20 +217,20 @@ def frames():
 
 # ---------------------------------------------------------------- judgement pictures (200x200)
 def judgements():
-    write("hud/judge_perfect", svg(200, 200, [path(burst(100, 100, 96, 70, 14), "#ffe08a", OUT, 4), path(star(100, 104, 66, 30), "#f7c03a", OUT, 4),
+    save("game/hud/judge_perfect", svg(200, 200, [path(burst(100, 100, 96, 70, 14), "#ffe08a", OUT, 4), path(star_d(100, 104, 66, 30), "#f7c03a", OUT, 4),
                                               circle(86, 96, 6, OUT, None), circle(114, 96, 6, OUT, None), path("M88 114 Q100 126 112 114", "none", OUT, 4.5)]))
-    write("hud/judge_ok", svg(200, 200, [circle(100, 100, 90, "#7cc95a", OUT, 4), circle(100, 100, 70, "none", "#ffffff", 12),
+    save("game/hud/judge_ok", svg(200, 200, [circle(100, 100, 90, "#7cc95a", OUT, 4), circle(100, 100, 70, "none", "#ffffff", 12),
                                          path("M62 102 L90 130 L142 74", "none", OUT, 22), path("M62 102 L90 130 L142 74", "none", "#ffffff", 12)]))
-    write("hud/judge_miss", svg(200, 200, [circle(100, 100, 90, "#ffffff", OUT, 4),
+    save("game/hud/judge_miss", svg(200, 200, [circle(100, 100, 90, "#ffffff", OUT, 4),
                                            path("M56 56 L144 144 M144 56 L56 144", "none", OUT, 34), path("M56 56 L144 144 M144 56 L56 144", "none", "#e0353f", 22)]))
-    write("hud/judge_fail", svg(200, 200, [path("M100 8 C150 80 176 112 176 136 C176 176 142 196 100 196 C58 196 24 176 24 136 C24 112 50 80 100 8 Z", "#7cb8e8", OUT, 4),
+    save("game/hud/judge_fail", svg(200, 200, [path("M100 8 C150 80 176 112 176 136 C176 176 142 196 100 196 C58 196 24 176 24 136 C24 112 50 80 100 8 Z", "#7cb8e8", OUT, 4),
                                            path("M60 132 Q62 110 80 92", "none", "#ffffff", 8, opacity=0.7),
                                            circle(80, 138, 6, OUT, None), circle(120, 138, 6, OUT, None), path("M84 168 Q100 156 116 168", "none", OUT, 4.5)]))
 
 
 def main():
-    write("plate/tray", tray())
-    write("plate/miss_mark", miss_mark())
+    save("game/plate/tray", tray())
+    save("game/plate/miss_mark", miss_mark())
     write_skeleton("plate", {
         "name": "plate",
         "bones": [{"name": "root"}, {"name": "tray", "parent": "root"}],
@@ -253,15 +251,15 @@ def main():
                                         "rotate": [key(0, value=0), key(0.26, value=0), key(0.32, value=8), key(0.38, value=-8), key(0.44, value=5), key(0.5, value=0)],
                                         "translate": [key(0, x=0, y=0), key(0.6, x=0, y=0, curve="ease"), key(0.9, x=0, y=30)]}},
                      "slots": {"mark": {"color": [key(0, color="ffffffff"), key(0.6, color="ffffffff", curve="ease"), key(0.9, color="ffffff00")]}}}}})
-    write("ladle/handle", ladle_handle())
-    write("ladle/bowl", ladle_bowl())
-    write("ladle/soup", ladle_soup())
-    write("ladle/stream", pour_stream())
+    save("game/ladle/handle", ladle_handle())
+    save("game/ladle/bowl", ladle_bowl())
+    save("game/ladle/soup", ladle_soup())
+    save("game/ladle/stream", pour_stream())
     write_skeleton("ladle", ladle_skeleton())
     for n in range(3):
-        write("pots/pot%d" % (n + 1), pot(n))
-    write("hud/order_bubble", bubble(480, 200))
-    write("hud/order_bubble_small", bubble(340, 150))
+        save("game/pots/pot%d" % (n + 1), pot(n))
+    save("game/hud/order_bubble", bubble(480, 200))
+    save("game/hud/order_bubble_small", bubble(340, 150))
     time_bar()
     gauge()
     frames()

@@ -8,7 +8,11 @@ Part canvases share anchor points so the skeletons stay simple:
 - arm: 70x200, shoulder joint at (35, 22);
 - legs: 170x220, hip line at (85, 10), soles at y 214.
 """
-from common import *
+import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from artkit import *  # noqa: E402
 
 FC = (150, 185)   # face centre on the head canvas
 RX, RY = 86, 80   # face half-size
@@ -112,7 +116,7 @@ def hair_shapes(p):
             cx - RX - 6, cy - 44, cx - RX - 40, cy - 40, cx - RX - 44, cy - 24, cx - RX - 20, cy - 20,
             cx - 30, cy - 30, cx, cy - 44, cx - RX - 6, cy - 44), dc))
         acc.append(circle(cx, cy - RY - 48, 9, dc))
-        acc.append(path(star(cx + 32, cy - 86, 14, 6), "#fff3c8", OUT, 2.5))
+        acc.append(path(star_d(cx + 32, cy - 86, 14, 6), "#fff3c8", OUT, 2.5))
     elif st == "long_bun":
         back.append(path("M%g %g C%g %g %g %g %g %g C%g %g %g %g %g %g Q%g %g %g %g Q%g %g %g %g C%g %g %g %g %g %g Z" % (
             cx - RX - 12, cy, cx - RX - 20, cy - RY - 40, cx + RX + 20, cy - RY - 40, cx + RX + 12, cy,
@@ -230,7 +234,7 @@ def face_svg(p, kind):
     elif kind == "joy":
         it.append(path("M80 76 Q100 78 120 76 Q118 108 100 108 Q82 108 80 76 Z", "#b8453f", col, 4))
         it.append(path("M88 98 Q100 90 112 98 Q108 107 100 107 Q92 107 88 98 Z", "#f08a8a", None))
-        it.append(path(star(22, 20, 10, 4), "#f7c86a", OUT, 2.5))
+        it.append(path(star_d(22, 20, 10, 4), "#f7c86a", OUT, 2.5))
     elif kind == "sad":
         it.append(path("M86 96 Q100 84 114 96", "none", col, 4.5))
         it.append(path("M%g %g q-7 12 0 16 q7 -4 0 -16 z" % (100 + ex + 6, ey + 12), "#8fd0f2", OUT, 2.5))
@@ -269,7 +273,7 @@ def torso_svg(p):
         for y in (170, 204):
             it.append(circle(130, y, 6, "#f7c86a"))
         it.append(rect(160, 160, 40, 8, 4, "none", dark(c, 0.4), 3))
-        it.append(path(star(72, 120, 10, 4.5), "#f7c86a", OUT, 2))
+        it.append(path(star_d(72, 120, 10, 4.5), "#f7c86a", OUT, 2))
     elif top == "sailor":
         it.append(path("M80 46 L180 46 L196 96 L130 150 L64 96 Z", t))                 # collar
         it.append(path("M76 62 L184 62 M70 80 L190 80", "none", "#ffffff", 3.5))
@@ -298,7 +302,7 @@ def torso_svg(p):
         it.append(rect(124, 70, 12, 22, 4, "#e6e6e6"))
         for x in (46, 200):
             it.append(path("M%g 80 L%g 240" % (x, x + (6 if x > 130 else -6)), "none", "#ffffff", 8))
-        it.append(path(star(168, 120, 12, 5), "#ffe14a", OUT, 2))
+        it.append(path(star_d(168, 120, 12, 5), "#ffe14a", OUT, 2))
     elif top == "suspenders":
         it.append(path("M96 46 L130 70 L164 46", "none", OUT, 3.5))
         for x in (84, 176):
@@ -366,26 +370,21 @@ def fx_svgs():
         it.append(cloud([(x0 - 20, 64, 26), (x0 + 12, 50, 30), (x0 + 30, 76, 22), (x0 - 2, 84, 22)]))
         it.append(cloud([(x0 - sx * 34, 112, 16), (x0 - sx * 50, 132, 10)]))
         it.append(path("M%g 42 q10 -12 26 -6" % (x0 - 4), "none", "#d9e2e6", 5))
-    write("pupils/fx/steam", svg(340, 150, it))
+    save("game/pupils/fx/steam", svg(340, 150, it))
     # gloom lines for the sad pupil
     it = []
     for i, x in enumerate((24, 60, 96)):
         it.append(path("M%g 12 Q%g 40 %g 70 Q%g 96 %g 118" % (x, x + 8, x, x - 8, x), "none", OUT, 9))
         it.append(path("M%g 12 Q%g 40 %g 70 Q%g 96 %g 118" % (x, x + 8, x, x - 8, x), "none", "#8fa6e0", 5))
-    write("pupils/fx/gloom", svg(120, 130, it))
+    save("game/pupils/fx/gloom", svg(120, 130, it))
     # little hearts and sparkles for the happy hop
     it = [path("M50 84 C10 60 14 24 36 24 C46 24 50 34 50 38 C50 34 54 24 64 24 C86 24 90 60 50 84 Z", "#f0646f"),
-          path("M30 40 q4 -8 12 -8", "none", "#ffffff", 4), path(star(100, 30, 16, 6), "#f7c86a", OUT, 3),
-          path(star(106, 86, 10, 4), "#f7c86a", OUT, 2.5)]
-    write("pupils/fx/joy", svg(130, 110, it))
+          path("M30 40 q4 -8 12 -8", "none", "#ffffff", 4), path(star_d(100, 30, 16, 6), "#f7c86a", OUT, 3),
+          path(star_d(106, 86, 10, 4), "#f7c86a", OUT, 2.5)]
+    save("game/pupils/fx/joy", svg(130, 110, it))
     # shadow under the feet
-    write("pupils/fx/shadow", svg(220, 50, [ellipse(110, 25, 100, 18, "#4a3328", None, opacity=0.18)]))
+    save("game/pupils/fx/shadow", svg(220, 50, [ellipse(110, 25, 100, 18, "#4a3328", None, opacity=0.18)]))
 
-
-def key(t, **kw):
-    d = {"time": round(t, 3)}
-    d.update(kw)
-    return d
 
 
 def pupil_skeleton(p, n):
@@ -529,21 +528,21 @@ def pupil_skeleton(p, n):
 
 if __name__ == "__main__":
     fx_svgs()
-    write("pupils/fx/glasses", glasses_svg())
+    save("game/pupils/fx/glasses", glasses_svg())
     for n, p in enumerate(PUPILS):
         k = p["key"]
         back, front, acc = hair_shapes(p)
-        write("pupils/%s/head" % k, head_svg(p))
-        write("pupils/%s/hair_back" % k, svg(300, 320, back))
-        write("pupils/%s/hair_front" % k, svg(300, 320, front))
+        save("game/pupils/%s/head" % k, head_svg(p))
+        save("game/pupils/%s/hair_back" % k, svg(300, 320, back))
+        save("game/pupils/%s/hair_front" % k, svg(300, 320, front))
         if acc:
-            write("pupils/%s/accessory" % k, svg(300, 320, acc))
+            save("game/pupils/%s/accessory" % k, svg(300, 320, acc))
         for f in ("idle", "blink", "order", "angry", "joy", "sad"):
-            write("pupils/%s/face_%s" % (k, f), face_svg(p, f))
-        write("pupils/%s/torso" % k, torso_svg(p))
-        write("pupils/%s/arm" % k, arm_svg(p))
+            save("game/pupils/%s/face_%s" % (k, f), face_svg(p, f))
+        save("game/pupils/%s/torso" % k, torso_svg(p))
+        save("game/pupils/%s/arm" % k, arm_svg(p))
         # the right arm is the left one mirrored inside its own picture, so no negative scales are needed
-        write("pupils/%s/arm_right" % k, arm_svg(p).replace('viewBox="0 0 70 200">', 'viewBox="0 0 70 200"><g transform="translate(70 0) scale(-1 1)">').replace("</svg>", "</g></svg>"))
-        write("pupils/%s/legs" % k, legs_svg(p))
+        save("game/pupils/%s/arm_right" % k, arm_svg(p).replace('viewBox="0 0 70 200">', 'viewBox="0 0 70 200"><g transform="translate(70 0) scale(-1 1)">').replace("</svg>", "</g></svg>"))
+        save("game/pupils/%s/legs" % k, legs_svg(p))
         write_skeleton("pupil%d" % n, pupil_skeleton(p, n))
     print("pupils done")

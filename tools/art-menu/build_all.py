@@ -1,12 +1,16 @@
-"""Regenerates every menu picture and skeleton, then checks the skeletons.
+"""Regenerates every menu picture and skeleton, then checks all content.
 
-usage: python3 tools/art-menu/build_all.py
+usage: python3 tools/art-menu/build_all.py [--no-check]
 """
+import os
 import subprocess
 import sys
-import os
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-for script in ("splash.py", "title.py", "menus.py", "panels.py", "tutorials.py", "cardpics.py", "cards.py"):
-    subprocess.run([sys.executable, os.path.join(HERE, script)], check=True, cwd=HERE)
-sys.exit(subprocess.run([sys.executable, os.path.join(HERE, "check_skeletons.py")], cwd=HERE).returncode)
+GENERATORS = ("splash.py", "title.py", "menus.py", "panels.py", "tutorials.py", "cardpics.py", "cards.py")
+
+if __name__ == "__main__":
+    for script in GENERATORS:
+        subprocess.run([sys.executable, os.path.join(HERE, script)], check=True, cwd=HERE)
+    if "--no-check" not in sys.argv[1:]:
+        sys.exit(subprocess.run([sys.executable, os.path.join(HERE, "..", "artkit", "check.py")]).returncode)

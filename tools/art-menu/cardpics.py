@@ -5,7 +5,11 @@ richer backgrounds, more props and more sparkle.
 """
 import math
 import random
-from svglib import *
+import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from artkit import *  # noqa: E402
 from mole import mole, place, paw
 import foods as F
 
@@ -25,18 +29,19 @@ def background(n, uid):
     s = []
     rnd = random.Random(n)
     if st == 1:
-        s.append(rrect(0, 0, W, H, 26, light, stroke=None))
+        s.append(rect(0, 0, W, H, 26, light, stroke=None))
         for i in range(14):
             s.append(circle(rnd.uniform(10, 290), rnd.uniform(10, 290), rnd.uniform(6, 14), base, stroke=None, extra=' opacity="0.8"'))
     elif st == 2:
-        s.append(rrect(0, 0, W, H, 26, light, stroke=None))
+        s.append(rect(0, 0, W, H, 26, light, stroke=None))
         stripes = " ".join(f"M{x},0 L{x+34},0 L{x+34-300},300 L{x-300},300 Z" for x in range(0, 640, 68))
         s.append(path(stripes, base, stroke=None, extra=' opacity="0.55"'))
-        s.append(rrect(0, 0, W, H, 26, "none", stroke=light, sw=8))
+        s.append(rect(0, 0, W, H, 26, "none", stroke=light, sw=8))
     else:
         deep = ["#b9a2ff", "#ff9fb8", "#8fd0ff", "#ffb36b", "#7fd6b0"][n % 5]
-        defs += radgrad(f"{uid}g", "#ffffff" if st < 5 else "#fffbe8", base if st == 3 else (deep if st == 4 else "#ffd1f0"), 0.5, 0.55, 0.7)
-        s.append(rrect(0, 0, W, H, 26, f"url(#{uid}g)", stroke=None))
+        glow, glow_url = radgrad([(0, "#ffffff" if st < 5 else "#fffbe8"), (1, base if st == 3 else (deep if st == 4 else "#ffd1f0"))], 0.5, 0.55, 0.7)
+        defs += glow
+        s.append(rect(0, 0, W, H, 26, glow_url, stroke=None))
         rays = []
         cols = ["#ffffff"] if st < 5 else ["#ff9aa8", "#ffc46b", "#fff27a", "#9be3a0", "#8fd0ff", "#c7a6ff"]
         nr = 16 if st < 5 else 18
@@ -77,7 +82,7 @@ def confetti(seed, n=18, box=(10, 10, 290, 290)):
     s = ""
     for i in range(n):
         x, y = rnd.uniform(box[0], box[2]), rnd.uniform(box[1], box[3])
-        s += rrect(x - 5, y - 2.5, 10, 5, 2, cols[i % 6], stroke=None, extra=f' transform="rotate({rnd.randint(0,180)},{f(x)},{f(y)})"')
+        s += rect(x - 5, y - 2.5, 10, 5, 2, cols[i % 6], stroke=None, extra=f' transform="rotate({rnd.randint(0,180)},{f(x)},{f(y)})"')
     return s
 
 
@@ -136,8 +141,8 @@ def scene(n):
         return (g + M(y=182, s=0.66, eyes="happy", mouth="open", paws="up") + place(F.cake(), 150, 250, 1.1)
                 + confetti(24, 14, (20, 20, 280, 150)))
     if n == 25:
-        return (M(y=200, eyes="happy", mouth="open", paws="hold") + rrect(10, 214, 280, 80, 10, WOOD[1], sw=4)
-                + rrect(10, 214, 280, 18, 8, WOOD[0], sw=4) + place(F.tray_full(120), 150, 222, 0.9) + sp(250, 60, 14) + sp(40, 80, 10))
+        return (M(y=200, eyes="happy", mouth="open", paws="hold") + rect(10, 214, 280, 80, 10, WOOD[1], sw=4)
+                + rect(10, 214, 280, 18, 8, WOOD[0], sw=4) + place(F.tray_full(120), 150, 222, 0.9) + sp(250, 60, 14) + sp(40, 80, 10))
     if n == 26:
         return (ground(272, 70) + M(y=160, s=0.66, eyes="star", mouth="open", paws="up")
                 + place(F.donut(), 236, 84, 0.8, 15).replace('fill="#f6e2c2"', 'fill="#ffffff" fill-opacity="0"')
@@ -176,7 +181,7 @@ def scene(n):
                 + confetti(36, 24, (10, 10, 290, 200)) + ground(278, 130)
                 + M(y=186, s=0.62, eyes="happy", mouth="open", paws="up", cap=TOMATO)
                 + place(F.crown(GOLD), 150, 62, 0.7)
-                + rrect(20, 232, 260, 56, 14, WOOD[1], sw=4) + place(F.cake(), 86, 232, 0.6) + place(F.tray_full(110, GOLD), 196, 250, 0.7)
+                + rect(20, 232, 260, 56, 14, WOOD[1], sw=4) + place(F.cake(), 86, 232, 0.6) + place(F.tray_full(110, GOLD), 196, 250, 0.7)
                 + place(F.jelly_tower(), 268, 226, 0.45) + sp(30, 210, 10))
     raise ValueError(n)
 
@@ -184,7 +189,7 @@ def scene(n):
 def picture(n):
     uid = f"c{n:02d}"
     defs, bg = background(n, uid)
-    border = rrect(2, 2, W - 4, H - 4, 24, "none", stroke=OUT, sw=4)
+    border = rect(2, 2, W - 4, H - 4, 24, "none", stroke=OUT, sw=4)
     return svg(W, H, bg + scene(n) + border, defs)
 
 

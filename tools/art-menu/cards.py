@@ -1,10 +1,13 @@
 """Card frames per star rank, card back, the card's effect pictures, collection pieces,
 and the two card skeletons (front layer card.json, back layer card_back.json)."""
 import math
-from svglib import *
+import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from artkit import *  # noqa: E402
 from uikit import pill, label_plate, g, panel_body, round_btn
 import icons as I
-import skel
 
 CW, CH = 360, 504
 WIN = (30, 30, 300, 300)      # the art window: card pictures are 300x300
@@ -42,9 +45,9 @@ def frame(star):
     s = [f'<path d="{shadow}" fill="{OUT}" fill-rule="evenodd" opacity="0.25"/>',
          f'<path d="{ring}" fill="{body}" fill-rule="evenodd" stroke="{OUT}" stroke-width="5"/>']
     # bevel: light line inside the outer edge, dark line around the window
-    s.append(rrect(13, 13, CW - 26, CH - 26, 22, "none", stroke=light, sw=4, extra=' opacity="0.7"'))
-    s.append(rrect(x - 6, y - 6, w + 12, h + 12, 24, "none", stroke=dark, sw=5))
-    s.append(rrect(x, y, w, h, 20, "none", stroke=OUT, sw=4))
+    s.append(rect(13, 13, CW - 26, CH - 26, 22, "none", stroke=light, sw=4, extra=' opacity="0.7"'))
+    s.append(rect(x - 6, y - 6, w + 12, h + 12, 24, "none", stroke=dark, sw=5))
+    s.append(rect(x, y, w, h, 20, "none", stroke=OUT, sw=4))
     if star >= 2:   # rivets in the corners
         for cx, cy in ((17, 17), (CW - 17, 17), (17, CH - 17), (CW - 17, CH - 17)):
             s.append(circle(cx, cy, 7, light, stroke=dark, sw=3))
@@ -62,7 +65,7 @@ def frame(star):
         for cx, cy, r in ((CW - 30, 44, 14), (34, CH - 110, 10), (CW - 36, CH - 120, 12), (40, 50, 9)):
             s.append(sparkle(cx, cy, r, "#ffffff", 3))
     # star row on a plate and the label plate at the bottom
-    s.append(rrect(CW / 2 - 130, 346, 260, 52, 26, dark, stroke=OUT, sw=4, extra=' opacity="0.9"'))
+    s.append(rect(CW / 2 - 130, 346, 260, 52, 26, dark, stroke=OUT, sw=4, extra=' opacity="0.9"'))
     scol = GOLD if star != 1 else ("#ffe9a8", "#ffcf5a", "#d49a2a")
     s.append(stars_row(star, 372, 21, scol))
     s.append(label_plate(40, 414, CW - 80, 60, CREAM))
@@ -70,8 +73,8 @@ def frame(star):
 
 
 def back():
-    s = [rrect(4, 10, CW - 8, CH - 10, 30, OUT, stroke=None, extra=' opacity="0.25"'),
-         rrect(4, 4, CW - 8, CH - 8, 30, TOMATO[1], sw=5)]
+    s = [rect(4, 10, CW - 8, CH - 10, 30, OUT, stroke=None, extra=' opacity="0.25"'),
+         rect(4, 4, CW - 8, CH - 8, 30, TOMATO[1], sw=5)]
     # cream lattice of small stars and spoons
     pat = []
     for r in range(9):
@@ -81,30 +84,30 @@ def back():
             if 20 < cx < CW - 20 and 20 < cy < CH - 20:
                 pat.append(path(round_star_d(cx, cy, 10, 5), TOMATO[0], stroke=None, extra=' opacity="0.55"'))
     s += pat
-    s.append(rrect(20, 20, CW - 40, CH - 40, 20, "none", stroke=CREAM[0], sw=6, extra=' stroke-dasharray="16 10"'))
+    s.append(rect(20, 20, CW - 40, CH - 40, 20, "none", stroke=CREAM[0], sw=6, extra=' stroke-dasharray="16 10"'))
     # emblem: plate with crossed spoon and chopsticks, a star above
     s.append(circle(CW / 2, CH / 2, 98, TOMATO[2], sw=5))
     s.append(circle(CW / 2, CH / 2, 84, CREAM[1], sw=4))
     s.append(circle(CW / 2, CH / 2, 60, "#ffffff", stroke=CREAM[2], sw=4))
-    sp = rrect(-6, -10, 12, 80, 6, GREY[1], sw=3.5) + ellipse(0, -34, 18, 26, GREY[1], sw=3.5)
+    sp = rect(-6, -10, 12, 80, 6, GREY[1], sw=3.5) + ellipse(0, -34, 18, 26, GREY[1], sw=3.5)
     s.append(g(CW / 2, CH / 2 + 6, 1, f'<g transform="rotate(-35)">{sp}</g>'))
-    ch = rrect(-5, -70, 10, 140, 5, WOOD[1], sw=3.5)
+    ch = rect(-5, -70, 10, 140, 5, WOOD[1], sw=3.5)
     s.append(g(CW / 2, CH / 2 + 6, 1, f'<g transform="rotate(35)">{ch}</g><g transform="rotate(45)">{ch}</g>'))
     s.append(g(CW / 2, CH / 2 - 122, 0.7, I.star(40)))
     s.append(g(CW / 2, CH / 2 + 126, 0.5, I.star(40)) + g(CW / 2 - 44, CH / 2 + 118, 0.4, I.star(40)) + g(CW / 2 + 44, CH / 2 + 118, 0.4, I.star(40)))
-    s.append(rrect(4, 4, CW - 8, CH - 8, 30, "none", sw=5))
-    s.append(rrect(14, 14, CW - 28, 40, 18, "#ffffff", stroke=None, extra=' opacity="0.18"'))
+    s.append(rect(4, 4, CW - 8, CH - 8, 30, "none", sw=5))
+    s.append(rect(14, 14, CW - 28, 40, 18, "#ffffff", stroke=None, extra=' opacity="0.18"'))
     return svg(CW, CH, "".join(s))
 
 
 def base():
-    return svg(CW, CH, rrect(6, 6, CW - 12, CH - 12, 28, CREAM[0], stroke=None))
+    return svg(CW, CH, rect(6, 6, CW - 12, CH - 12, 28, CREAM[0], stroke=None))
 
 
 def flash():
-    defs = radgrad("fl", "#ffffff", "#fff6d0", 0.5, 0.5, 0.6)
-    return svg(CW + 40, CH + 40, rrect(20, 20, CW, CH, 32, "url(#fl)", stroke="#ffffff", sw=10)
-               + rrect(8, 8, CW + 24, CH + 24, 40, "none", stroke="#ffffff", sw=8, extra=' opacity="0.5"'), defs)
+    defs, fill = radgrad([(0, "#ffffff"), (1, "#fff6d0")], 0.5, 0.5, 0.6)
+    return svg(CW + 40, CH + 40, rect(20, 20, CW, CH, 32, fill, stroke="#ffffff", sw=10)
+               + rect(8, 8, CW + 24, CH + 24, 40, "none", stroke="#ffffff", sw=8, extra=' opacity="0.5"'), defs)
 
 
 def gloss():
@@ -122,14 +125,13 @@ def rays(cols, n=16, R=360):
         a0, a1 = math.radians(i * 360 / n), math.radians(i * 360 / n + 360 / n / 2)
         s.append(path(f"M{R},{R} L{f(R+R*math.cos(a0))},{f(R+R*math.sin(a0))} L{f(R+R*math.cos(a1))},{f(R+R*math.sin(a1))} Z",
                       cols[i % len(cols)], stroke=None))
-    defs = radgrad("rg", "#ffffff", "#ffffff", 0.5, 0.5, 0.5)
     return svg(2 * R, 2 * R, f'<g opacity="0.75">{"".join(s)}</g>' + circle(R, R, R * 0.42, "#ffffff", stroke=None, extra=' opacity="0.5"'))
 
 
 def glow(cols):
-    defs = "".join(radgrad(f"gl{i}", c, c, 0.5, 0.5, 0.5).replace(f'<stop offset="1" stop-color="{c}"/>', f'<stop offset="1" stop-color="{c}" stop-opacity="0"/>')
-                   for i, c in enumerate(cols))
-    s = "".join(ellipse(300, 360, 280 - i * 40, 340 - i * 46, f"url(#gl{i})", stroke=None) for i in range(len(cols)))
+    grads = [radgrad([(0, c), (1, c, 0)]) for c in cols]
+    defs = "".join(d for d, _ in grads)
+    s = "".join(ellipse(300, 360, 280 - i * 40, 340 - i * 46, url, stroke=None) for i, (_, url) in enumerate(grads))
     return svg(600, 720, s, defs)
 
 
@@ -166,20 +168,20 @@ def collection():
         s = path(d, col[1], sw=5) + path(f"M24,{20+up} L{tw-24},{20+up}", "none", stroke=col[0], sw=6, extra=' opacity="0.8"')
         save(f"cards/collection/{name}", svg(tw, th, s))
     # empty slot: where a card not yet drawn would be (same size as a card picture)
-    s = (rrect(4, 4, 292, 292, 24, "#efe6da", stroke="#b8a998", sw=5, extra=' stroke-dasharray="18 12"')
-         + rrect(90, 60, 120, 168, 16, "#e2d6c6", stroke="#b8a998", sw=5)
+    s = (rect(4, 4, 292, 292, 24, "#efe6da", stroke="#b8a998", sw=5, extra=' stroke-dasharray="18 12"')
+         + rect(90, 60, 120, 168, 16, "#e2d6c6", stroke="#b8a998", sw=5)
          + path("M128,110 Q128,88 150,88 Q172,88 172,108 Q172,124 156,130 L154,150", "none", stroke="#b8a998", sw=12)
          + circle(154, 178, 8, "#b8a998", stroke=None))
     save("cards/collection/slot_empty", svg(300, 300, s))
     save("cards/collection/check", svg(90, 90, circle(45, 47, 38, LEAF[1], sw=5) + g(45, 47, 0.9, I.check())))
-    save("cards/collection/reward_row", svg(760, 120, rrect(4, 4, 752, 108, 40, CREAM[0], stroke=CREAM[2], sw=5)
+    save("cards/collection/reward_row", svg(760, 120, rect(4, 4, 752, 108, 40, CREAM[0], stroke=CREAM[2], sw=5)
                                             + g(70, 58, 0.85, I.gem()) + label_plate(130, 32, 330, 52, CREAM)
                                             + circle(680, 58, 38, "#ffffff", stroke=CREAM[2], sw=5)))
     save("cards/collection/panel", svg(1000, 1600, panel_body(1000, 1600, ORANGE, header_h=130)))
     save("cards/collection/desc_panel", svg(900, 1400, panel_body(900, 1400, SKY, header_h=120)))
     save("cards/collection/btn_claim", svg(420, 140, pill(420, 140, LEAF, g(0, 0, 0.9, I.gem()), icon_x=78)))
     # coming soon for the sets that are not open yet: a covered card with a padlock
-    s = (rrect(60, 20, 300, 420, 30, "#e2d6c6", stroke=OUT, sw=5) + rrect(84, 44, 252, 372, 20, "none", stroke="#b8a998", sw=5, extra=' stroke-dasharray="16 10"')
+    s = (rect(60, 20, 300, 420, 30, "#e2d6c6", stroke=OUT, sw=5) + rect(84, 44, 252, 372, 20, "none", stroke="#b8a998", sw=5, extra=' stroke-dasharray="16 10"')
          + g(210, 230, 1.8, I.lock()) + sparkle(330, 60, 20, "#fff6b8", 3) + sparkle(90, 400, 14, "#fff6b8", 3))
     save("cards/collection/coming_soon", svg(420, 460, s))
     # card-draw panel buttons and the eleven-card skip
@@ -187,7 +189,7 @@ def collection():
     save("cards/draw/btn_draw11_coin", svg(400, 150, pill(400, 150, TOMATO, g(0, 0, 0.8, I.coin()) + g(26, 16, 0.5, I.coin()), icon_x=70)))
     save("cards/draw/btn_draw1_gem", svg(400, 150, pill(400, 150, SKY, g(0, 0, 0.8, I.gem()), icon_x=74)))
     save("cards/draw/btn_draw11_gem", svg(400, 150, pill(400, 150, GRAPE, g(0, 0, 0.8, I.gem()) + g(26, 16, 0.5, I.gem()), icon_x=70)))
-    tv = (rrect(-36, -26, 72, 52, 10, "#ffffff", sw=4) + path("M-8,-12 L12,0 L-8,12 Z", TOMATO[1], sw=3)
+    tv = (rect(-36, -26, 72, 52, 10, "#ffffff", sw=4) + path("M-8,-12 L12,0 L-8,12 Z", TOMATO[1], sw=3)
           + path("M-14,-38 L0,-26 L14,-38", "none", sw=4))
     save("cards/draw/btn_draw_ad", svg(400, 150, pill(400, 150, LEAF, g(0, 0, 0.9, tv), icon_x=74)))
     ff = path("M-30,-22 L0,0 L-30,22 Z M0,-22 L30,0 L0,22 Z", "#ffffff", sw=4)
@@ -202,10 +204,11 @@ def collection():
     rnd = random.Random(3)
     dots = "".join(sparkle(rnd.uniform(40, 1040), rnd.uniform(60, 1860), rnd.uniform(6, 14), "#fff3c4", 0).replace('stroke-width="0"', 'stroke-width="0" opacity="0.5"')
                    for _ in range(30))
-    bg = (f'<rect width="1080" height="1920" fill="url(#dp)"/>' + path(" ".join(rd), "#ffe7b0", stroke=None, extra=' opacity="0.08"')
-          + circle(540, 900, 420, "url(#dg)", stroke=None) + dots)
-    defs = radgrad("dp", "#6a4a3c", "#2e1f19", 0.5, 0.47, 0.75) + radgrad("dg", "#ffe7b0", "#6a4a3c", 0.5, 0.5, 0.5).replace('<stop offset="1" stop-color="#6a4a3c"/>', '<stop offset="1" stop-color="#6a4a3c" stop-opacity="0"/>').replace('<stop offset="0" stop-color="#ffe7b0"/>', '<stop offset="0" stop-color="#ffe7b0" stop-opacity="0.45"/>')
-    save("cards/draw/panel", svg(1080, 1920, bg, defs))
+    deep, deep_url = radgrad([(0, "#6a4a3c"), (1, "#2e1f19")], 0.5, 0.47, 0.75)
+    warm, warm_url = radgrad([(0, "#ffe7b0", 0.45), (1, "#6a4a3c", 0)])
+    bg = (f'<rect width="1080" height="1920" fill="{deep_url}"/>' + path(" ".join(rd), "#ffe7b0", stroke=None, extra=' opacity="0.08"')
+          + circle(540, 900, 420, warm_url, stroke=None) + dots)
+    save("cards/draw/panel", svg(1080, 1920, bg, deep + warm))
 
 
 def card_stars():
@@ -215,7 +218,7 @@ def card_stars():
 
 
 # ---------------------------------------------------------------- skeletons
-K = skel.key
+K = key
 
 
 def card_skeletons():
@@ -307,9 +310,9 @@ def card_skeletons():
                             "color": [K(0, color="ffffff00"), K(0.2, color="ffffffaa")]}
             b_ob["fx"] = {"scale": [K(0, x=0.6, y=0.6, curve="ease"), K(0.3, x=0.9, y=0.9)], "rotate": [K(0, value=0), K(od, value=-20)]}
         ba[f"card_{s}-1"] = {"duration": od, "bones": b_ob, "slots": b_os}
-    skel.write("card", bones, fslots, fatts, fa)
-    skel.write("card_back", [{"name": "root"}, {"name": "card", "parent": "root"}, {"name": "fx", "parent": "root"}],
-               bslots, batts, ba)
+    write_skeleton("card", {"bones": bones, "slots": fslots, "attachments": fatts, "animations": fa}, complete=False)
+    write_skeleton("card_back", {"bones": [{"name": "root"}, {"name": "card", "parent": "root"}, {"name": "fx", "parent": "root"}],
+                                 "slots": bslots, "attachments": batts, "animations": ba}, complete=False)
 
 
 def main():

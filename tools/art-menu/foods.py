@@ -1,18 +1,22 @@
 """Small food and lunchtime props, each drawn in about a 100x100 box centred on (0, 0)."""
 import math
-from svglib import *
+import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from artkit import *  # noqa: E402
 
 RICE = ("#ffffff", "#fbf7ee", "#e2d8c6")
 
 
 def spoon():
-    return (rrect(-5, -6, 10, 60, 5, GREY[1], sw=3.5) + ellipse(0, -26, 17, 24, GREY[1], sw=3.5)
+    return (rect(-5, -6, 10, 60, 5, GREY[1], sw=3.5) + ellipse(0, -26, 17, 24, GREY[1], sw=3.5)
             + ellipse(-5, -32, 5, 10, "#ffffff", stroke=None, extra=' opacity="0.8"'))
 
 
 def chopsticks():
-    return (f'<g transform="rotate(-8)">{rrect(-6, -50, 9, 100, 4, WOOD[1], sw=3)}</g>'
-            f'<g transform="rotate(8)">{rrect(-3, -50, 9, 100, 4, WOOD[0], sw=3)}</g>')
+    return (f'<g transform="rotate(-8)">{rect(-6, -50, 9, 100, 4, WOOD[1], sw=3)}</g>'
+            f'<g transform="rotate(8)">{rect(-3, -50, 9, 100, 4, WOOD[0], sw=3)}</g>')
 
 
 def rice_bowl(r=44):
@@ -25,15 +29,15 @@ def rice_bowl(r=44):
 
 
 def milk(col=SKY, label=True):
-    return (path("M-24,-22 L0,-46 L24,-22 Z", col[0], sw=4) + rrect(-24, -22, 48, 68, 4, "#ffffff", sw=4)
-            + rrect(-24, -4, 48, 30, 0, col[1], stroke=None) + rrect(-24, -22, 48, 68, 4, "none", sw=4)
-            + rrect(-6, -58, 16, 14, 3, col[0], sw=3)
+    return (path("M-24,-22 L0,-46 L24,-22 Z", col[0], sw=4) + rect(-24, -22, 48, 68, 4, "#ffffff", sw=4)
+            + rect(-24, -4, 48, 30, 0, col[1], stroke=None) + rect(-24, -22, 48, 68, 4, "none", sw=4)
+            + rect(-6, -58, 16, 14, 3, col[0], sw=3)
             + (path(star_d(0, 11, 9, 4), "#ffffff", stroke=None) if label else ""))
 
 
 def banana_milk():
-    return (rrect(-22, -26, 44, 70, 20, GOLD[1], sw=4) + ellipse(0, -30, 14, 8, GOLD[1], sw=4)
-            + rrect(-8, -50, 16, 18, 5, TOMATO[1], sw=3) + rrect(-14, -6, 28, 28, 10, "#ffffff", sw=3)
+    return (rect(-22, -26, 44, 70, 20, GOLD[1], sw=4) + ellipse(0, -30, 14, 8, GOLD[1], sw=4)
+            + rect(-8, -50, 16, 18, 5, TOMATO[1], sw=3) + rect(-14, -6, 28, 28, 10, "#ffffff", sw=3)
             + path("M-8,12 Q0,-6 8,12", "none", stroke=GOLD[2], sw=4)
             + path("M-14,-18 Q-16,8 -12,30", "none", stroke=GOLD[0], sw=5))
 
@@ -80,14 +84,14 @@ def zzz():
 def tteokbokki():
     s = ellipse(0, 12, 46, 20, "#ffffff", sw=4) + ellipse(0, 8, 40, 14, TOMATO[2], stroke=None)
     for dx, dy, a in ((-22, 2, 20), (-4, -4, -10), (16, 4, 30), (4, 10, 80), (-14, 12, -40), (26, -4, -20)):
-        s += f'<g transform="translate({dx},{dy}) rotate({a})">' + rrect(-12, -5, 24, 10, 5, TOMATO[1], sw=3) + ellipse(-3, -2, 5, 1.5, TOMATO[0], stroke=None) + '</g>'
+        s += f'<g transform="translate({dx},{dy}) rotate({a})">' + rect(-12, -5, 24, 10, 5, TOMATO[1], sw=3) + ellipse(-3, -2, 5, 1.5, TOMATO[0], stroke=None) + '</g>'
     s += ellipse(-8, -8, 6, 4, "#ffffff", sw=2) + ellipse(10, -10, 6, 4, "#ffffff", sw=2)
     return s
 
 
 def drumstick():
-    return (f'<g transform="rotate(-30)">' + rrect(-6, 14, 12, 30, 5, "#fffaf0", sw=3.5)
-            + circle(-7, 46, 7, "#fffaf0", sw=3.5) + circle(7, 46, 7, "#fffaf0", sw=3.5) + rrect(-5, 20, 10, 26, 4, "#fffaf0", stroke=None)
+    return (f'<g transform="rotate(-30)">' + rect(-6, 14, 12, 30, 5, "#fffaf0", sw=3.5)
+            + circle(-7, 46, 7, "#fffaf0", sw=3.5) + circle(7, 46, 7, "#fffaf0", sw=3.5) + rect(-5, 20, 10, 26, 4, "#fffaf0", stroke=None)
             + path("M-26,-10 Q-30,-40 0,-44 Q30,-40 26,-10 Q20,14 0,20 Q-20,14 -26,-10 Z", ORANGE[1], sw=4)
             + path("M-16,-30 Q-6,-36 4,-34", "none", stroke=ORANGE[0], sw=5)
             + circle(10, -10, 3, ORANGE[2], stroke=None) + circle(-8, -4, 3, ORANGE[2], stroke=None) + '</g>')
@@ -97,7 +101,7 @@ def soup_bowl(col=ORANGE):
     return (path("M-44,-6 Q-42,40 0,40 Q42,40 44,-6 Z", "#ffffff", sw=4)
             + path("M-40,14 Q0,26 40,14", "none", stroke=TOMATO[1], sw=5)
             + ellipse(0, -6, 44, 12, col[1], sw=4) + ellipse(-10, -8, 18, 5, col[0], stroke=None)
-            + ellipse(14, -6, 6, 3, LEAF[1], stroke=None) + rrect(-22, -10, 9, 6, 2, "#ffffff", sw=2))
+            + ellipse(14, -6, 6, 3, LEAF[1], stroke=None) + rect(-22, -10, 9, 6, 2, "#ffffff", sw=2))
 
 
 def seaweed_soup():
@@ -117,8 +121,8 @@ def bubbles():
 
 
 def ice_pop(col=BERRY):
-    return (rrect(-6, 18, 12, 30, 5, WOOD[0], sw=3) + path("M-22,26 L-22,-26 Q-22,-46 0,-46 Q22,-46 22,-26 L22,26 Z", col[1], sw=4)
-            + rrect(-22, -6, 44, 12, 0, col[0], stroke=None) + path("M-22,26 L-22,-26 Q-22,-46 0,-46 Q22,-46 22,-26 L22,26 Z", "none", sw=4)
+    return (rect(-6, 18, 12, 30, 5, WOOD[0], sw=3) + path("M-22,26 L-22,-26 Q-22,-46 0,-46 Q22,-46 22,-26 L22,26 Z", col[1], sw=4)
+            + rect(-22, -6, 44, 12, 0, col[0], stroke=None) + path("M-22,26 L-22,-26 Q-22,-46 0,-46 Q22,-46 22,-26 L22,26 Z", "none", sw=4)
             + path("M-12,-30 L-12,12", "none", stroke="#ffffff", sw=5, extra=' opacity="0.7"'))
 
 
@@ -130,9 +134,9 @@ def sandwich():
 
 def lunch_bag():
     return (path("M-16,-28 Q-16,-46 0,-46 Q16,-46 16,-28", "none", sw=8) + path("M-16,-28 Q-16,-46 0,-46 Q16,-46 16,-28", "none", stroke=TOMATO[2], sw=3)
-            + rrect(-36, -30, 72, 72, 14, TOMATO[1], sw=4) + rrect(-36, -30, 72, 20, 10, TOMATO[0], stroke=None, extra=' opacity="0.5"')
+            + rect(-36, -30, 72, 72, 14, TOMATO[1], sw=4) + rect(-36, -30, 72, 20, 10, TOMATO[0], stroke=None, extra=' opacity="0.5"')
             + "".join(circle(x, y, 5, "#ffffff", stroke=None) for x, y in ((-18, 6), (0, 20), (18, 6), (-18, 30), (18, 30), (0, -4)))
-            + rrect(-36, -30, 72, 72, 14, "none", sw=4))
+            + rect(-36, -30, 72, 72, 14, "none", sw=4))
 
 
 def noodle_bowl():
@@ -141,7 +145,7 @@ def noodle_bowl():
     for dx in (-24, -12, 0, 12):
         s += path(f"M{dx},-8 Q{dx+6},-30 {dx},-48 Q{dx-6},-64 {dx+4},-74", "none", stroke=GOLD[0], sw=5)
     s += ellipse(22, -8, 10, 6, "#ffffff", sw=2.5) + circle(22, -8, 4, GOLD[1], stroke=None) + ellipse(-26, -6, 8, 3, LEAF[1], stroke=None)
-    s += f'<g transform="translate(20,-40) rotate(20)">{rrect(-3, -36, 6, 72, 3, WOOD[1], sw=2.5)}{rrect(6, -36, 6, 72, 3, WOOD[0], sw=2.5)}</g>'
+    s += f'<g transform="translate(20,-40) rotate(20)">{rect(-3, -36, 6, 72, 3, WOOD[1], sw=2.5)}{rect(6, -36, 6, 72, 3, WOOD[0], sw=2.5)}</g>'
     return s
 
 
@@ -158,10 +162,10 @@ def ladle(col=GREY, magic=False):
 
 
 def cake():
-    s = (rrect(-40, -4, 80, 44, 10, "#fff2f5", sw=4) + path("M-40,6 Q-30,18 -20,6 Q-10,18 0,6 Q10,18 20,6 Q30,18 40,6 L40,-4 L-40,-4 Z", BERRY[1], sw=3)
-         + rrect(-40, -4, 80, 44, 10, "none", sw=4) + ellipse(0, 44, 48, 6, "#ffffff", sw=3))
+    s = (rect(-40, -4, 80, 44, 10, "#fff2f5", sw=4) + path("M-40,6 Q-30,18 -20,6 Q-10,18 0,6 Q10,18 20,6 Q30,18 40,6 L40,-4 L-40,-4 Z", BERRY[1], sw=3)
+         + rect(-40, -4, 80, 44, 10, "none", sw=4) + ellipse(0, 44, 48, 6, "#ffffff", sw=3))
     for x in (-20, 0, 20):
-        s += rrect(x - 4, -30, 8, 26, 3, (SKY, GOLD, LEAF)[(x // 20) + 1][1], sw=3)
+        s += rect(x - 4, -30, 8, 26, 3, (SKY, GOLD, LEAF)[(x // 20) + 1][1], sw=3)
         s += path(f"M{x},-34 Q{x+6},-42 {x},-50 Q{x-6},-42 {x},-34 Z", ORANGE[1], sw=2.5)
     s += circle(-26, 22, 5, TOMATO[1], sw=2) + circle(26, 22, 5, TOMATO[1], sw=2)
     return s
@@ -170,7 +174,7 @@ def cake():
 def donut():
     return (circle(0, 0, 40, "#e9b071", sw=4) + path("M-34,-4 Q-36,-34 0,-36 Q36,-34 34,-4 Q30,14 14,10 Q0,22 -14,10 Q-30,14 -34,-4 Z", BERRY[1], sw=3.5)
             + circle(0, 0, 12, "#00000000", sw=4).replace('fill="#00000000"', 'fill="#f6e2c2"')
-            + "".join(rrect(x - 5, y - 2, 10, 4, 2, c, stroke=None, extra=f' transform="rotate({a},{x},{y})"')
+            + "".join(rect(x - 5, y - 2, 10, 4, 2, c, stroke=None, extra=f' transform="rotate({a},{x},{y})"')
                       for x, y, a, c in ((-20, -18, 30, "#ffffff"), (14, -24, -20, GOLD[1]), (24, -6, 60, SKY[1]), (-24, 0, -50, LEAF[1]), (0, -28, 0, "#ffffff"))))
 
 
@@ -180,21 +184,21 @@ def donut_on(bg):
 
 def onigiri():
     return (path("M0,-44 Q10,-44 40,14 Q48,34 30,36 L-30,36 Q-48,34 -40,14 Q-10,-44 0,-44 Z", RICE[1], sw=4)
-            + rrect(-20, 4, 40, 32, 4, "#2f3b34", sw=3.5) + ellipse(-12, -16, 6, 10, "#ffffff", stroke=None)
+            + rect(-20, 4, 40, 32, 4, "#2f3b34", sw=3.5) + ellipse(-12, -16, 6, 10, "#ffffff", stroke=None)
             + circle(-10, 0, 3, OUT, stroke=None) + circle(10, 0, 3, OUT, stroke=None) + path("M-5,8 Q0,12 5,8", "none", sw=2.5))
 
 
 def bento():
-    return (rrect(-48, -34, 96, 68, 12, TOMATO[2], sw=4) + rrect(-42, -28, 84, 56, 8, TOMATO[0], stroke=OUT, sw=3)
-            + rrect(-40, -26, 38, 52, 6, RICE[1], stroke=None) + circle(-21, 0, 7, TOMATO[1], sw=2.5)
+    return (rect(-48, -34, 96, 68, 12, TOMATO[2], sw=4) + rect(-42, -28, 84, 56, 8, TOMATO[0], stroke=OUT, sw=3)
+            + rect(-40, -26, 38, 52, 6, RICE[1], stroke=None) + circle(-21, 0, 7, TOMATO[1], sw=2.5)
             + path("M0,-26 L0,26 M0,0 L40,0", "none", stroke=OUT, sw=3)
             + circle(12, -13, 8, ORANGE[1], sw=2.5) + circle(28, -14, 7, LEAF[1], sw=2.5)
-            + rrect(6, 6, 14, 16, 4, GOLD[1], stroke=OUT, sw=2.5) + ellipse(31, 14, 8, 6, BERRY[1], stroke=OUT, sw=2.5))
+            + rect(6, 6, 14, 16, 4, GOLD[1], stroke=OUT, sw=2.5) + ellipse(31, 14, 8, 6, BERRY[1], stroke=OUT, sw=2.5))
 
 
 def crown(col=GOLD):
     return (path("M-40,20 L-44,-24 L-20,0 L0,-34 L20,0 L44,-24 L40,20 Z", col[1], sw=4)
-            + rrect(-42, 14, 84, 16, 5, col[2], sw=4)
+            + rect(-42, 14, 84, 16, 5, col[2], sw=4)
             + circle(0, -36, 6, TOMATO[1], sw=3) + circle(-44, -26, 5, SKY[1], sw=3) + circle(44, -26, 5, SKY[1], sw=3)
             + circle(0, 22, 5, TOMATO[1], sw=2.5) + circle(-22, 22, 4, LEAF[1], sw=2.5) + circle(22, 22, 4, LEAF[1], sw=2.5)
             + path("M-30,6 L-32,-8", "none", stroke=col[0], sw=5))
@@ -206,14 +210,14 @@ def jelly_tower():
     for i, c in enumerate(cols):
         y = 36 - i * 16
         w = 40 - i * 5
-        s += rrect(-w, y - 14, 2 * w, 18, 8, c[1], sw=3.5) + rrect(-w + 6, y - 11, w, 5, 2.5, c[0], stroke=None)
+        s += rect(-w, y - 14, 2 * w, 18, 8, c[1], sw=3.5) + rect(-w + 6, y - 11, w, 5, 2.5, c[0], stroke=None)
     s += circle(0, -52, 8, TOMATO[1], sw=3) + ellipse(0, 46, 48, 6, "#ffffff", sw=3)
     return s
 
 
 def tray(w=110, col=MINT):
-    return (rrect(-w / 2, -30, w, 60, 12, col[1], sw=4) + rrect(-w / 2 + 8, -22, w / 2 - 12, 44, 8, col[0], stroke=col[2], sw=3)
-            + rrect(4, -22, w / 2 - 12, 20, 6, col[0], stroke=col[2], sw=3) + rrect(4, 2, w / 2 - 12, 20, 6, col[0], stroke=col[2], sw=3))
+    return (rect(-w / 2, -30, w, 60, 12, col[1], sw=4) + rect(-w / 2 + 8, -22, w / 2 - 12, 44, 8, col[0], stroke=col[2], sw=3)
+            + rect(4, -22, w / 2 - 12, 20, 6, col[0], stroke=col[2], sw=3) + rect(4, 2, w / 2 - 12, 20, 6, col[0], stroke=col[2], sw=3))
 
 
 def tray_full(w=120, col=MINT):

@@ -1,6 +1,10 @@
 """Icons drawn in a 100x100 box centred on (0, 0); callers place and scale them."""
 import math
-from svglib import *
+import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from artkit import *  # noqa: E402
 
 
 def play():
@@ -32,17 +36,17 @@ def star(r=40, col=GOLD):
 def cards():
     s = ""
     for ang, col in ((-16, SKY), (0, BERRY), (16, GOLD)):
-        s += (f'<g transform="rotate({ang},0,40)">' + rrect(-24, -36, 48, 68, 9, col[1], sw=4)
-              + rrect(-16, -28, 32, 52, 5, col[0], stroke=col[2], sw=2.5)
+        s += (f'<g transform="rotate({ang},0,40)">' + rect(-24, -36, 48, 68, 9, col[1], sw=4)
+              + rect(-16, -28, 32, 52, 5, col[0], stroke=col[2], sw=2.5)
               + path(star_d(0, -2, 11, 5), "#ffffff", stroke=col[2], sw=2.5) + '</g>')
     return s
 
 
 def album():
-    return (rrect(-36, -38, 72, 80, 10, TOMATO[1], sw=4) + rrect(-30, -38, 8, 80, 0, TOMATO[2], stroke=None)
-            + rrect(-36, -38, 72, 80, 10, "none", sw=4)
-            + rrect(-14, -26, 40, 26, 4, CREAM[0], stroke=TOMATO[2], sw=2.5)
-            + rrect(-14, 6, 40, 26, 4, CREAM[0], stroke=TOMATO[2], sw=2.5)
+    return (rect(-36, -38, 72, 80, 10, TOMATO[1], sw=4) + rect(-30, -38, 8, 80, 0, TOMATO[2], stroke=None)
+            + rect(-36, -38, 72, 80, 10, "none", sw=4)
+            + rect(-14, -26, 40, 26, 4, CREAM[0], stroke=TOMATO[2], sw=2.5)
+            + rect(-14, 6, 40, 26, 4, CREAM[0], stroke=TOMATO[2], sw=2.5)
             + path(star_d(6, -13, 8, 3.5), GOLD[1], sw=2) + path(star_d(6, 19, 8, 3.5), GOLD[1], sw=2))
 
 
@@ -50,7 +54,7 @@ def trophy():
     return (path("M-26,-34 L26,-34 L24,-4 Q20,16 0,18 Q-20,16 -24,-4 Z", GOLD[1], sw=4)
             + path("M-26,-26 Q-44,-26 -40,-10 Q-36,2 -22,4 M26,-26 Q44,-26 40,-10 Q36,2 22,4", "none", sw=6)
             + path("M-26,-26 Q-44,-26 -40,-10 Q-36,2 -22,4 M26,-26 Q44,-26 40,-10 Q36,2 22,4", "none", stroke=GOLD[1], sw=2.5)
-            + rrect(-7, 16, 14, 12, 2, GOLD[2], sw=3) + rrect(-22, 26, 44, 12, 5, BROWN[1], sw=3.5)
+            + rect(-7, 16, 14, 12, 2, GOLD[2], sw=3) + rect(-22, 26, 44, 12, 5, BROWN[1], sw=3.5)
             + path("M-14,-26 L-13,-6", "none", stroke="#ffffff", sw=5, extra=' opacity="0.8"')
             + path(star_d(4, -14, 9, 4), "#ffffff", stroke=GOLD[2], sw=2))
 
@@ -93,8 +97,8 @@ def globe():
 
 
 def link():
-    one = rrect(-36, -12, 42, 24, 12, "none", sw=11) + rrect(-36, -12, 42, 24, 12, "none", stroke="#ffffff", sw=5)
-    two = rrect(-6, -12, 42, 24, 12, "none", sw=11) + rrect(-6, -12, 42, 24, 12, "none", stroke="#ffffff", sw=5)
+    one = rect(-36, -12, 42, 24, 12, "none", sw=11) + rect(-36, -12, 42, 24, 12, "none", stroke="#ffffff", sw=5)
+    two = rect(-6, -12, 42, 24, 12, "none", sw=11) + rect(-6, -12, 42, 24, 12, "none", stroke="#ffffff", sw=5)
     return f'<g transform="rotate(-35)">{one}{two}</g>'
 
 
@@ -123,7 +127,7 @@ def clock():
     ticks = "".join(
         f'<path d="M0,-26 L0,-21" stroke="{OUT}" stroke-width="4" stroke-linecap="round" transform="rotate({a})"/>'
         for a in range(0, 360, 90))
-    return (rrect(-10, -46, 20, 10, 3, TOMATO[1], sw=3) + circle(0, 2, 36, TOMATO[1], sw=4)
+    return (rect(-10, -46, 20, 10, 3, TOMATO[1], sw=3) + circle(0, 2, 36, TOMATO[1], sw=4)
             + circle(0, 2, 28, CREAM[0], sw=3) + f'<g transform="translate(0,2)">{ticks}</g>'
             + path("M0,2 L0,-16 M0,2 L14,10", "none", sw=5) + circle(0, 2, 4, OUT, stroke=None)
             + path("M-24,-30 L-32,-38 M24,-30 L32,-38", "none", sw=6))
@@ -141,7 +145,7 @@ def ladle(glow=True):
 
 
 def hourglass():
-    return (rrect(-30, -42, 60, 10, 4, WOOD[1], sw=3.5) + rrect(-30, 32, 60, 10, 4, WOOD[1], sw=3.5)
+    return (rect(-30, -42, 60, 10, 4, WOOD[1], sw=3.5) + rect(-30, 32, 60, 10, 4, WOOD[1], sw=3.5)
             + path("M-22,-32 L22,-32 Q22,-8 4,0 Q22,8 22,32 L-22,32 Q-22,8 -4,0 Q-22,-8 -22,-32 Z", SKY[0], sw=4)
             + path("M-14,-22 L14,-22 Q10,-10 0,-4 Q-10,-10 -14,-22 Z", GOLD[1], stroke=None)
             + path("M0,2 L0,18 M-14,30 Q0,16 14,30 Z", GOLD[1], stroke=GOLD[2], sw=2.5))
@@ -163,14 +167,14 @@ def exclaim(col=GOLD):
 
 
 def door():
-    return (rrect(-26, -40, 52, 80, 6, WOOD[1], sw=4) + rrect(-18, -32, 36, 30, 4, WOOD[0], stroke=WOOD[2], sw=2.5)
-            + rrect(-18, 4, 36, 28, 4, WOOD[0], stroke=WOOD[2], sw=2.5) + circle(14, 2, 4, GOLD[1], sw=2.5))
+    return (rect(-26, -40, 52, 80, 6, WOOD[1], sw=4) + rect(-18, -32, 36, 30, 4, WOOD[0], stroke=WOOD[2], sw=2.5)
+            + rect(-18, 4, 36, 28, 4, WOOD[0], stroke=WOOD[2], sw=2.5) + circle(14, 2, 4, GOLD[1], sw=2.5))
 
 
 def house():
     return (path("M-36,-2 L0,-34 L36,-2", "none", sw=10)
             + path("M-26,-6 L-26,32 Q-26,36 -22,36 L22,36 Q26,36 26,32 L26,-6 L0,-28 Z", "#ffffff", sw=4)
-            + rrect(-9, 12, 18, 24, 4, TOMATO[1], sw=3)
+            + rect(-9, 12, 18, 24, 4, TOMATO[1], sw=3)
             + path("M-36,-2 L0,-34 L36,-2", "none", stroke=TOMATO[1], sw=4))
 
 
@@ -193,7 +197,7 @@ def question():
 def lock():
     return (path("M-16,-6 L-16,-20 Q-16,-36 0,-36 Q16,-36 16,-20 L16,-6", "none", sw=12)
             + path("M-16,-6 L-16,-20 Q-16,-36 0,-36 Q16,-36 16,-20 L16,-6", "none", stroke=GREY[1], sw=6)
-            + rrect(-26, -8, 52, 44, 8, GOLD[1], sw=4) + circle(0, 10, 6, OUT, stroke=None) + path("M0,12 L0,24", "none", sw=5))
+            + rect(-26, -8, 52, 44, 8, GOLD[1], sw=4) + circle(0, 10, 6, OUT, stroke=None) + path("M0,12 L0,24", "none", sw=5))
 
 
 def guest():

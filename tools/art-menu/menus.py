@@ -1,5 +1,9 @@
 """Title buttons, login buttons, generic buttons, settings and popups."""
-from svglib import *
+import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from artkit import *  # noqa: E402
 from uikit import *
 import icons as I
 
@@ -30,7 +34,7 @@ def login_buttons():
     s = panel_body(860, 620, MINT)
     s += g(430, 260, 1, badge(80, MINT, I.account(), 1.3))
     save("ui/login/nickname_panel", svg(860, 620, s))
-    save("ui/login/input_field", svg(640, 110, rrect(4, 8, 632, 96, 30, CREAM[2], stroke=None) + rrect(4, 4, 632, 96, 30, "#ffffff", sw=5)
+    save("ui/login/input_field", svg(640, 110, rect(4, 8, 632, 96, 30, CREAM[2], stroke=None) + rect(4, 4, 632, 96, 30, "#ffffff", sw=5)
                                      + path("M40,30 L40,78", "none", stroke=CREAM[2], sw=4)))
 
 
@@ -52,7 +56,7 @@ def settings():
     s = panel_body(W, H, SKY)
     for i in range(4):
         y = 200 + i * 200
-        s += rrect(60, y, W - 120, 170, 40, CREAM[0], stroke=CREAM[2], sw=4)
+        s += rect(60, y, W - 120, 170, 40, CREAM[0], stroke=CREAM[2], sw=4)
     save("ui/settings/panel", svg(W, H, s))
     d = 180
     save("ui/settings/icon_sound_on", svg(d, d, round_btn(d, ORANGE, I.speaker(True), 1.45)))
@@ -65,11 +69,11 @@ def settings():
     save("ui/settings/icon_account", svg(d, d, round_btn(d, GRAPE, I.account(), 1.45)))
     # language toggle: track with two flag-free marks (one dot = first language, two dots = second)
     tw, th = 220, 100
-    save("ui/settings/toggle_off", svg(tw, th, rrect(4, 4, tw - 8, th - 8, (th - 8) / 2, GREY[1], sw=5)
-                                       + rrect(14, 14, tw - 28, 22, 11, GREY[0], stroke=None, extra=' opacity="0.6"')
+    save("ui/settings/toggle_off", svg(tw, th, rect(4, 4, tw - 8, th - 8, (th - 8) / 2, GREY[1], sw=5)
+                                       + rect(14, 14, tw - 28, 22, 11, GREY[0], stroke=None, extra=' opacity="0.6"')
                                        + circle(158, 50, 16, "none", stroke="#ffffff", sw=7)))
-    save("ui/settings/toggle_on", svg(tw, th, rrect(4, 4, tw - 8, th - 8, (th - 8) / 2, LEAF[1], sw=5)
-                                      + rrect(14, 14, tw - 28, 22, 11, LEAF[0], stroke=None, extra=' opacity="0.6"')
+    save("ui/settings/toggle_on", svg(tw, th, rect(4, 4, tw - 8, th - 8, (th - 8) / 2, LEAF[1], sw=5)
+                                      + rect(14, 14, tw - 28, 22, 11, LEAF[0], stroke=None, extra=' opacity="0.6"')
                                       + g(62, 50, 0.6, I.check())))
     save("ui/settings/toggle_knob", svg(90, 90, circle(45, 48, 38, OUT, stroke=None, extra=' opacity="0.2"') + circle(45, 45, 38, "#ffffff", sw=5)
                                         + circle(36, 36, 12, CREAM[1], stroke=None)))

@@ -5,7 +5,11 @@ so callers wrap him in a translate/scale group. A held prop is drawn between the
 the paws so the paws sit on top of it.
 """
 import math
-from svglib import *
+import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from artkit import *  # noqa: E402
 
 FUR = ("#c29474", "#9a6d52", "#76513c")
 MUZZLE = "#f6dcc6"
@@ -87,7 +91,7 @@ def mole(eyes="open", mouth="smile", paws="down", prop="", cap=MINT, apron_col=A
     b.append(path("M-44,4 Q-48,-12 -30,-20 M44,4 Q48,-12 30,-20", "none", stroke=apron_col[2], sw=7))
     b.append(path(ap, apron_col[1], sw=3.5))
     b.append(path("M-50,20 Q0,28 50,20", "none", stroke=cap[1], sw=6))
-    b.append(rrect(-22, 44, 44, 30, 8, apron_col[0], stroke=cap[2], sw=3))
+    b.append(rect(-22, 44, 44, 30, 8, apron_col[0], stroke=cap[2], sw=3))
     b.append(path("M-14,52 L14,52", "none", stroke=cap[1], sw=3))
     # face
     b.append(ellipse(0, -24, 46, 32, MUZZLE, sw=3.5))

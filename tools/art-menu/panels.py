@@ -1,12 +1,15 @@
 """Result, ranking (with stamps and crowns) and upgrade panels, and the stamp and level-up skeletons."""
 import math
-from svglib import *
+import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from artkit import *  # noqa: E402
 from uikit import *
 import icons as I
 import foods as F
-import skel
 
-K = skel.key
+K = key
 
 
 def x2():
@@ -17,7 +20,7 @@ def common_icons():
     save("ui/icons/coin", svg(100, 100, g(50, 50, 1.1, I.coin())))
     save("ui/icons/gem", svg(100, 100, g(50, 50, 1.1, I.gem())))
     save("ui/icons/star", svg(100, 100, g(50, 50, 1.1, I.star(40))))
-    bar = rrect(4, 8, 352, 84, 42, "#5a4038", stroke=OUT, sw=5, extra=' opacity="0.85"') + rrect(20, 20, 230, 20, 10, "#ffffff", stroke=None, extra=' opacity="0.12"')
+    bar = rect(4, 8, 352, 84, 42, "#5a4038", stroke=OUT, sw=5, extra=' opacity="0.85"') + rect(20, 20, 230, 20, 10, "#ffffff", stroke=None, extra=' opacity="0.12"')
     save("ui/icons/currency_bar", svg(360, 100, bar + circle(300, 50, 30, LEAF[1], sw=4) + path("M300,36 L300,64 M286,50 L314,50", "none", stroke="#ffffff", sw=7)))
 
 
@@ -27,7 +30,7 @@ def result():
     # coins row and perfect-meals row: icon on the left, plate for the engine's numbers
     for i, (icon, col) in enumerate(((I.coin(), GOLD), (F.tray_full(110), MINT))):
         y = 210 + i * 220
-        s += rrect(70, y, W - 140, 180, 50, CREAM[0], stroke=CREAM[2], sw=5)
+        s += rect(70, y, W - 140, 180, 50, CREAM[0], stroke=CREAM[2], sw=5)
         s += g(190, y + 90, 1, badge(70, col, "", 1))
         s += g(190, y + 90, 1.25 if i == 0 else 0.9, icon)
         if i == 1:
@@ -59,7 +62,7 @@ def crown_pic(col, gem, peaks):
             d += f"L{f((x + xs[i+1]) / 2)},{f(2)} "
     d += "L50,26 Z"
     s = path(d, col[1], sw=5) + path("M-40,14 L-44,-10 L-28,6 Z", col[0], stroke=None, extra=' opacity="0.7"')
-    s += rrect(-54, 20, 108, 22, 7, col[2], sw=5)
+    s += rect(-54, 20, 108, 22, 7, col[2], sw=5)
     for x, h in zip(xs, peaks):
         s += circle(x, -h - 2, 7 if h > 30 else 6, gem, sw=3)
     if n == 5:
@@ -72,19 +75,19 @@ def ranking():
     W, H = 980, 1760
     s = panel_body(W, H, GOLD, header_h=130)
     # score box at the top (the stamp lands on its right), list well, my-rank bar at the bottom
-    s += rrect(60, 190, W - 120, 260, 50, CREAM[0], stroke=CREAM[2], sw=5)
+    s += rect(60, 190, W - 120, 260, 50, CREAM[0], stroke=CREAM[2], sw=5)
     s += g(170, 320, 1, badge(70, GOLD, g(0, 0, 1.05, I.trophy())))
     s += label_plate(260, 282, 380, 80, CREAM)
-    s += rrect(50, 490, W - 100, 1000, 40, "#f3e2c4", stroke=CREAM[2], sw=5)
-    s += rrect(50, 1530, W - 100, 150, 50, ORANGE[0], stroke=OUT, sw=5)
+    s += rect(50, 490, W - 100, 1000, 40, "#f3e2c4", stroke=CREAM[2], sw=5)
+    s += rect(50, 1530, W - 100, 150, 50, ORANGE[0], stroke=OUT, sw=5)
     s += circle(150, 1605, 52, ORANGE[1], sw=4)
     s += label_plate(230, 1570, 400, 70, CREAM) + label_plate(660, 1570, 240, 70, CREAM)
     save("ui/ranking/panel", svg(W, H, s))
 
     def row(col, rim):
         w, h = 860, 150
-        r = (rrect(4, 10, w - 8, h - 14, 40, OUT, stroke=None, extra=' opacity="0.15"')
-             + rrect(4, 4, w - 8, h - 16, 40, col, stroke=rim, sw=5)
+        r = (rect(4, 10, w - 8, h - 14, 40, OUT, stroke=None, extra=' opacity="0.15"')
+             + rect(4, 4, w - 8, h - 16, 40, col, stroke=rim, sw=5)
              + circle(90, 70, 50, "#ffffff", stroke=rim, sw=4)
              + label_plate(170, 40, 400, 62, CREAM) + label_plate(600, 40, 220, 62, CREAM))
         return svg(w, h, r)
@@ -193,7 +196,7 @@ def stamp_skeleton():
         b[f"spark{i}"] = {"scale": sorted(dedup.values(), key=lambda k: k["time"]), "rotate": [K(0, value=0), K(T, value=-90)]}
         sl[f"spark{i}"] = {"color": [K(0, color="ffffffff")]}
     anims["Stamp3"] = {"duration": T, "bones": b, "slots": sl}
-    skel.write("stamp", bones, slots, atts, anims)
+    write_skeleton("stamp", {"bones": bones, "slots": slots, "attachments": atts, "animations": anims}, complete=False)
 
 
 def upgrade():
@@ -201,9 +204,9 @@ def upgrade():
     s = panel_body(W, H, MINT, header_h=130)
     for i in range(2):
         y = 200 + i * 380
-        s += rrect(50, y, W - 100, 340, 50, CREAM[0], stroke=CREAM[2], sw=5)
+        s += rect(50, y, W - 100, 340, 50, CREAM[0], stroke=CREAM[2], sw=5)
         s += label_plate(280, y + 34, 420, 64, CREAM)              # upgrade name
-        s += rrect(280, y + 120, 640, 84, 42, "#f0e2cc", stroke=CREAM[2], sw=4)   # ten pips, 60 px apart, from x 322
+        s += rect(280, y + 120, 640, 84, 42, "#f0e2cc", stroke=CREAM[2], sw=4)   # ten pips, 60 px apart, from x 322
         s += label_plate(280, y + 240, 260, 60, CREAM)             # seconds added
     save("ui/upgrade/panel", svg(W, H, s))
     save("ui/upgrade/icon_clock", svg(220, 220, g(110, 106, 1, badge(92, TOMATO, g(0, 4, 1.25, I.clock())))))
@@ -268,7 +271,7 @@ def levelup_skeleton():
     for i in range(8):
         sl[f"star{i}"] = {"color": [K(0, color="ffffff00")]}
     anims["Level_Up1"] = {"duration": D, "bones": b, "slots": sl}
-    skel.write("levelup", bones, slots, atts, anims)
+    write_skeleton("levelup", {"bones": bones, "slots": slots, "attachments": atts, "animations": anims}, complete=False)
 
 
 def main():

@@ -7,7 +7,9 @@ import math
 import os
 import re
 import sys
-from svglib import ROOT, ART
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from artkit import ART, SKEL  # noqa: E402
 
 
 def ease(t):
@@ -118,7 +120,7 @@ def main():
         size = (int(args[i + 1]), int(args[i + 2]))
         args = args[:i] + args[i + 3:]
     name, anim, times, outdir = args[0], args[1], [float(x) for x in args[2:-1]], args[-1]
-    doc = json.load(open(os.path.join(ROOT, "content", "skeletons", name + ".json")))
+    doc = json.load(open(os.path.join(SKEL, name + ".json")))
     os.makedirs(outdir, exist_ok=True)
     for t in times:
         with open(os.path.join(outdir, f"{name}_{anim}_{t:05.2f}.svg"), "w") as fh:

@@ -1,6 +1,10 @@
 """Reusable props drawn in several menu pictures: tray, soup bowl, steam, chopsticks."""
 import math
-from svglib import *
+import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from artkit import *  # noqa: E402
 
 
 def tray(cx, cy, w, h, col=MINT):
@@ -33,7 +37,7 @@ def bowl(cx, by, rw, soup=ORANGE, band=TOMATO, garnish=True):
     foot_w = rw * 0.42
     body = (f"M{f(cx-rw)},{f(ry)} Q{f(cx-rw*0.98)},{f(by-rw*0.1)} {f(cx-foot_w)},{f(by-rw*0.06)} "
             f"L{f(cx+foot_w)},{f(by-rw*0.06)} Q{f(cx+rw*0.98)},{f(by-rw*0.1)} {f(cx+rw)},{f(ry)} Z")
-    foot = rrect(cx - foot_w * 0.8, by - rw * 0.1, foot_w * 1.6, rw * 0.12, rw * 0.05, CREAM[2])
+    foot = rect(cx - foot_w * 0.8, by - rw * 0.1, foot_w * 1.6, rw * 0.12, rw * 0.05, CREAM[2])
     shade = (f"M{f(cx+rw*0.35)},{f(ry+rh*0.9)} Q{f(cx+rw*0.85)},{f(ry+rh*0.6)} {f(cx+rw*0.95)},{f(ry+rh*0.3)} "
              f"Q{f(cx+rw*0.9)},{f(by-rw*0.2)} {f(cx+foot_w)},{f(by-rw*0.07)} L{f(cx+rw*0.2)},{f(by-rw*0.07)} Z")
     bandy = ry + rw * 0.36
@@ -52,7 +56,7 @@ def bowl(cx, by, rw, soup=ORANGE, band=TOMATO, garnish=True):
         # tofu cubes and spring onion rings
         for dx, dy in ((-0.35, 0.1), (0.18, -0.05), (0.45, 0.25)):
             x, y = cx + rw * dx, ry + rh * dy
-            s.append(rrect(x - rw * 0.08, y - rh * 0.2, rw * 0.16, rh * 0.36, 3, "#fffdf5", sw=2.5))
+            s.append(rect(x - rw * 0.08, y - rh * 0.2, rw * 0.16, rh * 0.36, 3, "#fffdf5", sw=2.5))
         for dx, dy in ((-0.05, 0.3), (0.3, -0.4), (-0.55, -0.2)):
             s.append(ellipse(cx + rw * dx, ry + rh * dy, rw * 0.05, rh * 0.14, LEAF[1], stroke=LEAF[2], sw=2.5))
     # rim gloss
@@ -84,6 +88,6 @@ def steam(x, y0, length, phase, amp=14, width=12, opacity=1.0):
 
 def chopsticks(x, y, length, angle):
     return (f'<g transform="translate({f(x)},{f(y)}) rotate({f(angle)})">'
-            + rrect(-length / 2, -10, length, 8, 4, WOOD[1], sw=3)
-            + rrect(-length / 2 + 6, 2, length - 6, 8, 4, WOOD[0], sw=3)
+            + rect(-length / 2, -10, length, 8, 4, WOOD[1], sw=3)
+            + rect(-length / 2 + 6, 2, length - 6, 8, 4, WOOD[0], sw=3)
             + '</g>')

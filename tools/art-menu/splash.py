@@ -1,7 +1,11 @@
 """Splash frames 00..41 (1/30 s each): a tray slides in, a steaming bowl pops onto it, the
 "LunchLine" letters drop in one by one, steam curls up, and sparkles close the show."""
 import math
-from svglib import *
+import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from artkit import *  # noqa: E402
 from props import tray, bowl, steam, chopsticks
 from mole import mole, place
 
@@ -10,6 +14,7 @@ N = 42
 LOGO_H = 78
 TEXT = "LunchLine"
 COLS = [ORANGE] * 5 + [TOMATO] * 4
+BACKDROP, BACKDROP_URL = radgrad([(0, "#fff6e2"), (1, "#ffd79e")], 0.5, 0.4, 0.6)
 
 
 def background(t):
@@ -23,7 +28,7 @@ def background(t):
         a1 = math.radians(rot + i * 30 + 14)
         R = 240
         rays.append(f"M300,290 L{f(300+R*math.cos(a0))},{f(290+R*math.sin(a0))} L{f(300+R*math.cos(a1))},{f(290+R*math.sin(a1))} Z")
-    body = (circle(300, 290, 250, "url(#bg)", sw=5)
+    body = (circle(300, 290, 250, BACKDROP_URL, sw=5)
             + path(" ".join(rays), "#ffffff", stroke=None, extra=' opacity="0.35"')
             + circle(300, 290, 232, "none", stroke="#ffffff", sw=5, extra=' opacity="0.6"'))
     return f'<g transform="translate(300,290) scale({f(s)}) translate(-300,-290)">{body}</g>'
@@ -111,9 +116,8 @@ def scene(t):
 
 
 def main():
-    defs = radgrad("bg", "#fff6e2", "#ffd79e", 0.5, 0.4, 0.6)
     for i in range(N):
-        save(f"Sprites/Splash/{i:02d}", svg(W, H, scene(float(i)), defs))
+        save(f"Sprites/Splash/{i:02d}", svg(W, H, scene(float(i)), BACKDROP))
     print("splash frames written:", N)
 
 

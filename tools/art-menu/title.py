@@ -2,23 +2,16 @@
 import math
 import os
 import re
-from svglib import *
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from artkit import *  # noqa: E402
 from mole import mole, place
 from props import bowl, steam
-import skel
 
 S = 1.7          # letter scale: cap height 170 px
 PAD = 22         # glyph units of padding around the ink
 ROWS = [("Lunch", ORANGE, -318, -125), ("Line", TOMATO, -300, 75)]
-
-
-def ink_box(c):
-    adv, d, dots = GLYPHS[c]
-    nums = [float(v) for v in re.findall(r"-?\d+(?:\.\d+)?", d)]
-    xs, ys = nums[0::2], nums[1::2]
-    for x, y in dots:
-        xs.append(x); ys.append(y)
-    return min(xs), min(ys), max(xs), max(ys)
 
 
 def letter_svg(c, col):
@@ -89,7 +82,7 @@ def logo():
 
 
 def logo_animations(nletters):
-    K = skel.key
+    K = key
     intro = {"duration": 2.1, "bones": {}, "slots": {"mascot": {"color": [K(0, color="ffffff00", curve="stepped"), K(1.05, color="ffffffff")]}}}
     idle = {"duration": 2.4, "bones": {}}
     b = intro["bones"]
@@ -136,9 +129,11 @@ def logo_animations(nletters):
 
 def background():
     W, H = 1080, 1920
-    defs = (lingrad("wall", "#fff4df", "#ffdcaa") + lingrad("counter", MINT[1], MINT[2])
-            + radgrad("glow", "#ffffff", "#fff4df", 0.5, 0.5, 0.5))
-    s = [f'<rect width="{W}" height="{H}" fill="url(#wall)"/>']
+    wall, wall_url = lingrad([(0, "#fff4df"), (1, "#ffdcaa")])
+    counter, counter_url = lingrad([(0, MINT[1]), (1, MINT[2])])
+    glow, glow_url = radgrad([(0, "#ffffff"), (1, "#fff4df")])
+    defs = wall + counter + glow
+    s = [f'<rect width="{W}" height="{H}" fill="{wall_url}"/>']
     # sunburst behind the logo
     rays = []
     for i in range(18):
@@ -146,7 +141,7 @@ def background():
         R = 1100
         rays.append(f"M540,640 L{f(540+R*math.cos(a0))},{f(640+R*math.sin(a0))} L{f(540+R*math.cos(a1))},{f(640+R*math.sin(a1))} Z")
     s.append(path(" ".join(rays), "#ffffff", stroke=None, extra=' opacity="0.28"'))
-    s.append(circle(540, 640, 420, "url(#glow)", stroke=None, extra=' opacity="0.6"'))
+    s.append(circle(540, 640, 420, glow_url, stroke=None, extra=' opacity="0.6"'))
     # faint doodles of cutlery and stars on the wall
     import random
     rnd = random.Random(7)
@@ -174,9 +169,9 @@ def background():
         s.append(path(f"M{f(x-40)},{f(y)} L{f(x+40)},{f(y+6)} L{f(x+2)},{f(y+76)} Z", c[1], sw=4))
         s.append(path(f"M{f(x-24)},{f(y+10)} L{f(x+22)},{f(y+14)}", "none", stroke=c[0], sw=5))
     # counter: wooden top and tiled front
-    s.append(rrect(-10, 1180, 1100, 60, 0, WOOD[1], sw=5))
-    s.append(rrect(-10, 1180, 1100, 16, 0, WOOD[0], stroke=None))
-    s.append(f'<rect x="0" y="1240" width="{W}" height="{H-1240}" fill="url(#counter)"/>')
+    s.append(rect(-10, 1180, 1100, 60, 0, WOOD[1], sw=5))
+    s.append(rect(-10, 1180, 1100, 16, 0, WOOD[0], stroke=None))
+    s.append(f'<rect x="0" y="1240" width="{W}" height="{H-1240}" fill="{counter_url}"/>')
     tiles = []
     for r in range(8):
         y = 1240 + r * 90
@@ -187,7 +182,7 @@ def background():
             y = 1240 + r * 90
             tiles.append(f"M{x},{y} L{x},{y+90}")
     s.append(path(" ".join(tiles), "none", stroke=MINT[0], sw=4, extra=' opacity="0.55"'))
-    s.append(rrect(-10, 1236, 1100, 14, 0, MINT[2], stroke=None, extra=' opacity="0.6"'))
+    s.append(rect(-10, 1236, 1100, 14, 0, MINT[2], stroke=None, extra=' opacity="0.6"'))
     s.append(path(f"M-10,1240 L{W+10},1240", "none", sw=5))
     return svg(W, H, "".join(s), defs)
 
@@ -196,7 +191,7 @@ def main():
     bones, slots, atts, n = logo()
     # draw order: mascot first (behind), then bowl, letters, sparkles
     anims = logo_animations(n)
-    skel.write("logo", bones, slots, atts, anims)
+    write_skeleton("logo", {"bones": bones, "slots": slots, "attachments": atts, "animations": anims}, complete=False)
     save("ui/title/background", background())
     print("title written")
 
@@ -209,7 +204,7 @@ def static_logo():
     """The logo at rest as one picture, for places that show it without animating."""
     import json
     from preview import pose
-    doc = json.load(open(os.path.join(skel.SKEL, "logo.json")))
+    doc = json.load(open(os.path.join(SKEL, "logo.json")))
     W, H = 1000, 1000
     body = pose(doc, None, 0, W, H)
     body = body.replace(f'<rect width="{W}" height="{H}" fill="#f6e2c2"/>', "")

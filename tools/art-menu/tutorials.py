@@ -1,6 +1,10 @@
 """Tutorial page illustrations: how to build a meal, and what the magic ladle does."""
 import math
-from svglib import *
+import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from artkit import *  # noqa: E402
 from uikit import g, badge
 from mole import mole, place
 import icons as I
@@ -19,7 +23,7 @@ def cutlet():
 def sauce():
     return (path("M-34,-4 Q-30,26 0,28 Q30,26 34,-4 Z", "#ffffff", sw=4) + ellipse(0, -4, 34, 10, "#8a4a2a", sw=4)
             + ellipse(-8, -6, 12, 3, "#b86a40", stroke=None) + path("M24,-2 Q30,10 26,18 Q22,10 24,-2 Z", "#8a4a2a", sw=2.5)
-            + rrect(-4, -46, 8, 36, 4, GREY[1], sw=3) + ellipse(0, -16, 10, 7, GREY[1], sw=3))
+            + rect(-4, -46, 8, 36, 4, GREY[1], sw=3) + ellipse(0, -16, 10, 7, GREY[1], sw=3))
 
 
 PARTS = [cutlet, sauce, F.soup_bowl, F.rice_bowl]
@@ -32,9 +36,9 @@ def num(n, x, y, r=26, col=TOMATO):
 
 def button(x, y, fn, col, size=170, grey=False):
     c = GREY if grey else col
-    s = (rrect(x - size / 2, y - size / 2 + 8, size, size, 36, c[2], sw=5)
-         + rrect(x - size / 2, y - size / 2, size, size - 8, 36, c[1], sw=5)
-         + rrect(x - size / 2 + 14, y - size / 2 + 12, size - 28, 30, 15, c[0], stroke=None, extra=' opacity="0.7"')
+    s = (rect(x - size / 2, y - size / 2 + 8, size, size, 36, c[2], sw=5)
+         + rect(x - size / 2, y - size / 2, size, size - 8, 36, c[1], sw=5)
+         + rect(x - size / 2 + 14, y - size / 2 + 12, size - 28, 30, 15, c[0], stroke=None, extra=' opacity="0.7"')
          + circle(x, y, size * 0.36, "#ffffff", stroke=c[2], sw=4))
     inner = fn()
     if grey:
@@ -45,10 +49,10 @@ def button(x, y, fn, col, size=170, grey=False):
 
 
 def hand(x, y, s=1.0, rot=0):
-    glove = (rrect(-14, -64, 28, 70, 14, "#ffffff", sw=5)
+    glove = (rect(-14, -64, 28, 70, 14, "#ffffff", sw=5)
              + path("M-34,-6 Q-38,40 -6,52 L18,52 Q40,44 40,14 L40,-14 Q40,-24 30,-24 Q20,-24 20,-14 Q20,-30 8,-30 Q-4,-30 -6,-16 L-14,-4 Q-26,-22 -34,-6 Z", "#ffffff", sw=5)
              + path("M20,-14 L20,4 M6,-20 L6,2", "none", stroke="#d9cfc4", sw=4)
-             + rrect(-16, 48, 40, 20, 6, SKY[1], sw=4))
+             + rect(-16, 48, 40, 20, 6, SKY[1], sw=4))
     return f'<g transform="translate({f(x)},{f(y)}) rotate({f(rot)}) scale({f(s)})">{glove}</g>'
 
 
@@ -67,11 +71,11 @@ def arrow(x0, y0, x1, y1, bend=-40, col=OUT):
 
 
 def time_bar(x, y, w, frac, col=LEAF, cut=None):
-    s = rrect(x, y, w, 56, 28, "#5a4038", sw=5) + rrect(x + 8, y + 8, (w - 16) * frac, 40, 20, col[1], stroke=None)
-    s += rrect(x + 14, y + 12, max(10, (w - 28) * frac), 12, 6, col[0], stroke=None, extra=' opacity="0.8"')
+    s = rect(x, y, w, 56, 28, "#5a4038", sw=5) + rect(x + 8, y + 8, (w - 16) * frac, 40, 20, col[1], stroke=None)
+    s += rect(x + 14, y + 12, max(10, (w - 28) * frac), 12, 6, col[0], stroke=None, extra=' opacity="0.8"')
     if cut:
         cx = x + 8 + (w - 16) * frac
-        s += rrect(cx, y + 8, (w - 16) * cut, 40, 10, TOMATO[1], stroke=None, extra=' opacity="0.9"')
+        s += rect(cx, y + 8, (w - 16) * cut, 40, 10, TOMATO[1], stroke=None, extra=' opacity="0.9"')
         s += path(f"M{f(cx)},{y+2} L{f(cx)},{y+54}", "none", stroke="#ffffff", sw=4, extra=' stroke-dasharray="6 6"')
     return s
 
@@ -99,7 +103,7 @@ def tutorial1():
     s.append(taps(170, 560))
     s.append(hand(196, 640, 1.05, -18))
     # C: a wrong part costs two seconds
-    s.append(rrect(30, 800, 840, 330, 50, "#fbe6dc", stroke="#e8b8a4", sw=5))
+    s.append(rect(30, 800, 840, 330, 50, "#fbe6dc", stroke="#e8b8a4", sw=5))
     s.append(button(180, 960, lambda: F.soup_bowl(("#9fd0ff", "#6aaee8", "#3f7fc0")), SKY, 170))
     s.append(g(250, 880, 1, circle(0, 0, 36, TOMATO[1], sw=5) + g(0, 0, 0.8, I.cross())))
     s.append(arrow(300, 960, 400, 960, 0, col=TOMATO[2]))
@@ -113,7 +117,7 @@ def tutorial1():
 def tutorial2():
     s = []
     # A: the time runs low, the magic ladle alert appears
-    s.append(rrect(30, 20, 840, 260, 50, "#f1ebff", stroke="#cdbdf0", sw=5))
+    s.append(rect(30, 20, 840, 260, 50, "#f1ebff", stroke="#cdbdf0", sw=5))
     s.append(g(110, 150, 1, I.clock()))
     s.append(time_bar(170, 122, 520, 0.16, ("#ffd0a0", ORANGE[1], ORANGE[2])))
     s.append(g(770, 150, 1, badge(80, GRAPE, g(0, 0, 1.3, F.ladle(GOLD, True)))))
@@ -122,7 +126,7 @@ def tutorial2():
     # B: the glowing ladle scoops and pours the right soup by itself
     s.append(circle(450, 520, 220, GOLD[0], stroke=None, extra=' opacity="0.45"'))
     pot = (path("M-110,-30 L110,-30 L96,90 Q90,110 70,110 L-70,110 Q-90,110 -96,90 Z", GREY[1], sw=6)
-           + rrect(-128, -46, 256, 30, 14, GREY[0], sw=6) + ellipse(0, -40, 104, 18, TOMATO[1], sw=4)
+           + rect(-128, -46, 256, 30, 14, GREY[0], sw=6) + ellipse(0, -40, 104, 18, TOMATO[1], sw=4)
            + path("M-150,-10 L-112,-10 M150,-10 L112,-10", "none", sw=12))
     s.append(g(250, 620, 0.85, pot))
     s.append(F.firework(250, 520, 30, "#ffffff").replace('stroke-width="5"', 'stroke-width="3"') if False else "")
@@ -134,7 +138,7 @@ def tutorial2():
         s.append(sparkle(x, y, r, "#fff6b8", 3))
     s.append(arrow(250, 540, 360, 380, -30, col=GOLD[2]))
     # C: the soup buttons rest while the other parts are still tapped
-    s.append(rrect(30, 830, 840, 300, 50, "#eef8de", stroke="#c8e2a8", sw=5))
+    s.append(rect(30, 830, 840, 300, 50, "#eef8de", stroke="#c8e2a8", sw=5))
     s.append(button(150, 960, cutlet, ORANGE, 150))
     s.append(button(320, 960, sauce, PART_COL[1], 150))
     s.append(button(490, 960, F.rice_bowl, SKY, 150))

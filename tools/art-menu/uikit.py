@@ -1,5 +1,9 @@
 """Building blocks of the menu pictures: panels, pills, round buttons, badges."""
-from svglib import *
+import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from artkit import *  # noqa: E402
 
 
 def panel_body(w, h, header=TOMATO, header_h=110, body=CREAM, r=48, inset=0):
@@ -7,8 +11,8 @@ def panel_body(w, h, header=TOMATO, header_h=110, body=CREAM, r=48, inset=0):
     x, y = inset, inset
     W, H = w - 2 * inset, h - 2 * inset
     s = []
-    s.append(rrect(x + 4, y + 14, W - 8, H - 10, r, OUT, stroke=None, extra=' opacity="0.25"'))   # drop shadow
-    s.append(rrect(x + 4, y + 4, W - 8, H - 16, r, body[1], sw=6))
+    s.append(rect(x + 4, y + 14, W - 8, H - 10, r, OUT, stroke=None, extra=' opacity="0.25"'))   # drop shadow
+    s.append(rect(x + 4, y + 4, W - 8, H - 16, r, body[1], sw=6))
     if header:
         hh = header_h
         s.append(path(f"M{f(x+4)},{f(y+4+r)} Q{f(x+4)},{f(y+4)} {f(x+4+r)},{f(y+4)} L{f(x+W-4-r)},{f(y+4)} "
@@ -24,20 +28,20 @@ def panel_body(w, h, header=TOMATO, header_h=110, body=CREAM, r=48, inset=0):
             sc += f" Q{f(x+4+step*(i+0.5))},{f(y+hh+28)} {f(x+4+step*(i+1))},{f(y+hh)}"
         s.append(path(sc + " Z", header[1], sw=4))
     # inner stitched border
-    s.append(rrect(x + 22, y + (header_h + 36 if header else 22), W - 44, H - (header_h + 36 if header else 22) - 34, max(12, r - 20),
+    s.append(rect(x + 22, y + (header_h + 36 if header else 22), W - 44, H - (header_h + 36 if header else 22) - 34, max(12, r - 20),
                    "none", stroke=body[2], sw=4, extra=' stroke-dasharray="14 10"'))
-    s.append(rrect(x + 4, y + 4, W - 8, H - 16, r, "none", sw=6))
+    s.append(rect(x + 4, y + 4, W - 8, H - 16, r, "none", sw=6))
     return "".join(s)
 
 
 def pill(w, h, col, icon="", icon_x=None, icon_s=1.0, r=None, sw=5):
     """Chunky button: darker lip below, light gloss on top."""
     r = r if r is not None else h / 2
-    s = [rrect(3, 10, w - 6, h - 13, r, OUT, stroke=None, extra=' opacity="0.2"'),
-         rrect(3, 3, w - 6, h - 10, r, col[2], sw=sw),
-         rrect(3, 3, w - 6, h - 22, r, col[1], stroke=None),
-         rrect(3 + r * 0.5, 12, w - 6 - r, (h - 22) * 0.32, (h - 22) * 0.16, col[0], stroke=None, extra=' opacity="0.75"'),
-         rrect(3, 3, w - 6, h - 10, r, "none", sw=sw)]
+    s = [rect(3, 10, w - 6, h - 13, r, OUT, stroke=None, extra=' opacity="0.2"'),
+         rect(3, 3, w - 6, h - 10, r, col[2], sw=sw),
+         rect(3, 3, w - 6, h - 22, r, col[1], stroke=None),
+         rect(3 + r * 0.5, 12, w - 6 - r, (h - 22) * 0.32, (h - 22) * 0.16, col[0], stroke=None, extra=' opacity="0.75"'),
+         rect(3, 3, w - 6, h - 10, r, "none", sw=sw)]
     if icon:
         ix = icon_x if icon_x is not None else w / 2
         s.append(f'<g transform="translate({f(ix)},{f((h-10)/2+1)}) scale({f(icon_s)})">{icon}</g>')
@@ -71,4 +75,4 @@ def g(x, y, s, body, rot=0):
 
 def label_plate(x, y, w, h, col=CREAM):
     """Inset plate where the engine writes a label."""
-    return (rrect(x, y + 4, w, h, h / 2, col[2], stroke=None) + rrect(x, y, w, h, h / 2, col[0], stroke=col[2], sw=4))
+    return (rect(x, y + 4, w, h, h / 2, col[2], stroke=None) + rect(x, y, w, h, h / 2, col[0], stroke=col[2], sw=4))

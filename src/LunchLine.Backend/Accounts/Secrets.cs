@@ -15,12 +15,7 @@ public static class Secrets
     public static bool FixedTimeEquals(string? a, string? b) =>
         a is not null && b is not null && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(a), Encoding.UTF8.GetBytes(b));
 
-    public static string Base64Url(ReadOnlySpan<byte> bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+    public static string Base64Url(ReadOnlySpan<byte> bytes) => Accounts.Base64Url.Encode(bytes);
 
-    public static byte[] FromBase64Url(string text)
-    {
-        var s = text.Replace('-', '+').Replace('_', '/');
-        s = s.PadRight(s.Length + ((4 - (s.Length % 4)) % 4), '=');
-        return Convert.FromBase64String(s);
-    }
+    public static byte[] FromBase64Url(string text) => Accounts.Base64Url.Decode(text);
 }

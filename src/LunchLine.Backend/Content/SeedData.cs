@@ -5,16 +5,13 @@ using LunchLine.Backend.Storage;
 
 namespace LunchLine.Backend.Content;
 
-/// <summary>The ids the app is configured with, as content/backend/ids.json gives them.</summary>
-public sealed record SeedIds(string StageChartId, string CoinDrawTableId, string GemDrawTableId, string SingleDrawTableId, string RankTableId);
-
 /// <summary>
 /// Seed data of the service: the stage chart and the card draw tables, loaded from a folder holding
 /// ids.json, stage_chart.json, draw_coin.json and draw_gem.json.
 /// </summary>
 public sealed class SeedData
 {
-    public const string IdsFile = "ids.json";
+    public const string IdsFile = SeedIds.FileName;
     public const string StageChartFile = "stage_chart.json";
     public const string CoinDrawFile = "draw_coin.json";
     public const string GemDrawFile = "draw_gem.json";
@@ -32,11 +29,9 @@ public sealed class SeedData
 
     public static SeedData Load(string folder)
     {
-        var ids = Read(folder, IdsFile);
-        string Id(string name) => ids[name]?.GetValue<string>() ?? throw new InvalidDataException($"{IdsFile}: '{name}' is missing.");
         return new SeedData
         {
-            Ids = new SeedIds(Id("stageChartId"), Id("coinDrawTableId"), Id("gemDrawTableId"), Id("singleDrawTableId"), Id("rankTableId")),
+            Ids = SeedIds.Load(folder),
             StageChart = [.. Read(folder, StageChartFile)["rows"]!.AsArray().Select(row =>
                 row!.AsObject().ToDictionary(p => p.Key, p => p.Value!.GetValue<string>(), StringComparer.Ordinal))],
             CoinDraw = ReadCards(folder, CoinDrawFile),

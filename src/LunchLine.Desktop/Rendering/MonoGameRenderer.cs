@@ -48,6 +48,10 @@ internal sealed class MonoGameRenderer : IRenderer, IDisposable
 
     public PictureCache Pictures => _pictures;
 
+    /// <summary>Fills the window outside <paramref name="viewport"/> (before <see cref="Begin"/>).</summary>
+    public void DrawLetterbox(CanvasViewport viewport, int windowWidth, int windowHeight) =>
+        LetterboxFill.Draw(_batch, _white, viewport, windowWidth, windowHeight);
+
     /// <summary>Starts a frame drawn into <paramref name="viewport"/>.</summary>
     public void Begin(CanvasViewport viewport)
     {
@@ -63,9 +67,9 @@ internal sealed class MonoGameRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Before the first frame: draws a line of text (Latin, Hangul, digits) and uploads a texture
-    /// outside the canvas once, so that the font's atlas, the text code and the driver's texture
-    /// path are ready before a scene first needs them.
+    /// Right after the first frame is on the screen: draws a line of text (Latin, Hangul, digits)
+    /// and uploads a texture outside the canvas once, so that the font's atlas, the text code and
+    /// the driver's texture path are ready before a scene first needs them.
     /// </summary>
     public void WarmUp(CanvasViewport viewport)
     {
@@ -93,12 +97,14 @@ internal sealed class MonoGameRenderer : IRenderer, IDisposable
             return;
         var m = transform * _canvasToScreen;
         var entry = _pictures.Get(picture, new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
-        if (entry.Broken || entry.Texture is null)
+        if (entry.Broken)
         {
             DrawQuad(_white, new Rectangle(0, 0, 1, 1), new XnaVector2(0.5f, 0.5f), 1, 1, m, Placeholder);
             return;
         }
-        var texture = entry.Texture;
+        // Not rasterised yet: its place stays empty this frame.
+        if (entry.Texture is not { } texture)
+            return;
         var color = Premultiply(tint);
         var fill = MathF.Min(fillAmount, 1f);
         int w = texture.Width, h = texture.Height;

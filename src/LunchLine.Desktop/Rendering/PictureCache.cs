@@ -6,10 +6,12 @@ namespace LunchLine.Desktop.Rendering;
 
 /// <summary>
 /// Textures of SVG pictures, shared by path. Rasterising is slow (several milliseconds for a large
-/// picture), so it happens on background threads: a picture is queued when a scene loads it, at
-/// its native size times the window's pixels per unit, and finished rasters are uploaded a few per
-/// frame. A first draw only waits when its raster is not done yet (and runs it itself when no worker
-/// has started it). A picture drawn much larger than its texture (the splash image is drawn half as
+/// picture, tens for a full-screen one), so it only ever happens on background threads: a picture
+/// is queued when a scene loads it, at its native size times the window's pixels per unit, and
+/// finished rasters are uploaded a few per frame. A picture drawn before its first texture is
+/// there takes up its place empty for that frame, and the frame is counted in
+/// <see cref="MissingThisFrame"/>, so that the host can hold a scene's first frames until they are
+/// complete (see <see cref="Desktop.ScenePreparation"/>). A picture drawn much larger than its texture (the splash image is drawn half as
 /// big again as its frames) gets a sharper raster in the background while the old texture stays on
 /// screen; its siblings in the same folder (the other frames of an animation) are sharpened with it,
 /// since they are nearly always drawn alike. When the window shrinks far below the scale a texture
@@ -25,9 +27,10 @@ internal sealed class PictureCache : IDisposable
     private const float ShrinkRatio = 0.5f;
     private const int MaxTextureSide = 4096;
 
-    // Uploads of finished background rasters per frame: each costs a few milliseconds on a
-    // software GL, so they are spread out rather than taken all in one frame.
-    private const int UploadsPerFrame = 2;
+    // Bytes of finished background rasters uploaded per frame: an upload costs about a millisecond
+    // per few megabytes on a software GL, so they are spread out rather than taken all in one frame.
+    // One upload always goes, however large.
+    private const long UploadBytesPerFrame = 4L << 20;
 
     private readonly GraphicsDevice _device;
     private readonly Func<string, string?> _fileOf;
@@ -36,6 +39,13 @@ internal sealed class PictureCache : IDisposable
     private readonly List<PictureTexture> _inFlight = [];
     private readonly TaskScheduler _workers = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Clamp(Environment.ProcessorCount - 1, 1, 4)).ConcurrentScheduler;
     private float _pixelsPerUnit = 1f;
+    private int _missing;
+
+    /// <summary>Draws this frame of pictures whose first texture was not there yet (drawn empty).</summary>
+    public int MissingThisFrame { get; private set; }
+
+    /// <summary>Pictures waiting for their first texture (queued, rasterising, or waiting to be uploaded).</summary>
+    public int FirstRastersPending { get; private set; }
 
     /// <param name="fileOf">The SVG file of a picture path (null when the path is not a content path).</param>
     public PictureCache(GraphicsDevice device, Func<string, string?> fileOf, ILogger log)
@@ -56,24 +66,41 @@ internal sealed class PictureCache : IDisposable
             Request(entry, _pixelsPerUnit);
     }
 
-    /// <summary>Uploads a few finished background rasters; called once per frame before drawing.</summary>
+    /// <summary>
+    /// Uploads a few finished background rasters, first textures before sharper ones; called once
+    /// per frame before drawing. Also starts the frame's count of pictures drawn empty.
+    /// </summary>
     public void UploadFinished()
     {
-        var budget = UploadsPerFrame;
+        MissingThisFrame = _missing = 0;
+        var budget = UploadBytesPerFrame;
+        budget = UploadPass(budget, firstOnly: true);
+        UploadPass(budget, firstOnly: false);
+        var pending = 0;
+        for (var i = _inFlight.Count - 1; i >= 0; i--)
+        {
+            var entry = _inFlight[i];
+            if (entry.Pending is null)
+                _inFlight.RemoveAt(i);
+            else if (entry.Texture is null)
+                pending++;
+        }
+        FirstRastersPending = pending;
+    }
+
+    private long UploadPass(long budget, bool firstOnly)
+    {
         for (var i = 0; i < _inFlight.Count && budget > 0; i++)
         {
             var entry = _inFlight[i];
-            if (entry.Pending is { IsCompleted: true } job)
+            if ((!firstOnly || entry.Texture is null) && entry.Pending is { IsCompleted: true } job)
             {
-                Upload(entry, job.Take());
-                budget--;
+                var raster = job.Take();
+                Upload(entry, raster);
+                budget -= Math.Max(1L, (long)raster.Width * raster.Height * 4);
             }
         }
-        for (var i = _inFlight.Count - 1; i >= 0; i--)
-        {
-            if (_inFlight[i].Pending is null)
-                _inFlight.RemoveAt(i);
-        }
+        return budget;
     }
 
     /// <summary>
@@ -87,12 +114,12 @@ internal sealed class PictureCache : IDisposable
             return entry;
         if (entry.Texture is null)
         {
-            // Nothing to show yet: take the background raster (waiting, or making it now).
+            // Nothing to show yet. Waiting here, or rasterising here, would stall the frame for as
+            // long as the picture takes; the frame goes out without it instead.
             if (entry.Pending is null)
                 Request(entry, _pixelsPerUnit);
-            Upload(entry, entry.Pending!.Take());
-            if (entry.Texture is null)
-                return entry;
+            MissingThisFrame = ++_missing;
+            return entry;
         }
 
         var needed = _pixelsPerUnit;

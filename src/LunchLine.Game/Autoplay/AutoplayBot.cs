@@ -1,6 +1,6 @@
 using System.Numerics;
-using LunchLine.Game.Development;
 using LunchLine.Game.Foundation;
+using LunchLine.Game.Online;
 using LunchLine.Game.Scenes;
 using LunchLine.Game.Serving;
 using LunchLine.Platform.Core;
@@ -20,12 +20,13 @@ public sealed class AutoplayBot : Component
     public int seed = 7;
     public MainGame? game;
     public ButtonPanel? panel;
-    public DevelopmentGameEntry? entry;
+    /// <summary>The lobby, result and ranking screens; null plays only the games.</summary>
+    public SessionScreens? session;
 
     /// <summary>Chance that a tap goes to a wrong part.</summary>
     public float mistakeRate = 0.05f;
 
-    /// <summary>Press replay after a result, for endless demo runs.</summary>
+    /// <summary>Go through the lobby, the result and the ranking by itself, for endless demo runs.</summary>
     public bool replays = true;
 
     private IRandomSource _random = new SeededRandom(7);
@@ -33,6 +34,8 @@ public sealed class AutoplayBot : Component
     private Vector2? _pointerDown;
     private readonly int[] _order = [0, 1, 2];
     private bool _reading;
+    private bool _signingIn;
+    private bool _lobbyWaits;
 
     /// <summary>Taps made so far, and how many of them were deliberate mistakes.</summary>
     public int Taps { get; private set; }
@@ -43,9 +46,16 @@ public sealed class AutoplayBot : Component
     {
         _random = new SeededRandom(seed);
         MainGame.OnSetNextMeal += OnNewOrder;
+        MainGame.OnResult += OnResult;
     }
 
-    protected override void OnDestroy() => MainGame.OnSetNextMeal -= OnNewOrder;
+    protected override void OnDestroy()
+    {
+        MainGame.OnSetNextMeal -= OnNewOrder;
+        MainGame.OnResult -= OnResult;
+    }
+
+    private void OnResult(int currentScore, int perfectScore, MainGame.Mode mode) => session?.Booked(perfectScore);
 
     private void OnNewOrder()
     {
@@ -72,17 +82,31 @@ public sealed class AutoplayBot : Component
             _wait -= Engine.Time.DeltaTime;
             return;
         }
-        if (TryPopupButton() is { } popupButton)
+        // Dropped straight into the game scene, the bot signs in as a guest (as it would have on the title) once
+        // it has looked at a lobby that waits for a player.
+        if (session is not null && !_signingIn && !ServerManager.isLogin && session.Lobby.GameObject.ActiveInHierarchy)
+        {
+            if (!_lobbyWaits)
+            {
+                _lobbyWaits = true;
+                _wait = 0.5f;
+                return;
+            }
+            _signingIn = true;
+            ServerManager.Instance.GuestLogin();
+        }
+        if (TryPopupButton() is ({ } popupButton, var readMin, var readMax))
         {
             // Reads the page (or looks at the result) first, then taps.
             if (!_reading)
             {
                 _reading = true;
-                _wait = ReferenceEquals(popupButton, entry?.replayButton) ? Seconds(2.5f, 3.5f) : Seconds(0.6f, 1.0f);
+                _wait = Seconds(readMin, readMax);
                 return;
             }
             _reading = false;
             Tap(popupButton);
+            session?.Pressed(popupButton);
             _wait = Seconds(0.3f, 0.5f);
             return;
         }
@@ -95,17 +119,15 @@ public sealed class AutoplayBot : Component
         }
     }
 
-    /// <summary>An open tutorial page or the result waits for its button; the bot reads first, then taps.</summary>
-    private Button? TryPopupButton()
+    /// <summary>An open tutorial page or a screen around the game waits for a button; the bot reads first, then taps.</summary>
+    private (Button Button, float MinSeconds, float MaxSeconds)? TryPopupButton()
     {
         var popups = PopUpCanvas.Instance;
-        if (popups.tutorialPopup is { ActiveInHierarchy: true } first)
-            return first.GetComponentInChildren<Button>();
-        if (popups.tutorialPopup2 is { ActiveInHierarchy: true } second)
-            return second.GetComponentInChildren<Button>();
-        if (replays && entry?.resultPanel is { ActiveInHierarchy: true } && entry.replayButton is { } replay)
-            return replay;
-        return null;
+        if (popups.tutorialPopup is { ActiveInHierarchy: true } first && first.GetComponentInChildren<Button>() is { } close1)
+            return (close1, 0.6f, 1.0f);
+        if (popups.tutorialPopup2 is { ActiveInHierarchy: true } second && second.GetComponentInChildren<Button>() is { } close2)
+            return (close2, 0.6f, 1.0f);
+        return replays ? session?.Next(_random, game) : null;
     }
 
     /// <summary>

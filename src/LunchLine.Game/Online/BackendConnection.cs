@@ -1,20 +1,23 @@
+using System.Runtime.CompilerServices;
 using LunchLine.Backend;
 using LunchLine.Backend.Content;
 using LunchLine.Platform.Backend;
 using LunchLine.Platform.Content;
-using LunchLine.Platform.SignIn;
+using LunchLine.Platform.Core;
 
 namespace LunchLine.Game.Online;
 
 /// <summary>
-/// How the gateway reaches the backend service in this run: the service in-process over a file in the
-/// player's data folder (the default), or the remote server that <see cref="BackendAppSettings.ServerUrl"/>
-/// names. The host fills it in from its options and the settings supplied with the build; the gateway
-/// opens the client the first time it needs it.
+/// How the gateway reaches the backend service in this run. The host builds the transport (the service
+/// in-process over a file in the player's data folder, or HTTP to the server that
+/// <see cref="BackendAppSettings.ServerUrl"/> names) and hands it over in <see cref="AppOptions.Backend"/>;
+/// the gateway opens the client the first time it needs it. The game itself never sees the service's parts.
 /// </summary>
 public sealed record BackendConnection
 {
-    /// <summary>Folder of the embedded database and the stored sign-in; a temporary folder when empty.</summary>
+    private static readonly ConditionalWeakTable<Engine, BackendConnection> Attached = [];
+
+    /// <summary>Folder of the stored sign-in; a temporary folder when empty.</summary>
     public string DataFolder { get; init; } = "";
 
     /// <summary>The app's identity with the service and the ids of its chart, draw tables and rank table.</summary>
@@ -23,8 +26,25 @@ public sealed record BackendConnection
     /// <summary>How long a synchronous call waits.</summary>
     public TimeSpan TimeOut { get; init; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>Makes the transport to the service, given the data folder in use; called once per client.</summary>
+    public Func<string, IBackendTransport>? Transport { get; init; }
+
     /// <summary>Lets tests hand in a client of their own (for example one whose service fails on purpose).</summary>
     public Func<BackendConnection, IBackendClient>? ClientFactory { get; init; }
+
+    /// <summary>The connection of <paramref name="engine"/>'s run: what the app attached, else one without a service.</summary>
+    public static BackendConnection Of(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return Attached.TryGetValue(engine, out var connection) ? connection : new BackendConnection();
+    }
+
+    /// <summary>Makes this the connection of <paramref name="engine"/>'s run; the gateway reads it when it is created.</summary>
+    public void AttachTo(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        Attached.AddOrUpdate(engine, this);
+    }
 
     // A record prints every property; the key must not reach a log line through it.
     public override string ToString() =>
@@ -34,7 +54,7 @@ public sealed record BackendConnection
     public BackendAppSettings ResolvedSettings()
     {
         var seed = Path.Combine(ContentRoot.Find(), "backend");
-        return File.Exists(Path.Combine(seed, SeedData.IdsFile)) ? Settings.WithSeedIds(SeedData.Load(seed).Ids) : Settings;
+        return File.Exists(Path.Combine(seed, SeedIds.FileName)) ? Settings.WithSeedIds(SeedIds.Load(seed)) : Settings;
     }
 
     private string? _temporaryFolder;
@@ -45,23 +65,15 @@ public sealed record BackendConnection
     /// </summary>
     public string Folder => DataFolder.Length > 0 ? DataFolder : _temporaryFolder ??= Directory.CreateTempSubdirectory("lunchline-run-").FullName;
 
-    /// <summary>Opens the client this connection describes.</summary>
+    /// <summary>Opens the client this connection describes; <see cref="InvalidOperationException"/> when it names no service.</summary>
     public IBackendClient Open()
     {
         if (ClientFactory is not null)
             return ClientFactory(this);
+        if (Transport is null)
+            throw new InvalidOperationException("This run has no backend service.");
         var folder = Folder;
         Directory.CreateDirectory(folder);
-        var client = new BackendClientOptions { DataFolder = folder, TimeOut = TimeOut };
-        if (Settings.ServerUrl.Length > 0)
-            return BackendClient.Remote(client, new Uri(Settings.ServerUrl), Settings.AppId, Settings.SignatureKey);
-        // The embedded service trusts the device's sign-in stand-ins; a remote server is configured with their public keys.
-        return BackendClient.Embedded(client, new BackendOptions
-        {
-            // In-process the key proves nothing to anyone: a run given none (a test, a tool) gets a throwaway one.
-            AppId = Settings.AppId.Length > 0 ? Settings.AppId : "lunchline-embedded",
-            SignatureKey = Settings.SignatureKey.Length > 0 ? Settings.SignatureKey : Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)),
-            IdentityProviders = LocalIdentityProvider.TrustedProviders(folder, Settings.GoogleWebClientId),
-        });
+        return new BackendClient(Transport(folder), new BackendClientOptions { DataFolder = folder, TimeOut = TimeOut });
     }
 }

@@ -24,8 +24,8 @@ public sealed partial class ServerManager : Singleton<ServerManager>, IShellBack
     public static event Action? OnLogin;
     public static event Action? OnLogout;
 
-    /// <summary>How this run reaches the service; the host sets it before the first scene loads.</summary>
-    public static BackendConnection connection = new();
+    // How this run reaches the service: the connection the app attached to the engine, read when the gateway is created.
+    private static BackendConnection s_connection = new();
 
     /// <summary>The last result kept by some synchronous calls, for diagnostics only.</summary>
     public BackendResult? bro;
@@ -58,7 +58,7 @@ public sealed partial class ServerManager : Singleton<ServerManager>, IShellBack
     private ILogger _log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
 
     /// <summary>The service client of this run, opened on first use.</summary>
-    public static IBackendClient Client => s_client ??= connection.Open();
+    public static IBackendClient Client => s_client ??= s_connection.Open();
 
     // The popup layer's retry asks the service itself: the static flag is only set by a start-up that succeeded.
     bool IShellBackend.IsBackendInited => IsServiceInitialized;
@@ -82,7 +82,8 @@ public sealed partial class ServerManager : Singleton<ServerManager>, IShellBack
         if (!IsRegisteredInstance)
             return;
         _log = Engine.Log(nameof(ServerManager));
-        var settings = connection.ResolvedSettings();
+        s_connection = BackendConnection.Of(Engine);
+        var settings = s_connection.ResolvedSettings();
         updatedPW = settings.FixedPassword;
         email = settings.PasswordResetEmail;
         rankUID = settings.RankTableId;
@@ -94,7 +95,7 @@ public sealed partial class ServerManager : Singleton<ServerManager>, IShellBack
         if (SignIn is null)
         {
             var chooser = AccountChooser.Instance;
-            chooser.identityFolder ??= connection.Folder;
+            chooser.identityFolder ??= s_connection.Folder;
             SignIn = chooser;
         }
     }
@@ -203,7 +204,7 @@ public sealed partial class ServerManager : Singleton<ServerManager>, IShellBack
     {
         s_client?.Dispose();
         s_client = null;
-        connection = new();
+        s_connection = new BackendConnection();
         isBackendInited = false;
         isLogin = false;
         OnBackEndInited = null;

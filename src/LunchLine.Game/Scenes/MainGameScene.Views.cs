@@ -21,9 +21,9 @@ public static partial class MainGameScene
 
     internal sealed record OrderView(Image Side, Image Soup, Image Rice, OrderSauceHint SauceHint);
 
-    internal sealed record HudView(Label Score, Image TimeFill, Label Seconds);
+    internal sealed record HudView(Label Score, Image TimeFill, Label Seconds, ClockUrgency Urgency);
 
-    internal sealed record EffectsView(ScoreEffect Score, ReadyGo ReadyGo, WaveEffect Wave, AlertShow Alert, GameObject ReadyOverlay, GameObject FeverUI,
+    internal sealed record EffectsView(ScoreEffect Score, ReadyGo ReadyGo, WaveEffect Wave, AlertShow Alert, AlertRibbon AlertRibbon, GameObject ReadyOverlay, GameObject FeverUI,
         Button FeverButton, Label ModeTime, GameObject[] Judgements);
 
     private static OrderView BuildOrder(GameObject stage, IResources res)
@@ -63,25 +63,46 @@ public static partial class MainGameScene
 
     private static HudView BuildHud(GameObject stage, IResources res)
     {
-        SceneKit.Picture(stage, "TimeFrame", res.LoadPicture("game/hud/time_frame"), new Vector2(600f, 1850f), new Vector2(880f, 70f));
-        var fill = SceneKit.Picture(stage, "TimeFill", res.LoadPicture("game/hud/time_fill"), new Vector2(600f, 1850f), new Vector2(796f, 40f));
+        SceneKit.Picture(stage, "TimeFrame", res.LoadPicture("game/hud/time_frame"), new Vector2(610f, 1850f), new Vector2(860f, 70f));
+        var fill = SceneKit.Picture(stage, "TimeFill", res.LoadPicture("game/hud/time_fill"), new Vector2(610f, 1850f), new Vector2(778f, 40f));
         fill.FillMethod = FillMethod.Horizontal;
-        var clock = SceneKit.Panel(stage, "Clock", Color.FromHex("FFF6E6"), new Vector2(95f, 1850f), new Vector2(130f, 96f));
-        var seconds = SceneKit.Text(clock.GameObject, "Seconds", GameLengthText(), 64f, KeyColor, Vector2.Zero, new Vector2(130f, 90f), centered: true);
-        var scorePanel = SceneKit.Panel(stage, "ScorePanel", Color.FromHex("FFF6E6").WithAlpha(0.92f), new Vector2(190f, 1748f), new Vector2(330f, 84f));
-        var caption = SceneKit.Text(scorePanel.GameObject, "Caption", string.Empty, 32f, KeyColor, new Vector2(-50f, 0f), new Vector2(220f, 60f), centered: true);
+        var clock = SceneKit.Picture(stage, "Clock", res.LoadPicture("game/hud/clock_badge"), new Vector2(96f, 1846f), new Vector2(150f, 116f));
+        var seconds = SceneKit.Text(clock.GameObject, "Seconds", GameLengthText(), 62f, KeyColor, new Vector2(0f, -4f), new Vector2(120f, 80f), centered: true);
+        var scorePanel = SceneKit.Picture(stage, "ScorePanel", res.LoadPicture("game/hud/score_panel"), new Vector2(200f, 1742f), new Vector2(360f, 96f));
+        var caption = SceneKit.Text(scorePanel.GameObject, "Caption", string.Empty, 32f, KeyColor, new Vector2(-4f, 2f), new Vector2(184f, 44f), centered: true);
+        caption.MinFontSize = 24f;
         caption.GameObject.AddComponent<LocalizedLabel>().Key = "완벽한 식판";
-        var score = SceneKit.Text(scorePanel.GameObject, "Score", "0", 60f, Accent, new Vector2(110f, 0f), new Vector2(110f, 80f), centered: true);
+        var score = SceneKit.Text(scorePanel.GameObject, "Score", "0", 58f, Accent, new Vector2(128f, 2f), new Vector2(84f, 76f), centered: true);
+        score.MinFontSize = 40f;
+        var urgency = stage.AddComponent<ClockUrgency>();
+        urgency.timeFill = fill;
+        urgency.calmFill = fill.Picture;
+        urgency.urgentFill = res.LoadPicture("game/hud/time_fill_low");
+        urgency.badge = clock;
+        urgency.calmBadge = clock.Picture;
+        urgency.hotBadge = res.LoadPicture("game/hud/clock_badge_hot");
+        urgency.seconds = seconds;
+        urgency.calmText = KeyColor;
 
         var gauge = SceneKit.Node(stage, "MagicGauge", new Vector2(820f, 1748f));
         SceneKit.Picture(gauge, "Frame", res.LoadPicture("game/hud/gauge_frame"), Vector2.Zero, new Vector2(411f, 52f), centered: true);
+        var sockets = SceneKit.Picture(gauge, "Sockets", res.LoadPicture("game/hud/gauge_track"), new Vector2(16f, 0f), new Vector2(346f, 30f), centered: true);
+        var lit = SceneKit.Picture(gauge, "LitSockets", res.LoadPicture("game/hud/gauge_track_lit"), new Vector2(16f, 0f), new Vector2(346f, 30f), centered: true);
+        lit.Alpha = 0f;
         var bar = SceneKit.Picture(gauge, "Fill", res.LoadPicture("game/hud/gauge_fill"), new Vector2(16f, 0f), new Vector2(346f, 30f), centered: true);
         bar.FillMethod = FillMethod.Horizontal;
-        var text = SceneKit.Text(gauge, "Text", "0%", 30f, Color.White, new Vector2(16f, 0f), new Vector2(200f, 40f), centered: true);
+        // The icon's glow: a soft disc behind the frame's ladle, breathing while the meter waits.
+        var glow = SceneKit.Picture(gauge, "IconGlow", res.LoadPicture("game/fx/magic/glow"), new Vector2(-178f, 0f), new Vector2(70f, 70f), centered: true);
+        glow.GameObject.SetAsFirstSibling();
+        var text = SceneKit.Text(gauge, "Text", "0%", 28f, Color.FromHex("F2E6FF"), new Vector2(16f, 0f), new Vector2(200f, 40f), centered: true);
         var gaugeUi = gauge.AddComponent<MagicLadleGaugeUI>();
         gaugeUi.barImg = bar;
         gaugeUi.barText = text;
-        return new HudView(score, fill, seconds);
+        var look = gauge.AddComponent<MagicGaugeLook>();
+        look.sockets = sockets;
+        look.litSockets = lit;
+        look.icon = glow;
+        return new HudView(score, fill, seconds, urgency);
     }
 
     /// <summary>Before the first count the clock shows the length of the game to come.</summary>
@@ -92,6 +113,21 @@ public static partial class MainGameScene
             ? ((int)(StageDatas.bonusTimes[level] / 10f)).ToString(System.Globalization.CultureInfo.InvariantCulture)
             : string.Empty;
     }
+
+    /// <summary>
+    /// Where a part button's picture and name sit inside its frame: the name has the lower part of the frame's
+    /// light face to itself, so the frame's outline never crosses it.
+    /// </summary>
+    internal readonly record struct PartLayout(Vector2 Size, Vector2 Icon, float IconY, Vector2 Caption, float CaptionY);
+
+    internal static readonly PartLayout SideLayout = new(new Vector2(170f, 170f), new Vector2(104f, 104f), 26f, new Vector2(146f, 50f), -50f);
+    internal static readonly PartLayout SauceLayout = new(new Vector2(150f, 200f), new Vector2(88f, 106f), 34f, new Vector2(112f, 60f), -52f);
+    internal static readonly PartLayout RiceLayout = new(new Vector2(170f, 166f), new Vector2(96f, 96f), 34f, new Vector2(136f, 48f), -36f);
+    internal static readonly PartLayout SoupLayout = new(new Vector2(156f, 162f), new Vector2(120f, 120f), 4f, Vector2.Zero, 0f);
+
+    /// <summary>Part names are drawn at this size, or smaller down to <see cref="CaptionMinSize"/> when a translation is long.</summary>
+    internal const float CaptionSize = 30f;
+    internal const float CaptionMinSize = 22f;
 
     private static ButtonPanel BuildButtons(GameObject stage, IResources res, FoodContainer foods)
     {
@@ -105,31 +141,32 @@ public static partial class MainGameScene
         for (var i = 0; i < 3; i++)
         {
             sides[i] = PartButton(panel, res, "Side" + i, "btn_side", $"game/foods/buttons/main{FoodCatalog.Mains[i]}",
-                new Vector2(110f + (180f * i), 505f), new Vector2(170f, 170f), new Vector2(130f, 130f), SideKeys[i], FoodCatalog.MainNames[i], out _);
+                new Vector2(110f + (180f * i), 505f), SideLayout, SideKeys[i], FoodCatalog.MainNames[i], out _);
             sauces[i] = PartButton(panel, res, "Sauce" + i, "btn_sauce", $"game/foods/buttons/sauce{FoodCatalog.Sauces[i]}",
-                new Vector2(110f + (180f * i), 305f), new Vector2(150f, 200f), new Vector2(104f, 128f), SauceKeys[i], FoodCatalog.SauceNames[i], out _);
+                new Vector2(110f + (180f * i), 308f), SauceLayout, SauceKeys[i], FoodCatalog.SauceNames[i], out _);
             soups[i] = PartButton(panel, res, "Soup" + i, "btn_soup", $"game/foods/soup/{FoodCatalog.Soups[i]}_carousel",
-                new Vector2(655f + (165f * i), 505f), new Vector2(156f, 162f), new Vector2(120f, 120f), SoupKeys[i], null, out soupImages[i]);
+                new Vector2(655f + (165f * i), 505f), SoupLayout, SoupKeys[i], null, out soupImages[i]);
         }
         for (var i = 0; i < 2; i++)
         {
             rices[i] = PartButton(panel, res, "Rice" + i, "btn_rice", $"game/foods/buttons/rice{FoodCatalog.Rices[i]}",
-                new Vector2(200f + (180f * i), 100f), new Vector2(150f, 166f), new Vector2(116f, 116f), RiceKeys[i], FoodCatalog.RiceNames[i], out _);
+                new Vector2(200f + (180f * i), 108f), RiceLayout, RiceKeys[i], FoodCatalog.RiceNames[i], out _);
         }
         _ = foods;
         return new ButtonPanel { Sides = sides, Sauces = sauces, Rices = rices, Soups = soups, SoupImages = soupImages };
     }
 
-    private static Button PartButton(GameObject panel, IResources res, string name, string frame, string? icon, Vector2 at, Vector2 size,
-        Vector2 iconSize, Key key, string? caption, out Image iconImage)
+    private static Button PartButton(GameObject panel, IResources res, string name, string frame, string? icon, Vector2 at, PartLayout layout,
+        Key key, string? caption, out Image iconImage)
     {
+        var size = layout.Size;
         var button = SceneKit.Button(panel, name, res.LoadPicture("game/hud/" + frame), at, size);
         var node = button.GameObject;
-        iconImage = SceneKit.Picture(node, "Icon", icon is null ? null : res.LoadPicture(icon), new Vector2(0f, 8f), iconSize, centered: true);
+        iconImage = SceneKit.Picture(node, "Icon", icon is null ? null : res.LoadPicture(icon), new Vector2(0f, layout.IconY), layout.Icon, centered: true);
         if (caption is not null)
         {
-            var label = SceneKit.Text(node, "Caption", caption, 24f, KeyColor, new Vector2(0f, (-size.Y * 0.5f) - 4f), new Vector2(size.X + 20f, 30f), centered: true);
-            label.Alpha = 0.85f;
+            var label = SceneKit.Text(node, "Caption", caption, CaptionSize, KeyColor, new Vector2(0f, layout.CaptionY), layout.Caption, centered: true);
+            label.MinFontSize = CaptionMinSize;
             // The Korean part name is also its entry in the string tables.
             label.GameObject.AddComponent<LocalizedLabel>().Key = caption;
         }
@@ -141,8 +178,9 @@ public static partial class MainGameScene
     private static CarouselControls BuildCarousel(GameObject stage, IResources res, FoodContainer foods)
     {
         var root = SceneKit.Node(stage, "Carousel", Vector2.Zero);
-        SceneKit.Panel(root, "Track", Color.FromHex("F3CF9C"), new Vector2(820f, 300f), new Vector2(470f, 190f));
-        SceneKit.Panel(root, "Centre", Color.FromHex("FFF6E6"), new Vector2(820f, 318f), new Vector2(118f, 118f));
+        SceneKit.Picture(root, "Track", res.LoadPicture("game/hud/carousel_frame"), new Vector2(820f, 300f), new Vector2(480f, 200f), centered: true);
+        // The chosen bowl's spotlight sits under the bowls, its brackets over them (added after the items).
+        SceneKit.Picture(root, "Centre", res.LoadPicture("game/fx/magic/glow"), new Vector2(820f, 322f), new Vector2(150f, 150f), centered: true).Color = Color.FromHex("FFF6E6");
         var line = new[]
         {
             SceneKit.Node(root, "Line0", new Vector2(610f, 262f)),
@@ -153,6 +191,7 @@ public static partial class MainGameScene
         var left = SceneKit.Node(root, "LeftEnd", new Vector2(625f, 262f));
         var right = SceneKit.Node(root, "RightEnd", new Vector2(1015f, 262f));
         var items = SceneKit.Node(root, "Items", Vector2.Zero);
+        SceneKit.Picture(root, "Marker", res.LoadPicture("game/hud/carousel_marker"), new Vector2(820f, 326f), new Vector2(140f, 150f), centered: true);
         var slider = root.AddComponent<ItemSlider>();
         slider.foodLine = line;
         slider.leftEnd = left;
@@ -222,20 +261,60 @@ public static partial class MainGameScene
         var ready = readyNode.AddComponent<ReadyGo>(r => r.animationName = "readygo");
 
         var alert = SceneKit.Skeleton(root, "MagicAlert", new Vector2(540f, 1150f), "magicalert");
-        var banner = SceneKit.Skeleton(root, "WaveBanner", new Vector2(540f, 1250f), "wave");
-        var waveText = SceneKit.Text(root, "WaveText", string.Empty, 72f, Color.White, new Vector2(540f, 1250f), new Vector2(1000f, 200f));
-        waveText.GameObject.AddComponent<LocalizedLabel>().Key = "마법 국자가 나타났어요!";
-        waveText.Alpha = 0f;
-        var wave = root.AddComponent<WaveEffect>();
-        wave.text = waveText;
+        var (wave, ribbon) = BuildAlertBanner(root, res);
         var alertShow = root.AddComponent<AlertShow>();
-        alertShow.figures = [alert, banner];
+        alertShow.figures = [alert];
 
         var fever = SceneKit.Node(root, "FeverUI", new Vector2(540f, 1100f));
         var feverButton = SceneKit.Button(fever, "FeverButton", res.LoadPicture("game/fx/fever/button") ?? res.LoadPicture("game/fx/gugu/fever"), Vector2.Zero, new Vector2(300f, 200f), centered: true);
         var modeTime = SceneKit.Text(fever, "ModeTime", string.Empty, 40f, Color.White, new Vector2(0f, -130f), new Vector2(300f, 60f), centered: true);
-        return new EffectsView(score, ready, wave, alertShow, overlay, fever, feverButton, modeTime, judgements);
+        BuildTimeUp(root, res);
+        return new EffectsView(score, ready, wave, alertShow, ribbon, overlay, fever, feverButton, modeTime, judgements);
     }
+
+    /// <summary>Ribbon size and the words' box on it: the box stays inside the ribbon's face between its notches.</summary>
+    internal static readonly Vector2 AlertRibbonSize = new(780f, 160f);
+    internal static readonly Vector2 AlertTextBox = new(560f, 84f);
+
+    /// <summary>
+    /// The magic-ladle words on their ribbon, above the queue's heads. The words' box sits inside the ribbon's
+    /// face, and the ribbon follows the words' size and fade (<see cref="AlertRibbon"/>).
+    /// </summary>
+    private static (WaveEffect Wave, AlertRibbon Ribbon) BuildAlertBanner(GameObject root, IResources res)
+    {
+        var node = SceneKit.Node(root, "AlertBanner", new Vector2(540f, 1330f));
+        var ribbonImage = SceneKit.Picture(node, "Ribbon", res.LoadPicture("game/fx/wave/banner"), Vector2.Zero, AlertRibbonSize, centered: true);
+        var waveText = SceneKit.Text(node, "WaveText", string.Empty, 60f, Color.White, new Vector2(0f, 2f), AlertTextBox, centered: true);
+        waveText.MinFontSize = 34f;
+        waveText.GameObject.AddComponent<LocalizedLabel>().Key = "마법 국자가 나타났어요!";
+        waveText.Alpha = 0f;
+        var wave = root.AddComponent<WaveEffect>();
+        wave.text = waveText;
+        var ribbon = node.AddComponent<AlertRibbon>();
+        ribbon.text = waveText;
+        ribbon.ribbon = ribbonImage;
+        return (wave, ribbon);
+    }
+
+    /// <summary>The bell's beat: a flash over the play area, a dim over it and the time-up ribbon on top.</summary>
+    private static void BuildTimeUp(GameObject root, IResources res)
+    {
+        var node = SceneKit.Node(root, "TimeUp", Vector2.Zero);
+        var dim = SceneKit.Panel(node, "Dim", new Color(0.2f, 0.12f, 0.08f, 1f), SceneKit.StageSize * 0.5f, SceneKit.StageSize);
+        var flash = SceneKit.Panel(node, "Flash", Color.White, SceneKit.StageSize * 0.5f, SceneKit.StageSize);
+        var banner = SceneKit.Node(node, "Banner", new Vector2(540f, 1180f));
+        SceneKit.Picture(banner, "Ribbon", res.LoadPicture("game/fx/timeup/ribbon"), Vector2.Zero, TimeUpRibbonSize, centered: true);
+        var words = SceneKit.Text(banner, "Words", string.Empty, 76f, Color.White, new Vector2(0f, 8f), TimeUpTextBox, centered: true);
+        words.MinFontSize = 48f;
+        words.GameObject.AddComponent<LocalizedLabel>().Key = "시간 끝!";
+        var beat = node.AddComponent<TimeUpBeat>();
+        beat.banner = banner;
+        beat.flash = flash;
+        beat.dim = dim;
+    }
+
+    internal static readonly Vector2 TimeUpRibbonSize = new(760f, 170f);
+    internal static readonly Vector2 TimeUpTextBox = new(520f, 96f);
 
     private static void Cut<T>(GameObject root, string name, string skeleton) where T : Component, new()
     {
@@ -257,29 +336,5 @@ public static partial class MainGameScene
         pause.overlay = overlay;
         // A bot plays on behind other windows.
         pause.enabledWhenUnfocused = !options.Autoplay;
-    }
-
-    private static GameObject BuildResultPanel(GameObject stage, IResources res, DevelopmentGameEntry entry)
-    {
-        var root = SceneKit.Fill(stage, "TimeOver", new Color(0.16f, 0.1f, 0.07f, 0.55f), raycast: true).GameObject;
-        var frame = SceneKit.Picture(root, "Frame", res.LoadPicture("ui/popups/frame_replay"), Vector2.Zero, new Vector2(820f, 640f), centered: true, raycast: true);
-        if (frame.Picture is null)
-            frame.Color = SceneKit.Cream;
-        // On the frame's green header.
-        var title = SceneKit.Text(frame.GameObject, "Title", string.Empty, 64f, Color.White, new Vector2(0f, (frame.RectTransform.Rect.Y * 0.5f) - 62f), new Vector2(700f, 90f), centered: true);
-        title.GameObject.AddComponent<LocalizedLabel>().Key = "결과";
-        var perfectCaption = SceneKit.Text(frame.GameObject, "PerfectCaption", string.Empty, 44f, SceneKit.Ink, new Vector2(-120f, 70f), new Vector2(400f, 70f), centered: true);
-        perfectCaption.GameObject.AddComponent<LocalizedLabel>().Key = "완벽한 식판";
-        entry.perfectText = SceneKit.Text(frame.GameObject, "Perfect", "0", 70f, Accent, new Vector2(190f, 70f), new Vector2(200f, 90f), centered: true);
-        var scoreCaption = SceneKit.Text(frame.GameObject, "ScoreCaption", string.Empty, 44f, SceneKit.Ink, new Vector2(-120f, -30f), new Vector2(400f, 70f), centered: true);
-        scoreCaption.GameObject.AddComponent<LocalizedLabel>().Key = "점수";
-        entry.scoreText = SceneKit.Text(frame.GameObject, "Score", "0", 56f, SceneKit.Ink, new Vector2(190f, -30f), new Vector2(200f, 80f), centered: true);
-        var replay = SceneKit.Button(frame.GameObject, "Replay", res.LoadPicture("ui/buttons/btn_wide_green"), new Vector2(0f, -200f), new Vector2(420f, 120f), centered: true);
-        var label = SceneKit.Text(replay.GameObject, "Label", string.Empty, 46f, Color.White, Vector2.Zero, new Vector2(400f, 100f), centered: true);
-        label.GameObject.AddComponent<LocalizedLabel>().Key = "다시 하기";
-        replay.GameObject.AddComponent<SimpleButtonSound>();
-        entry.replayButton = replay;
-        root.SetActive(false);
-        return root;
     }
 }

@@ -98,6 +98,7 @@ public static partial class MainGameScene
         game.ladlePos2 = pour;
         game.scoreEffect = effects.Score;
         game.menuGenerator = menu;
+        hud.Urgency.game = game;
         effects.FeverButton.Clicked += game.FeverClick;
         for (var i = 0; i < panel.Soups.Length; i++)
         {
@@ -111,6 +112,7 @@ public static partial class MainGameScene
         game.startGameEvent.AddListener(() => effects.ReadyOverlay.SetActive(true));
         game.onMagicAlert.AddListener(effects.Wave.StartEffect);
         game.onMagicAlert.AddListener(effects.Alert.Play);
+        game.onMagicAlert.AddListener(effects.AlertRibbon.Play);
 
         var magic = controllers.AddComponent<MagicLadle>();
         magic.magicEffectObj = magicEffect;
@@ -126,15 +128,18 @@ public static partial class MainGameScene
         keys.Bind(Key.Space, carousel.SelectButton);
 
         BuildPauseOverlay(stage, controllers, options);
-        var entry = controllers.AddComponent<DevelopmentGameEntry>();
-        entry.resultPanel = BuildResultPanel(stage, res, entry);
+        // The fever button waits for its mode; shown from the first frame it would show through the whole lobby.
+        effects.FeverUI.SetActive(false);
+        var result = ResultPanels.BuildResult(stage, res, game);
+        var (rank, replay) = ResultPanels.BuildRanking(stage, res);
+        var lobby = BuildLobby(stage, res);
         if (options.Autoplay)
         {
             var bot = controllers.AddComponent<AutoplayBot>();
             bot.seed = options.Seed ?? 7;
             bot.game = game;
             bot.panel = panel;
-            bot.entry = entry;
+            bot.session = new SessionScreens(lobby, result, rank, replay);
         }
     }
 

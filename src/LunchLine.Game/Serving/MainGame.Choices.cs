@@ -82,6 +82,13 @@ public sealed partial class MainGame
         ladleAnimation = this.StartNow(LadleAnimation(key));
         foreach (var step in CountDown(SoupServeSeconds))
             yield return step;
+        // A soup that lands after the clock stopped is dropped, like one landing during a hand-over: the result
+        // already showed the coins, and they are the coins booked.
+        if (state == MainGameState.timeOver)
+        {
+            servingSoupCo = null;
+            yield break;
+        }
         // The wrong soup costs when it reaches the plate, not at the tap.
         if (!waitForServe)
         {

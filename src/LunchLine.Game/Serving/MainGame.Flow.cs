@@ -22,6 +22,7 @@ public sealed partial class MainGame
         feverUI?.SetActive(false);
         mode = Mode.none;
         state = MainGameState.start;
+        _resultRaised = false;
         perfectScore = 0;
         currentScore = 0;
         currentWave = -1;

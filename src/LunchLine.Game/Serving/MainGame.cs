@@ -1,4 +1,5 @@
 using LunchLine.Game.Foundation;
+using LunchLine.Game.Progression;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.UI;
 
@@ -144,11 +145,13 @@ public sealed partial class MainGame : Component
     {
         ReadyGame();
         GlobalDatas.selectedSoupIndex.OnChange += OnSoupClicked;
+        UpgradeUI.OnClickStartGame += StartGame;
     }
 
     protected override void OnDestroy()
     {
         GlobalDatas.selectedSoupIndex.OnChange -= OnSoupClicked;
+        UpgradeUI.OnClickStartGame -= StartGame;
         // Everything but the result event: its subscribers outlive a game scene's components and remove themselves.
         OnReadyGame = null;
         OnStartCount = null;
@@ -183,10 +186,4 @@ public sealed partial class MainGame : Component
         PlateSlide.I?.Restart();
         StartGame();
     }
-
-    /// <summary>The closing operations of the result page raise the result with the game's scores.</summary>
-    public void EndGame() => OnResult?.Invoke(currentScore, perfectScore, mode);
-
-    /// <summary>The doubled-coin close of the result page; the doubling itself belongs to the result page.</summary>
-    public void EndGameWith2XCoin() => OnResult?.Invoke(currentScore, perfectScore, mode);
 }

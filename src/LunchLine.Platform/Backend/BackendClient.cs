@@ -31,17 +31,6 @@ public sealed class BackendClient : IBackendClient
         SendQueue = new SendQueue(this);
     }
 
-    /// <summary>
-    /// The default: the service in-process over "backend.db" in the data folder. Without a seed folder in
-    /// <paramref name="service"/> the shipped content's "backend" folder is used.
-    /// </summary>
-    public static BackendClient Embedded(BackendClientOptions options, BackendOptions service, TimeProvider? time = null)
-    {
-        if (string.IsNullOrEmpty(service.SeedFolder))
-            service.SeedFolder = Path.Combine(Content.ContentRoot.Find(), "backend");
-        return new(EmbeddedTransport.Open(Path.Combine(options.DataFolder, "backend.db"), service, time), options);
-    }
-
     /// <summary>The service over HTTP (the desktop's --backend URL).</summary>
     public static BackendClient Remote(BackendClientOptions options, Uri server, string appId, string signatureKey) =>
         new(new RemoteTransport(server, appId, signatureKey), options);

@@ -28,26 +28,22 @@ public sealed class RemoteTransport : IBackendTransport
 
     public async Task<BackendResult> SendAsync(string operation, JsonObject? args, string? bearerToken, CancellationToken cancellation)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, "v1/" + Uri.EscapeDataString(operation));
-        request.Headers.Add("X-App-Id", _appId);
-        request.Headers.Add("X-Signature-Key", _key);
+        using var request = new HttpRequestMessage(HttpMethod.Post, BackendWire.RouteOf(operation));
+        request.Headers.Add(BackendWire.AppIdHeader, _appId);
+        request.Headers.Add(BackendWire.SignatureKeyHeader, _key);
         if (bearerToken is not null)
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearerToken);
+            request.Headers.Authorization = new AuthenticationHeaderValue(BackendWire.BearerScheme, bearerToken);
         request.Content = new StringContent((args ?? []).ToJsonString(), Encoding.UTF8, "application/json");
         try
         {
             using var response = await _http.SendAsync(request, cancellation).ConfigureAwait(false);
             var text = await response.Content.ReadAsStringAsync(cancellation).ConfigureAwait(false);
-            if (JsonNode.Parse(text) is JsonObject body && body["statusCode"] is JsonValue code)
-            {
-                return new BackendResult(body["success"]?.GetValue<bool>() == true, code.GetValue<string>(),
-                    body["message"]?.GetValue<string>() ?? "", body["data"]?.DeepClone() ?? new JsonObject());
-            }
-            return BackendResult.Fail(((int)response.StatusCode).ToString(System.Globalization.CultureInfo.InvariantCulture), "The server sent an unexpected answer.");
+            return BackendWire.FromEnvelope(JsonNode.Parse(text))
+                ?? BackendResult.Fail(BackendWire.CodeText((int)response.StatusCode), "The server sent an unexpected answer.");
         }
         catch (HttpRequestException e)
         {
-            return BackendResult.Fail(e.StatusCode is HttpStatusCode s ? ((int)s).ToString(System.Globalization.CultureInfo.InvariantCulture) : "503", "The server cannot be reached.");
+            return BackendResult.Fail(e.StatusCode is HttpStatusCode s ? BackendWire.CodeText((int)s) : "503", "The server cannot be reached.");
         }
         catch (JsonException)
         {

@@ -71,7 +71,7 @@ public sealed class LocalIdentityProvider : IDisposable
             Name = provider,
             Issuers = [IssuerOf(provider)],
             Audiences = [audience],
-            Keys = [new JsonWebKeyOptions { Kid = kid, N = Secrets.Base64Url(p.Modulus), E = Secrets.Base64Url(p.Exponent) }],
+            Keys = [new JsonWebKeyOptions { Kid = kid, N = Base64Url.Encode(p.Modulus), E = Base64Url.Encode(p.Exponent) }],
         };
     }
 

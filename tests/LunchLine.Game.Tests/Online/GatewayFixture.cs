@@ -27,13 +27,8 @@ internal sealed class GatewayFixture : IDisposable
         Folder = folder ?? Directory.CreateTempSubdirectory("lunchline-gateway-").FullName;
         _keepFolder = keepFolder;
         RunState.Reset();
-        ServerManager.connection = new BackendConnection
-        {
-            DataFolder = Folder,
-            Settings = new BackendAppSettings { AppId = AppId, SignatureKey = Key, GoogleWebClientId = GoogleClientId },
-            ClientFactory = clientFactory,
-        };
         Host = new HeadlessHost();
+        (TestBackend.Embedded(Folder, AppId, Key, GoogleClientId) with { ClientFactory = clientFactory }).AttachTo(Host.Engine);
         Host.Engine.Scenes.Register("Title", _ => { });
         Host.Engine.Scenes.Register("Test", scene => _ = new GameObject("Root", scene));
         Host.Engine.Scenes.Load("Test");

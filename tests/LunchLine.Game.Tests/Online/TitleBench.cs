@@ -14,13 +14,23 @@ namespace LunchLine.Game.Tests.Online;
 /// </summary>
 internal sealed class TitleBench : IDisposable
 {
+    private readonly bool _ownsFolder;
+
+    /// <param name="dataFolder">The data folder of an earlier run (a restart on the same device); a fresh one when null.</param>
+    /// <param name="connection">Changes to the embedded service's connection (a service that fails on purpose).</param>
     public TitleBench(string? dataFolder = null, IKeyValueStore? store = null, Func<BackendConnection, BackendConnection>? connection = null)
     {
-        Bench = new GameBench(scene: TitleScene.Name, dataFolder: dataFolder, store: store, connection: connection);
+        _ownsFolder = dataFolder is null;
+        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("lunchline-title-").FullName;
+        var backend = TestBackend.Embedded(DataFolder, GameBench.BenchAppId, GameBench.BenchKey, GameBench.GoogleClientId);
+        Bench = new GameBench(scene: TitleScene.Name, store: store, options: new AppOptions { Backend = connection is null ? backend : connection(backend) });
         Bench.Host.SetFocus(true);
     }
 
     public GameBench Bench { get; }
+
+    /// <summary>The app's data folder of this run: the embedded service, the stored sign-in, the sign-in accounts.</summary>
+    public string DataFolder { get; }
 
     public PopUpCanvas Popups => PopUpCanvas.Instance;
 
@@ -82,5 +92,10 @@ internal sealed class TitleBench : IDisposable
 
     public void SelectLocale(string locale) => Bench.Engine.Localization().SelectedLocale = locale;
 
-    public void Dispose() => Bench.Dispose();
+    public void Dispose()
+    {
+        Bench.Dispose();
+        if (_ownsFolder)
+            GameBench.DeleteFolder(DataFolder);
+    }
 }

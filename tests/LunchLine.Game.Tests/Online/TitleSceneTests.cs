@@ -140,6 +140,21 @@ public sealed class TitleSceneTests
         Assert.True(title.Popups.ready!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("en", "Start Game", "LunchLine")]
+    [InlineData("ko", "게임 시작", "런치라인")]
+    [InlineData("fr", "게임 시작", "런치라인")]
+    public void The_locale_option_chooses_the_language_of_the_texts(string locale, string startLabel, string name)
+    {
+        using var bench = new GameBench(scene: TitleScene.Name, startScene: false);
+        new LunchLineApp(bench.Engine, new AppOptions { Scene = TitleScene.Name, Locale = locale, Backend = TestBackend.Shared() }).Start();
+        bench.Step();
+
+        var label = bench.Engine.Find(TitleScene.StartButtonPath + "/Label")!.GetComponent<LunchLine.Platform.UI.Label>()!;
+        Assert.Equal(startLabel, label.Text);
+        Assert.Equal(name, bench.Engine.Find(TitleScene.NamePath)!.GetComponent<LunchLine.Platform.UI.Label>()!.Text);
+    }
+
     [Fact]
     public void Google_sign_in_from_the_login_page_through_the_account_chooser()
     {
@@ -188,7 +203,7 @@ public sealed class TitleSceneTests
     {
         using var title = new TitleBench();
         title.RunIntro();
-        ServerManager.Instance.OngGoogleLoginCallBack(true, "", AccountTests.RefusedToken(title.Bench.DataFolder, kind));
+        ServerManager.Instance.OngGoogleLoginCallBack(true, "", AccountTests.RefusedToken(title.DataFolder, kind));
         Assert.True(title.WaitFor(() => title.Popups.messagePopup!.ActiveSelf));
         Assert.Equal("계정을 확인할 수 없습니다. 다시 로그인해 주세요.", title.Message);
         Assert.False(ServerManager.isLogin);
@@ -230,7 +245,7 @@ public sealed class TitleSceneTests
             {
                 ClientFactory = cc =>
                 {
-                    transport = GatewayFixture.EmbeddedWithOutage(cc, down: true, appId: GameBench.BenchAppId, key: GameBench.BenchKey);
+                    transport = new OutageTransport(cc.Transport!(cc.Folder)) { Down = true };
                     return new BackendClient(transport, new BackendClientOptions { DataFolder = cc.Folder });
                 },
             });

@@ -57,7 +57,7 @@ public class ClockTests
         if (game == 2)
         {
             PlayToTimeOver(bench);
-            bench.App.Engine.FindObjectOfType<Development.DevelopmentGameEntry>()!.Replay();
+            bench.Replay();
             bench.StartPlaying();
         }
         var controller = bench.Game;

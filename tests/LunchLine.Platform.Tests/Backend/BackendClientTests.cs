@@ -137,10 +137,12 @@ public class BackendClientTests
     }
 
     [Fact]
-    public void The_default_embedded_client_keeps_its_database_in_the_data_folder_and_serves_the_shipped_chart()
+    public void The_embedded_client_keeps_its_database_in_the_data_folder_and_serves_the_shipped_chart()
     {
         var folder = Path.Combine(Path.GetTempPath(), "lunchline-sdk-embedded-" + Guid.NewGuid().ToString("N"));
-        using (var client = BackendClient.Embedded(new BackendClientOptions { DataFolder = folder }, new BackendOptions { AppId = "a", SignatureKey = "k" }))
+        Directory.CreateDirectory(folder);
+        var service = new BackendOptions { AppId = "a", SignatureKey = "k", SeedFolder = Path.Combine(LunchLine.Platform.Content.ContentRoot.Find(), "backend") };
+        using (var client = new BackendClient(EmbeddedTransport.OpenIn(folder, service), new BackendClientOptions { DataFolder = folder }))
         {
             Assert.True(client.Initialize().IsSuccess);
             client.Call(BackendRequest.GuestLogin());

@@ -1,10 +1,9 @@
 using LunchLine.Platform.Animation;
-using LunchLine.Platform.Core;
 
 namespace LunchLine.Game.Serving;
 
 /// <summary>The cut-in of Gugu through fever mode, with its hand.</summary>
-public sealed class GuguCut : Component
+public sealed class GuguCut : SkeletonEffect
 {
     public string start = "start";
     public string loop = "loop";
@@ -16,6 +15,7 @@ public sealed class GuguCut : Component
     public AnimationState? handAnimState;
 
     // Subscribed for the scene's life; the controller clears its events when the scene goes.
+    // The scene keeps the cut-in asleep and invisible until its mode starts.
     protected override void OnStart()
     {
         ladleSG ??= GetComponent<SkeletonGraphic>();
@@ -30,7 +30,7 @@ public sealed class GuguCut : Component
     {
         if (mode != MainGame.Mode.fever)
             return;
-        Wake();
+        Wake(ladleSG);
         figureAnimationState?.SetAnimation(0, start, false);
         figureAnimationState?.AddAnimation(0, loop, true, 0f);
         handAnimState?.SetAnimation(0, "animation", true);
@@ -45,13 +45,4 @@ public sealed class GuguCut : Component
     }
 
     private void OnTimeOver(int currentScore, int perfectScore, MainGame.Mode mode) => OnStopMode(mode);
-
-    /// <summary>The scene keeps the cut-in asleep and invisible until its mode starts.</summary>
-    private void Wake()
-    {
-        if (ladleSG is null)
-            return;
-        ladleSG.Enabled = true;
-        ladleSG.Color = LunchLine.Platform.Rendering.Color.White;
-    }
 }

@@ -1,10 +1,9 @@
 using LunchLine.Platform.Animation;
-using LunchLine.Platform.Core;
 
 namespace LunchLine.Game.Serving;
 
 /// <summary>The miss mark beside a part on the plate.</summary>
-public sealed class MissEffect : Component
+public sealed class MissEffect : SkeletonEffect
 {
     public string effectAnimName = "miss";
     public string blankAnimName = "blank";
@@ -15,23 +14,14 @@ public sealed class MissEffect : Component
     /// <summary>When set, the skeleton is loaded at the first miss instead of with every new plate.</summary>
     public string? skeletonName;
 
+    // A blank mark draws nothing: its skeleton sleeps until a miss, which saves a pose per plate and frame.
     protected override void OnCreate()
     {
         sg ??= GetComponent<SkeletonGraphic>();
         state = sg?.State;
         if (skeletonName is null)
             state?.SetAnimation(0, blankAnimName, false);
-        if (state is not null)
-            state.Complete += OnComplete;
-        // A blank mark draws nothing: its skeleton sleeps until a miss, which saves a pose per plate and frame.
-        if (sg is not null)
-            sg.Enabled = false;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (state is not null)
-            state.Complete -= OnComplete;
+        PutToSleep(sg, transparent: false, sleepsAfter: entry => entry.AnimationName == effectAnimName);
     }
 
     public void PlayEffect()
@@ -41,16 +31,9 @@ public sealed class MissEffect : Component
             sg.SetSkeleton(skeletonName);
             skeletonName = null;
         }
-        if (sg is not null)
-            sg.Enabled = true;
+        Wake(sg, opaque: false);
         state?.SetAnimation(0, effectAnimName, false);
     }
 
-    private void OnComplete(TrackEntry entry)
-    {
-        if (entry.AnimationName != effectAnimName || sg is null)
-            return;
-        state!.SetAnimation(0, blankAnimName, false);
-        sg.Enabled = false;
-    }
+    protected override void OnFallingAsleep(TrackEntry entry) => state?.SetAnimation(0, blankAnimName, false);
 }

@@ -1,11 +1,9 @@
 using LunchLine.Platform.Animation;
-using LunchLine.Platform.Core;
-using LunchLine.Platform.Rendering;
 
 namespace LunchLine.Game.Serving;
 
 /// <summary>The ready-go banner; invisible until played, and asleep again once its animation is over.</summary>
-public sealed class ReadyGo : Component
+public sealed class ReadyGo : SkeletonEffect
 {
     public string animationName = "ready_go";
     public SkeletonGraphic? sg;
@@ -13,33 +11,13 @@ public sealed class ReadyGo : Component
 
     protected override void OnCreate()
     {
-        sg ??= GetComponent<SkeletonGraphic>();
-        if (sg is null)
-            return;
-        sg.Color = Color.White.WithAlpha(0f);
-        state = sg.State;
-        state.Complete += OnComplete;
-        sg.Enabled = false;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (state is not null)
-            state.Complete -= OnComplete;
+        sg = PutToSleep(sg, transparent: true, sleepsAfter: entry => entry.AnimationName == animationName);
+        state = sg?.State;
     }
 
     public void PlayEffect()
     {
-        if (sg is null)
-            return;
-        sg.Enabled = true;
-        sg.Color = Color.White;
+        Wake(sg);
         state?.SetAnimation(0, animationName, false);
-    }
-
-    private void OnComplete(TrackEntry entry)
-    {
-        if (entry.AnimationName == animationName && sg is not null)
-            sg.Enabled = false;
     }
 }

@@ -1,10 +1,9 @@
 using LunchLine.Platform.Animation;
-using LunchLine.Platform.Core;
 
 namespace LunchLine.Game.Serving;
 
 /// <summary>The smell cloud that runs through stop-time mode.</summary>
-public sealed class SmellEffect : Component
+public sealed class SmellEffect : SkeletonEffect
 {
     public string start = "start";
     public string loop = "loop";
@@ -12,6 +11,7 @@ public sealed class SmellEffect : Component
     public SkeletonGraphic? ladleSG;
     public AnimationState? figureAnimationState;
 
+    // The scene keeps the cloud asleep and invisible until its mode starts.
     protected override void OnStart()
     {
         ladleSG ??= GetComponent<SkeletonGraphic>();
@@ -24,7 +24,7 @@ public sealed class SmellEffect : Component
     {
         if (mode != MainGame.Mode.stopTime)
             return;
-        Wake();
+        Wake(ladleSG);
         figureAnimationState?.SetAnimation(0, start, false);
         figureAnimationState?.AddAnimation(0, loop, true, 0f);
     }
@@ -33,14 +33,5 @@ public sealed class SmellEffect : Component
     {
         if (mode == MainGame.Mode.stopTime)
             figureAnimationState?.SetAnimation(0, end, false);
-    }
-
-    /// <summary>The scene keeps the cut-in asleep and invisible until its mode starts.</summary>
-    private void Wake()
-    {
-        if (ladleSG is null)
-            return;
-        ladleSG.Enabled = true;
-        ladleSG.Color = LunchLine.Platform.Rendering.Color.White;
     }
 }

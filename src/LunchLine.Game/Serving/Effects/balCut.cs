@@ -1,15 +1,15 @@
 using LunchLine.Platform.Animation;
-using LunchLine.Platform.Core;
 
 namespace LunchLine.Game.Serving;
 
 /// <summary>The cut-in of Bal when stop-time mode starts; it has no end.</summary>
-public sealed class balCut : Component
+public sealed class balCut : SkeletonEffect
 {
     public string start = "start";
     public SkeletonGraphic? ladleSG;
     public AnimationState? figureAnimationState;
 
+    // The scene keeps the cut-in asleep and invisible until its mode starts.
     protected override void OnStart()
     {
         ladleSG ??= GetComponent<SkeletonGraphic>();
@@ -21,16 +21,7 @@ public sealed class balCut : Component
     {
         if (mode != MainGame.Mode.stopTime)
             return;
-        Wake();
+        Wake(ladleSG);
         figureAnimationState?.SetAnimation(0, start, false);
-    }
-
-    /// <summary>The scene keeps the cut-in asleep and invisible until its mode starts.</summary>
-    private void Wake()
-    {
-        if (ladleSG is null)
-            return;
-        ladleSG.Enabled = true;
-        ladleSG.Color = LunchLine.Platform.Rendering.Color.White;
     }
 }

@@ -1,8 +1,7 @@
 using System.Text.Json.Nodes;
-using LunchLine.Backend;
 using LunchLine.Backend.Storage;
 
-namespace LunchLine.Platform.Backend;
+namespace LunchLine.Backend;
 
 /// <summary>
 /// The backend core in-process over a SQLite file. Arguments and answers are copied through their JSON
@@ -20,6 +19,13 @@ public sealed class EmbeddedTransport : IBackendTransport
         _appId = appId;
         _key = signatureKey;
     }
+
+    /// <summary>The service's database in the player's data folder.</summary>
+    public const string DatabaseFileName = "backend.db";
+
+    /// <summary>Opens (or creates) the service's database in <paramref name="dataFolder"/>.</summary>
+    public static EmbeddedTransport OpenIn(string dataFolder, BackendOptions service, TimeProvider? time = null) =>
+        Open(Path.Combine(dataFolder, DatabaseFileName), service, time);
 
     /// <summary>Opens (or creates) the service's database at <paramref name="databasePath"/>.</summary>
     public static EmbeddedTransport Open(string databasePath, BackendOptions service, TimeProvider? time = null) =>

@@ -1,9 +1,11 @@
 using System.Text.Json.Nodes;
-using LunchLine.Backend;
 
-namespace LunchLine.Platform.Backend;
+namespace LunchLine.Backend;
 
-/// <summary>Carries one operation to the backend service and brings its result back.</summary>
+/// <summary>
+/// Carries one operation to the backend service and brings its result back: in-process (the service side builds
+/// it over its core) or over HTTP (the client SDK's remote transport).
+/// </summary>
 public interface IBackendTransport : IDisposable
 {
     /// <summary>"embedded" or "remote", for logs.</summary>

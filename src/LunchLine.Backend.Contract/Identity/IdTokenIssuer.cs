@@ -42,7 +42,7 @@ public sealed class IdTokenIssuer(RSA key, string kid, string issuer, string aud
         get
         {
             var p = key.ExportParameters(false);
-            return new JsonWebKeyOptions { Kid = kid, N = Secrets.Base64Url(p.Modulus), E = Secrets.Base64Url(p.Exponent) };
+            return new JsonWebKeyOptions { Kid = kid, N = Base64Url.Encode(p.Modulus), E = Base64Url.Encode(p.Exponent) };
         }
     }
 
@@ -62,9 +62,9 @@ public sealed class IdTokenIssuer(RSA key, string kid, string issuer, string aud
             payload["nonce"] = nonce;
         foreach (var (name, value) in claims ?? [])
             payload[name] = value?.DeepClone();
-        var signingInput = Secrets.Base64Url(Encoding.UTF8.GetBytes(header.ToJsonString())) + "." + Secrets.Base64Url(Encoding.UTF8.GetBytes(payload.ToJsonString()));
+        var signingInput = Base64Url.Encode(Encoding.UTF8.GetBytes(header.ToJsonString())) + "." + Base64Url.Encode(Encoding.UTF8.GetBytes(payload.ToJsonString()));
         var signature = key.SignData(Encoding.ASCII.GetBytes(signingInput), HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
-        return signingInput + "." + Secrets.Base64Url(signature);
+        return signingInput + "." + Base64Url.Encode(signature);
     }
 
     public void Dispose() => key.Dispose();

@@ -1,0 +1,7 @@
+"""The drawing kit every art generator shares: palette, outline, shapes, gradients, lettering,
+easing and the skeleton writer. A generator does `from artkit import *` (see `use.py`)."""
+from .palette import *
+from .shapes import *
+from .lettering import *
+from .easing import *
+from .skeleton import *
