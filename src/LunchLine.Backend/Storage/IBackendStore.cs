@@ -48,6 +48,9 @@ public interface IStoreSession
     /// <summary>Ends a session; false when it was gone already (another transaction ended it first).</summary>
     bool DeleteSession(string sessionId);
 
+    /// <summary>Ends every session of the account but <paramref name="keepSessionId"/> (none kept when empty); answers the ended ones' ids.</summary>
+    List<string> DeleteSessionsOfAccount(long accountId, string keepSessionId);
+
     List<RowRecord> SelectRows(string table, long ownerId);
     long InsertRow(string table, long ownerId, string inDate, string cells);
 

@@ -351,6 +351,9 @@ public abstract class SqlStore : IBackendStore
 
         public bool DeleteSession(string sessionId) => Execute("DELETE FROM sessions WHERE id = @id", ("@id", sessionId)) == 1;
 
+        public List<string> DeleteSessionsOfAccount(long accountId, string keepSessionId) => Query(
+            "DELETE FROM sessions WHERE account_id = @a AND id <> @keep RETURNING id", r => r.GetString(0), ("@a", accountId), ("@keep", keepSessionId));
+
         public List<RowRecord> SelectRows(string table, long ownerId) => Query(
             $"SELECT id, table_name, owner_id, in_date, cells, version FROM player_rows WHERE owner_id = @o AND table_name = @t ORDER BY id",
             r => new RowRecord(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetString(3), r.GetString(4), r.GetInt64(5)),
