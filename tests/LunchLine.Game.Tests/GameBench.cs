@@ -40,7 +40,8 @@ public sealed class GameBench : IDisposable
             Store.SetInt("tutorial1", 1);
             Store.SetInt("tutorial2", 1);
         }
-        App = new LunchLineApp(Host.Engine, (options ?? new AppOptions()) with
+        // Without options the advertisements are off: the stand-in's loads come in real time and no test of the game wants them.
+        App = new LunchLineApp(Host.Engine, (options ?? new AppOptions { Ads = AdsMode.Off }) with
         {
             Scene = scene,
             Autoplay = autoplay,
