@@ -40,6 +40,9 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly SynthesizedSounds _sounds;
     private readonly FrameStats? _stats;
     private readonly Stopwatch _sinceFirstFrame = new();
+    // Fast-forward: the frame time of every step, and the steps run so far.
+    private const float FastForwardStep = 1f / 60f;
+    private long _fastForwardSteps;
     private readonly ScenePreparation _preparation;
     private MonoGameRenderer? _renderer;
     private MonoGameAudioOutput? _audio;
@@ -69,12 +72,12 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         {
             PreferredBackBufferWidth = options.WindowWidth,
             PreferredBackBufferHeight = options.WindowHeight,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = !options.FastForward,
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         _windowModes = new WindowModes(_graphics, Window, UpdateViewport, _log);
-        IsFixedTimeStep = true;
+        IsFixedTimeStep = !options.FastForward;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         // The game keeps running at full rate behind other windows (music, timers, a bot playing).
         InactiveSleepTime = TimeSpan.Zero;
@@ -153,7 +156,13 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (_input.TakeFullScreenToggle())
             _windowModes.ToggleFullScreen();
         // The engine cuts over-long frames (a dragged window, a debugger pause) itself.
-        _engine!.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (_options.FastForward)
+        {
+            _engine!.Tick(FastForwardStep);
+            _fastForwardSteps++;
+        }
+        else
+            _engine!.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
         _audio!.Sweep();
         if (_startOtherSoundsAtFrame <= _engine.Time.FrameCount)
         {
@@ -161,7 +170,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             _sounds.Start(OtherSoundsAtATime);
         }
 
-        if (_options.QuitAfter is { } quitAfter && _sinceFirstFrame.Elapsed.TotalSeconds >= quitAfter)
+        if (_options.QuitAfter is { } quitAfter && TimerSeconds >= quitAfter)
         {
             if (_options.ScreenshotFile is not null && !_screenshotDone)
                 _log.LogWarning("Quitting at {Quit} s, before the screenshot at {At} s was due", quitAfter, _options.ScreenshotAt);
@@ -185,7 +194,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _renderer.End();
         _preparation.AfterRender(_renderer.Pictures.MissingThisFrame);
 
-        if (_options.ScreenshotFile is { } file && !_screenshotDone && !_preparation.Holding && _sinceFirstFrame.Elapsed.TotalSeconds >= _options.ScreenshotAt)
+        if (_options.ScreenshotFile is { } file && !_screenshotDone && !_preparation.Holding && TimerSeconds >= _options.ScreenshotAt)
         {
             _screenshotDone = true;
             BackBufferScreenshot.Save(GraphicsDevice, file);
@@ -203,6 +212,10 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         base.EndDraw();
         _presentedOnce = true;
     }
+
+    // What --at and --quit-after count: seconds since the first frame, or in fast-forward the game
+    // time stepped so far (a frame held for its pictures is no step).
+    private double TimerSeconds => _options.FastForward ? _fastForwardSteps * (double)FastForwardStep : _sinceFirstFrame.Elapsed.TotalSeconds;
 
     private void UpdateViewport()
     {
