@@ -53,8 +53,10 @@ internal static class Program
         var latencies = new ConcurrentDictionary<string, ConcurrentBag<double>>();
         var failures = new ConcurrentDictionary<string, int>();
         var stop = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+        // Nicknames are unique in the store: a second run against the same database needs its own.
+        var run = RunTag();
         var clock = Stopwatch.StartNew();
-        await Task.WhenAll(Enumerable.Range(0, players).Select(i => Task.Run(() => Play(http, appId, key, stop, latencies, failures, i))));
+        await Task.WhenAll(Enumerable.Range(0, players).Select(i => Task.Run(() => Play(http, appId, key, run, stop, latencies, failures, i))));
         var elapsed = clock.Elapsed.TotalSeconds;
 
         var total = latencies.Values.Sum(b => b.Count);
@@ -75,7 +77,7 @@ internal static class Program
         return 0;
     }
 
-    private static async Task Play(HttpClient http, string appId, string key, DateTime stop,
+    private static async Task Play(HttpClient http, string appId, string key, string run, DateTime stop,
         ConcurrentDictionary<string, ConcurrentBag<double>> latencies, ConcurrentDictionary<string, int> failures, int seed)
     {
         var random = new Random(seed);
@@ -101,7 +103,7 @@ internal static class Program
         if (token is null)
             return;
         var rankId = "6f1c2a4e-93b7-4d2e-b8a5-0c7d4e19f3a2";
-        await Call(Operations.NicknameCreate, new JsonObject { ["nickname"] = "p" + seed.ToString(CultureInfo.InvariantCulture) + "_" + random.Next(100000).ToString(CultureInfo.InvariantCulture) });
+        await Call(Operations.NicknameCreate, new JsonObject { ["nickname"] = "p" + seed.ToString(CultureInfo.InvariantCulture) + "_" + run });
         var rowKey = (await Call(Operations.TableInsert, new JsonObject { ["table"] = "Data", ["values"] = new JsonObject { ["Coin"] = 500, ["Cash"] = 0, ["Score"] = 0, ["BonusTimeLevel"] = 0 } }))?["inDate"]?.GetValue<string>();
         while (DateTime.UtcNow < stop)
         {
@@ -160,6 +162,17 @@ internal static class Program
         var elapsed = clock.Elapsed.TotalSeconds;
         Console.WriteLine($"core store={store} threads={players}: {counts[0] / elapsed:0} writes/s and {counts[1] / elapsed:0} reads/s at once");
         return 0;
+    }
+
+    // Eight base-36 digits of the run's start in tenths of a second (distinct for nine years),
+    // so "p<player>_<run>" stays within the 20 characters a nickname may have.
+    private static string RunTag()
+    {
+        var tenths = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 100 % 2_821_109_907_456L;
+        Span<char> digits = stackalloc char[8];
+        for (var i = digits.Length - 1; i >= 0; i--, tenths /= 36)
+            digits[i] = "0123456789abcdefghijklmnopqrstuvwxyz"[(int)(tenths % 36)];
+        return new string(digits);
     }
 
     private static Dictionary<string, string> Parse(string[] args)

@@ -36,6 +36,7 @@ public static class Operations
 
     public const string ChartGet = "chart.get";
     public const string DrawCards = "draw.cards";
+    public const string DrawOdds = "draw.odds";
 
     public const string RankUpdate = "rank.update";
     public const string RankMine = "rank.mine";

@@ -31,6 +31,8 @@ public sealed class PostgresStore : SqlStore
 
     protected override DbConnection OpenConnection() => _dataSource.OpenConnection();
 
+    protected override string? TransactionLock(long key) => "SELECT pg_advisory_xact_lock(" + key.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";
+
     protected override DbTransaction Begin(DbConnection connection, bool readOnly) => connection.BeginTransaction(IsolationLevel.ReadCommitted);
 
     protected override bool IsRetryable(DbException error) =>

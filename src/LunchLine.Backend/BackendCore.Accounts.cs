@@ -75,7 +75,7 @@ public sealed partial class BackendCore
     private BackendResult CustomSignUp(Args args)
     {
         var (id, password) = Credentials(args);
-        var hash = PasswordHasher.Hash(password, _options.PasswordIterations);
+        var hash = _passwords.Run(() => PasswordHasher.Hash(password, _options.PasswordIterations));
         return _store.Run(s =>
         {
             if (s.FindAccountByLoginId(id) is not null)
@@ -98,11 +98,16 @@ public sealed partial class BackendCore
     private BackendResult CustomLogin(Args args)
     {
         var (id, password) = Credentials(args);
-        BeginPasswordTry(id);
         var account = _store.Run(s => s.FindAccountByLoginId(id), readOnly: true);
-        // An unknown id costs the same hashing time as a wrong password, so timing does not reveal which ids exist.
-        var stored = account?.PasswordHash ?? (_dummyPasswordHash ??= PasswordHasher.Hash(Secrets.NewToken(), _options.PasswordIterations));
-        if (!PasswordHasher.Verify(password, stored) || account is null)
+        // The try counts against the lockout only once a hashing slot is free, so a busy refusal costs the player nothing.
+        var matches = _passwords.Run(() =>
+        {
+            BeginPasswordTry(id);
+            // An unknown id costs the same hashing time as a wrong password, so timing does not reveal which ids exist.
+            var stored = account?.PasswordHash ?? (_dummyPasswordHash ??= PasswordHasher.Hash(Secrets.NewToken(), _options.PasswordIterations));
+            return PasswordHasher.Verify(password, stored);
+        });
+        if (!matches || account is null)
             return BackendResult.Fail("401", "The id or the password is wrong.");
         _lockout.Succeed(id);
         return BackendResult.Ok(_store.Run(s => NewSession(s, account)));
@@ -163,39 +168,40 @@ public sealed partial class BackendCore
     private BackendResult TokenLogin(Args args)
     {
         var hash = Secrets.Hash(args.String("refreshToken", 256));
-        return _store.Run(s =>
+        var (result, ended) = _store.Run<(BackendResult, string?)>(s =>
         {
             var session = s.FindSessionByRefresh(hash);
             // The delete claims the token: of two uses at once, the one that waited on the other's delete finds nothing left.
             if (session is null || session.RefreshExpires <= Now || !s.DeleteSession(session.Id))
-                return BackendResult.Fail("401", "The stored sign-in is not valid.");
+                return (BackendResult.Fail("401", "The stored sign-in is not valid."), null);
             var account = s.FindAccount(session.AccountId);
-            ForgetSessions(p => p.SessionId == session.Id);
-            return account is null ? BackendResult.Fail("401", "The account is gone.") : BackendResult.Ok(NewSession(s, account));
+            return (account is null ? BackendResult.Fail("401", "The account is gone.") : BackendResult.Ok(NewSession(s, account)), session.Id);
         });
+        // Only once the store has ended the old session, so that no reader can cache it again afterwards.
+        if (ended is not null)
+            _sessions.Ended(ended);
+        return result;
     }
 
     private BackendResult Logout(Args args, Player player)
     {
-        _store.Run(s =>
-        {
-            s.DeleteSession(player.SessionId);
-            return 0;
-        });
-        ForgetSessions(p => p.SessionId == player.SessionId);
+        _store.Run(s => s.DeleteSession(player.SessionId));
+        _sessions.Ended(player.SessionId);
         return BackendResult.Ok();
     }
 
     private BackendResult Withdraw(Args args, Player player)
     {
         args.OptionalString("reason", 1024);
-        _store.Run(s =>
+        var ended = _store.Run(s =>
         {
             LockPlayer(s, player.AccountId);
+            var sessions = s.DeleteSessionsOfAccount(player.AccountId, keepSessionId: "");
             s.DeleteAccount(player.AccountId);
-            return 0;
+            return sessions;
         });
-        ForgetSessions(p => p.AccountId == player.AccountId);
+        _sessions.Ended(ended);
+        _sessions.AccountGone(player.AccountId);
         lock (_rankTrees)
         {
             foreach (var tree in _rankTrees.Values)
@@ -222,15 +228,27 @@ public sealed partial class BackendCore
     /// <summary>
     /// Nicknames: 1 to 20 UTF-16 units without control characters or line breaks, unique regardless of
     /// letter case. The app's own rules (8 units, no special characters, banned words) are stricter;
-    /// spaces pass there, so they pass here too.
+    /// spaces pass there, so they pass here too, but only ordinary spaces between other characters: a name
+    /// that differs from a taken one only by something nobody can see would pass for that player.
     /// </summary>
     private static (string Nickname, string Key) Nickname(Args args)
     {
         var nickname = args.String("nickname", 64).Normalize(NormalizationForm.FormC);
         if (nickname.Length > 20 || nickname.Any(c => char.IsControl(c) || c is '\u2028' or '\u2029'))
             throw BackendException.BadRequest("A nickname has 1 to 20 characters and no control characters.");
+        if (nickname[0] == ' ' || nickname[^1] == ' ')
+            throw BackendException.BadRequest("A nickname may not start or end with a space.");
+        if (nickname.Any(IsInvisible))
+            throw BackendException.BadRequest("A nickname may not hold invisible characters or spaces other than the ordinary space.");
         return (nickname, nickname.ToUpperInvariant());
     }
+
+    /// <summary>Format characters (zero-width, direction overrides), every space but U+0020, and the blank fillers that draw as nothing.</summary>
+    private static bool IsInvisible(char c) =>
+        (char.IsWhiteSpace(c) && c != ' ')
+        || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.Format or UnicodeCategory.SpaceSeparator && c != ' '
+        || c is '\u034F' or '\u115F' or '\u1160' or '\u17B4' or '\u17B5' or '\u2800' or '\u3164' or '\uFFA0'
+        || c is >= '\uFE00' and <= '\uFE0F';
 
     private BackendResult NicknameCheck(Args args, Player player)
     {
@@ -283,19 +301,20 @@ public sealed partial class BackendCore
         var id = args.String("id", 64);
         var email = args.String("email", 254);
         var password = Secrets.NewToken()[..12];
-        var hash = PasswordHasher.Hash(password, _options.PasswordIterations);
-        _store.Run(s =>
+        var hash = _passwords.Run(() => PasswordHasher.Hash(password, _options.PasswordIterations));
+        var ended = _store.Run(s =>
         {
             var account = s.FindAccountByLoginId(id);
-            if (account?.Email is { } stored && string.Equals(stored, email, StringComparison.OrdinalIgnoreCase))
-            {
-                LockPlayer(s, account.Id);
-                account.PasswordHash = hash;
-                s.UpdateAccount(account);
-                s.InsertOutbox(stored, "LunchLine password reset", $"Your new LunchLine password: {password}", Now);
-            }
-            return 0;
+            if (account?.Email is not { } stored || !string.Equals(stored, email, StringComparison.OrdinalIgnoreCase))
+                return [];
+            LockPlayer(s, account.Id);
+            account.PasswordHash = hash;
+            s.UpdateAccount(account);
+            s.InsertOutbox(stored, "LunchLine password reset", $"Your new LunchLine password: {password}", Now);
+            // Whoever knew the old password is signed out everywhere; the new one arrives by mail.
+            return s.DeleteSessionsOfAccount(account.Id, keepSessionId: "");
         });
+        _sessions.Ended(ended);
         return BackendResult.Ok(message: "If the id and the e-mail address match, a new password has been sent.");
     }
 
@@ -308,12 +327,26 @@ public sealed partial class BackendCore
         var account = _store.Run(s => s.FindAccount(player.AccountId), readOnly: true) ?? throw BackendException.Unauthorized("The account is gone.");
         if (account.LoginId is null)
             throw BackendException.BadRequest("Only accounts with an id and a password have a password.");
-        BeginPasswordTry(account.LoginId);
-        if (!PasswordHasher.Verify(old, account.PasswordHash))
+        var loginId = account.LoginId;
+        var hash = _passwords.Run(() =>
+        {
+            BeginPasswordTry(loginId);
+            return PasswordHasher.Verify(old, account.PasswordHash) ? PasswordHasher.Hash(fresh, _options.PasswordIterations) : null;
+        });
+        if (hash is null)
             return BackendResult.Fail("401", "The old password is wrong.");
-        _lockout.Succeed(account.LoginId);
-        var hash = PasswordHasher.Hash(fresh, _options.PasswordIterations);
-        return UpdateAccount(player, a => a.PasswordHash = hash);
+        _lockout.Succeed(loginId);
+        var ended = _store.Run(s =>
+        {
+            LockPlayer(s, player.AccountId);
+            var account = s.FindAccount(player.AccountId) ?? throw BackendException.Unauthorized("The account is gone.");
+            account.PasswordHash = hash;
+            s.UpdateAccount(account);
+            // The device that changed the password stays signed in; every other one must sign in with the new password.
+            return s.DeleteSessionsOfAccount(player.AccountId, keepSessionId: player.SessionId);
+        });
+        _sessions.Ended(ended);
+        return BackendResult.Ok();
     }
 
     private BackendResult PushPut(Args args, Player player)

@@ -52,6 +52,22 @@ public sealed partial class BackendCore
         return BackendResult.Ok(answer);
     }
 
+    /// <summary>
+    /// The published odds of a draw table: the summed weight of each star rank (highest first) and the table's
+    /// total, read from the same table the draws use.
+    /// </summary>
+    private BackendResult DrawOdds(Args args, Player player)
+    {
+        var id = args.String("tableId", 64);
+        if (!_drawTables.TryGetValue(id, out var table))
+            return BackendResult.Fail("404", $"No draw table '{id}'.");
+        var ranks = table.Cards
+            .GroupBy(c => c.Star)
+            .OrderByDescending(g => int.TryParse(g.Key, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0)
+            .Select(g => new JsonObject { ["star"] = Cells.Text(g.Key), ["weight"] = Cells.Number(g.Sum(c => c.Weight)), ["cards"] = Cells.Number(g.Count()) });
+        return BackendResult.Ok(new JsonObject { ["rows"] = new JsonArray([.. ranks]), ["total"] = Cells.Number(table.TotalWeight) });
+    }
+
     private JsonObject Pay(RowEditor editor, Args pay)
     {
         var tableName = pay.String("table", 64);

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using LunchLine.Backend.Accounts;
+using LunchLine.Backend.Admission;
 using LunchLine.Backend.Content;
 using LunchLine.Backend.Ranks;
 using LunchLine.Backend.Storage;
@@ -10,9 +11,6 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace LunchLine.Backend;
-
-/// <summary>The signed-in player of a call.</summary>
-internal sealed record Player(long AccountId, string InDate, string SessionId);
 
 /// <summary>
 /// The backend service: every operation behind one entry point, <see cref="Invoke"/>, which the HTTP
@@ -30,21 +28,15 @@ public sealed partial class BackendCore : IDisposable
     private readonly LoginLockout _lockout;
     private readonly TableSchema _schema;
     private readonly Dictionary<string, (bool NeedsPlayer, Func<Args, CallContext, Player?, BackendResult> Handler)> _operations;
-    private readonly ConcurrentDictionary<string, CachedSession> _sessions = new(StringComparer.Ordinal);
+    private readonly SessionAuthenticator _sessions;
+    private readonly PlayerLanes _lanes;
+    private readonly PasswordWork _passwords;
     private readonly Dictionary<string, RankTableOptions> _rankTables = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RankTree> _rankTrees = new(StringComparer.Ordinal);
     private Dictionary<string, JsonArray> _charts = new(StringComparer.Ordinal);
     private Dictionary<string, DrawTable> _drawTables = new(StringComparer.Ordinal);
     private readonly ITimer? _rankRefresh;
     private long _ranksReadUpTo;
-
-    private sealed record CachedSession(Player Player, long AccessExpires, long CheckAgainAt);
-
-    /// <summary>How long a validated token is trusted without asking the store again (another server may have ended the session).</summary>
-    private static readonly TimeSpan SessionCacheTime = TimeSpan.FromSeconds(30);
-
-    /// <summary>Beyond this many cached sessions the cache starts over; it is only a shortcut past the store.</summary>
-    private const int MaxCachedSessions = 200_000;
 
     public BackendCore(IBackendStore store, BackendOptions options, TimeProvider? time = null, ILogger<BackendCore>? logger = null)
     {
@@ -58,6 +50,9 @@ public sealed partial class BackendCore : IDisposable
         _lockout = new LoginLockout(_time, options.LockoutFailures, options.LockoutWindow, options.LockoutDuration);
         _schema = new TableSchema(options.Tables);
         _operations = BuildOperations();
+        _sessions = new SessionAuthenticator(store, _time);
+        _lanes = new PlayerLanes(_time, options.PlayerRequestsPerSecond, Math.Max(1, options.PlayerRequestBurst), Math.Max(0, options.PlayerQueueLimit));
+        _passwords = new PasswordWork(options.MaxConcurrentPasswordHashes, options.MaxQueuedPasswordHashes);
 
         store.EnsureSchema();
         foreach (var rank in options.RankTables)
@@ -81,45 +76,91 @@ public sealed partial class BackendCore : IDisposable
 
     public TimeProvider Time => _time;
 
-    /// <summary>Runs one operation. Never throws: refusals and faults come back as failed results.</summary>
+    /// <summary>Runs one operation on the calling thread. Never throws: refusals and faults come back as failed results.</summary>
     public BackendResult Invoke(string operation, JsonObject? args, CallContext context)
     {
         var started = Stopwatch.GetTimestamp();
         BackendResult result;
         try
         {
-            if (!Secrets.FixedTimeEquals(context.AppId, _options.AppId) || !Secrets.FixedTimeEquals(context.SignatureKey, _options.SignatureKey))
-                result = BackendResult.Fail("403", "The app id or signature key is wrong.");
-            else if (!_operations.TryGetValue(operation, out var entry))
-                result = BackendResult.Fail("404", $"Unknown operation '{Truncate(operation)}'.");
+            var (handler, player) = Admit(operation, context);
+            if (player is null)
+                result = handler(new Args(args), context, null);
             else
             {
-                var player = entry.NeedsPlayer ? Authenticate(context.BearerToken) : null;
-                result = entry.Handler(new Args(args), context, player);
+                using (_lanes.Enter(player.AccountId))
+                    result = handler(new Args(args), context, player);
             }
-        }
-        catch (BackendException e)
-        {
-            result = BackendResult.Fail(e.StatusCode, e.Message);
-        }
-        catch (Exception e) when (_store.IsUniqueViolation(e))
-        {
-            result = BackendResult.Fail("409", "That value is already taken.");
-        }
-        catch (Exception e) when (e is InvalidOperationException or FormatException && e.Source is "System.Text.Json" or "System.Text.Json.Rethrowable")
-        {
-            // A JSON value of an unexpected kind deep inside the arguments, or a text that is not whole
-            // UTF-16 (a lone surrogate escape), is the caller's fault, not the service's.
-            result = BackendResult.Fail("400", "The request could not be understood.");
         }
         catch (Exception e)
         {
-            // Only the exception type and the operation go to the log; arguments may carry secrets.
-            _log.LogError("Operation {Operation} failed: {Error}", Truncate(operation), e.GetType().Name + ": " + e.Message);
-            result = BackendResult.Fail("500", "The service failed; try again.");
+            result = Failure(operation, e);
         }
-        _log.LogDebug("{Operation} -> {Status} in {Elapsed} ms", Truncate(operation), result.StatusCode,
-            Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        return Logged(operation, result, started);
+    }
+
+    /// <summary>
+    /// Runs one operation for a server: the wait for the player's turn holds no thread. Never throws: refusals
+    /// and faults come back as failed results.
+    /// </summary>
+    public async Task<BackendResult> InvokeAsync(string operation, JsonObject? args, CallContext context, CancellationToken cancellation = default)
+    {
+        var started = Stopwatch.GetTimestamp();
+        BackendResult result;
+        try
+        {
+            var (handler, player) = Admit(operation, context);
+            if (player is null)
+                result = handler(new Args(args), context, null);
+            else
+            {
+                using (await _lanes.EnterAsync(player.AccountId, cancellation).ConfigureAwait(false))
+                    result = handler(new Args(args), context, player);
+            }
+        }
+        catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
+        {
+            result = BackendResult.Fail("408", "The caller gave up waiting.");
+        }
+        catch (Exception e)
+        {
+            result = Failure(operation, e);
+        }
+        return Logged(operation, result, started);
+    }
+
+    /// <summary>Proves the app, finds the operation and, for a player operation, the player.</summary>
+    private (Func<Args, CallContext, Player?, BackendResult> Handler, Player? Player) Admit(string operation, CallContext context)
+    {
+        if (!Secrets.FixedTimeEquals(context.AppId, _options.AppId) || !Secrets.FixedTimeEquals(context.SignatureKey, _options.SignatureKey))
+            throw BackendException.Forbidden("The app id or signature key is wrong.");
+        if (!_operations.TryGetValue(operation, out var entry))
+            throw BackendException.NotFound($"Unknown operation '{Truncate(operation)}'.");
+        return (entry.Handler, entry.NeedsPlayer ? _sessions.Authenticate(context.BearerToken) : null);
+    }
+
+    private BackendResult Failure(string operation, Exception error)
+    {
+        switch (error)
+        {
+            case BackendException e:
+                return e.Answer is null ? BackendResult.Fail(e.StatusCode, e.Message) : new BackendResult(false, e.StatusCode, e.Message, e.Answer);
+            case var e when _store.IsUniqueViolation(e):
+                return BackendResult.Fail("409", "That value is already taken.");
+            case InvalidOperationException or FormatException when error.Source is "System.Text.Json" or "System.Text.Json.Rethrowable":
+                // A JSON value of an unexpected kind deep inside the arguments, or a text that is not whole
+                // UTF-16 (a lone surrogate escape), is the caller's fault, not the service's.
+                return BackendResult.Fail("400", "The request could not be understood.");
+            default:
+                // Only the exception type and the operation go to the log; arguments may carry secrets.
+                _log.LogError("Operation {Operation} failed: {Error}", Truncate(operation), error.GetType().Name + ": " + error.Message);
+                return BackendResult.Fail("500", "The service failed; try again.");
+        }
+    }
+
+    private BackendResult Logged(string operation, BackendResult result, long started)
+    {
+        _log.LogDebug("{Operation} -> {Status} in {Elapsed} ms", Truncate(operation), result.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         return result;
     }
 
@@ -164,48 +205,12 @@ public sealed partial class BackendCore : IDisposable
 
         Own(Operations.ChartGet, ChartGet);
         Own(Operations.DrawCards, DrawCards);
+        Own(Operations.DrawOdds, DrawOdds);
 
         Own(Operations.RankUpdate, RankUpdate);
         Own(Operations.RankMine, RankMine);
         Own(Operations.RankTop, RankTop);
         return map;
-    }
-
-    private Player Authenticate(string? bearer)
-    {
-        if (string.IsNullOrEmpty(bearer))
-            throw BackendException.Unauthorized("Sign in first.");
-        var hash = Secrets.Hash(bearer);
-        var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
-        if (_sessions.TryGetValue(hash, out var cached) && cached.CheckAgainAt > now)
-        {
-            return cached.AccessExpires > now ? cached.Player : throw BackendException.Unauthorized("The sign-in has expired.");
-        }
-        var found = _store.Run(s =>
-        {
-            var session = s.FindSessionByAccess(hash);
-            var account = session is null ? null : s.FindAccount(session.AccountId);
-            return (session, account);
-        }, readOnly: true);
-        if (found.session is null || found.account is null)
-        {
-            _sessions.TryRemove(hash, out _);
-            throw BackendException.Unauthorized("The sign-in is not valid.");
-        }
-        var player = new Player(found.account.Id, found.account.InDate, found.session.Id);
-        if (_sessions.Count > MaxCachedSessions)
-            ForgetSessions(_ => true);
-        _sessions[hash] = new CachedSession(player, found.session.AccessExpires, now + (long)SessionCacheTime.TotalMilliseconds);
-        return found.session.AccessExpires > now ? player : throw BackendException.Unauthorized("The sign-in has expired.");
-    }
-
-    private void ForgetSessions(Func<Player, bool> which)
-    {
-        foreach (var (hash, entry) in _sessions)
-        {
-            if (which(entry.Player))
-                _sessions.TryRemove(hash, out _);
-        }
     }
 
     /// <summary>Rereads the charts and draw tables from the store (after a seed import).</summary>

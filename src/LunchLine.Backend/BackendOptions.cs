@@ -38,6 +38,19 @@ public sealed class BackendOptions
     /// </summary>
     public TimeSpan? RankRefreshInterval { get; set; }
 
+    /// <summary>A player's request budget: calls per second refilled, and the burst allowed at once; 0 for no budget (the embedded service).</summary>
+    public int PlayerRequestsPerSecond { get; set; }
+    public int PlayerRequestBurst { get; set; }
+
+    /// <summary>A player's calls waiting for their turn at once on one server; beyond it they are refused with "429".</summary>
+    public int PlayerQueueLimit { get; set; } = 64;
+
+    /// <summary>Password hashes computed at once; a sign-in storm then cannot take every core from the other players.</summary>
+    public int MaxConcurrentPasswordHashes { get; set; } = Math.Max(1, Environment.ProcessorCount / 4);
+
+    /// <summary>Sign-ins waiting for a hashing slot; beyond it they are refused with "429".</summary>
+    public int MaxQueuedPasswordHashes { get; set; } = Math.Max(4, Environment.ProcessorCount);
+
     /// <summary>Largest page of rows a read returns.</summary>
     public int MaxRowsPerRead { get; set; } = 100;
 

@@ -155,14 +155,12 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _input!.Update(_viewport);
         if (_input.TakeFullScreenToggle())
             _windowModes.ToggleFullScreen();
+        var tickStart = _stats?.Now ?? 0;
         // The engine cuts over-long frames (a dragged window, a debugger pause) itself.
+        _engine!.Tick(_options.FastForward ? FastForwardStep : (float)gameTime.ElapsedGameTime.TotalSeconds);
+        _stats?.EndTick(tickStart);
         if (_options.FastForward)
-        {
-            _engine!.Tick(FastForwardStep);
             _fastForwardSteps++;
-        }
-        else
-            _engine!.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
         _audio!.Sweep();
         if (_startOtherSoundsAtFrame <= _engine.Time.FrameCount)
         {

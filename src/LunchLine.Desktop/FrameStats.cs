@@ -47,6 +47,10 @@ internal sealed class FrameStats
     private long _runLoadFrames;
     private long _runLoadAllocated;
     private string _lastScene = "";
+    private readonly int[] _runTick = new int[4000];
+    private long _runTicks;
+    private double _runTickUs;
+    private double _frameTickUs = -1;
 
     /// <param name="scene">Name of what is on screen, printed with each line.</param>
     public FrameStats(ILogger log, Func<string> scene)
@@ -61,6 +65,12 @@ internal sealed class FrameStats
         _workStart = _clock.ElapsedTicks;
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
     }
+
+    /// <summary>Marks the end of the engine's tick (the game's logic) within a frame's work.</summary>
+    public void EndTick(long tickStart) => _frameTickUs = (_clock.ElapsedTicks - tickStart) * 1e6 / Stopwatch.Frequency;
+
+    /// <summary>Now, on the clock <see cref="EndTick"/> expects.</summary>
+    public long Now => _clock.ElapsedTicks;
 
     /// <summary>Marks the end of a frame's work (after draw, before present).</summary>
     public void EndWork()
@@ -128,6 +138,14 @@ internal sealed class FrameStats
             _runLoadFrames++;
             _runLoadAllocated += allocated;
         }
+        else if (_frameTickUs >= 0)
+        {
+            // In microseconds, one a bucket; a frame held for its pictures has no tick.
+            _runTicks++;
+            _runTickUs += _frameTickUs;
+            _runTick[Math.Min(_runTick.Length - 1, (int)_frameTickUs)]++;
+        }
+        _frameTickUs = -1;
     }
 
     /// <summary>Logs the figures of the whole run so far: work percentiles and what was allocated, and where.</summary>
@@ -136,23 +154,24 @@ internal sealed class FrameStats
         if (_runFrames == 0)
             return;
         _log.LogInformation(
-            "whole run: frames {Frames}; work ms mean {Mean:F2} p50 {P50:F2} p95 {P95:F2} p99 {P99:F2} max {Max:F1}; allocated {Alloc} B in {AllocFrames} frames, of which {LoadAlloc} B in the {LoadFrames} frames that loaded a scene",
-            _runFrames, _runWorkMs / _runFrames, RunPercentile(0.50), RunPercentile(0.95), RunPercentile(0.99), _runMaxWorkMs,
+            "whole run: frames {Frames}; work ms mean {Mean:F2} p50 {P50:F2} p95 {P95:F2} p99 {P99:F2} max {Max:F1}; engine tick (the game's logic, outside scene loads) µs mean {Tick:F1} p50 {TickP50:F0} p99 {TickP99:F0}; allocated {Alloc} B in {AllocFrames} frames, of which {LoadAlloc} B in the {LoadFrames} frames that loaded a scene",
+            _runFrames, _runWorkMs / _runFrames, Percentile(_runWork, _runFrames, 0.50, RunBucketMs), Percentile(_runWork, _runFrames, 0.95, RunBucketMs), Percentile(_runWork, _runFrames, 0.99, RunBucketMs), _runMaxWorkMs,
+            _runTicks == 0 ? 0 : _runTickUs / _runTicks, Percentile(_runTick, _runTicks, 0.50, 1), Percentile(_runTick, _runTicks, 0.99, 1),
             _runAllocated, _runAllocatingFrames, _runLoadAllocated, _runLoadFrames);
     }
 
-    // The upper edge of the bucket holding that share of the frames.
-    private double RunPercentile(double p)
+    // The upper edge of the bucket holding that share of the counts (the last bucket is open-ended).
+    private static double Percentile(int[] buckets, long count, double p, double bucketWidth)
     {
-        var rank = (long)Math.Ceiling(p * _runFrames);
+        var rank = (long)Math.Ceiling(p * count);
         long seen = 0;
-        for (var i = 0; i < _runWork.Length; i++)
+        for (var i = 0; i < buckets.Length; i++)
         {
-            seen += _runWork[i];
+            seen += buckets[i];
             if (seen >= rank)
-                return (i + 1) * RunBucketMs;
+                return (i + 1) * bucketWidth;
         }
-        return _runMaxWorkMs;
+        return buckets.Length * bucketWidth;
     }
 
     private float Percentile(int n, double p) => _sorted[Math.Min(n - 1, (int)(p * n))];

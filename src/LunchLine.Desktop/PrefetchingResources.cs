@@ -1,3 +1,4 @@
+using LunchLine.Desktop.Audio;
 using LunchLine.Desktop.Rendering;
 using LunchLine.Platform.Audio;
 using LunchLine.Platform.Rendering;
@@ -7,7 +8,8 @@ namespace LunchLine.Desktop;
 
 /// <summary>
 /// The content resources, with every picture a scene loads queued for rasterising at once, so that
-/// its texture is usually ready by the time it is first drawn.
+/// its texture is usually ready by the time it is first drawn, and every sound it loads converted
+/// for the audio device in the background.
 /// </summary>
 internal sealed class PrefetchingResources : IResources
 {
@@ -30,5 +32,11 @@ internal sealed class PrefetchingResources : IResources
 
     public string? ReadText(string path) => _inner.ReadText(path);
 
-    public AudioClip? LoadClip(string cue) => _inner.LoadClip(cue);
+    public AudioClip? LoadClip(string cue)
+    {
+        var clip = _inner.LoadClip(cue);
+        if (clip is not null)
+            MonoGameAudioOutput.Prepare(clip);
+        return clip;
+    }
 }

@@ -24,7 +24,7 @@ public static class BackendEndpoints
     // A repeated property name would otherwise parse, then throw only when the core first reads that object.
     private static readonly JsonDocumentOptions BodyOptions = new() { AllowDuplicateProperties = false };
 
-    private static async Task<IResult> Invoke(string operation, HttpRequest request, BackendCore core)
+    private static async Task<IResult> Invoke(string operation, HttpRequest request, BackendCore core, ILoggerFactory logs)
     {
         JsonObject? args = null;
         try
@@ -50,12 +50,23 @@ public static class BackendEndpoints
         {
             return Envelope(BackendResult.Fail(e.StatusCode.ToString(System.Globalization.CultureInfo.InvariantCulture), "The request body is too large or malformed."));
         }
+        catch (IOException e) when (!request.HttpContext.RequestAborted.IsCancellationRequested)
+        {
+            // A broken chunked body (a chunk size that overflows, framing that is not hex) is the caller's fault:
+            // one line, no stack trace, and the caller learns it sent a bad request.
+            logs.CreateLogger(typeof(BackendEndpoints).FullName!).LogInformation("Refused a malformed request body from {Address}: {Reason}",
+                request.HttpContext.Connection.RemoteIpAddress, e.Message);
+            return Envelope(BackendResult.Fail("400", "The request body is malformed."));
+        }
 
         var context = new CallContext(
             request.Headers[BackendWire.AppIdHeader].ToString(),
             request.Headers[BackendWire.SignatureKeyHeader].ToString(),
             BackendWire.BearerTokenOf(request.Headers.Authorization.ToString()),
             request.HttpContext.Connection.RemoteIpAddress?.ToString());
-        return Envelope(core.Invoke(operation, args, context));
+        var result = await core.InvokeAsync(operation, args, context, request.HttpContext.RequestAborted);
+        if (result.StatusCode == "429" && result.Json?["retryAfter"] is JsonValue retry && retry.TryGetValue<int>(out var seconds))
+            request.HttpContext.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Envelope(result);
     }
 }

@@ -8,10 +8,12 @@ try
 {
     app = ServerApp.Build(args);
 }
-catch (Exception e) when (e is ArgumentException or InvalidOperationException or InvalidDataException or IOException)
+catch (Exception e) when (e is ArgumentException or InvalidOperationException or InvalidDataException or IOException
+    or System.Data.Common.DbException or TimeoutException or System.Net.Sockets.SocketException)
 {
-    // A wrong setting or unreadable seed data stops the start with one clear line instead of a stack trace.
-    Console.Error.WriteLine("LunchLine server cannot start: " + e.Message);
+    // A wrong setting, unreadable seed data or a database that cannot be reached or migrated stops the start
+    // with one clear line instead of a stack trace.
+    Console.Error.WriteLine("LunchLine server cannot start: " + e.Message + (e.InnerException is { } inner ? " (" + inner.Message + ")" : ""));
     return 1;
 }
 app.Run();

@@ -1,11 +1,14 @@
 using System.Globalization;
 using System.Threading.RateLimiting;
 using LunchLine.Backend;
-using LunchLine.Backend.Accounts;
 
 namespace LunchLine.Server;
 
-/// <summary>Token buckets per address and per player; a refused request gets 429 with Retry-After.</summary>
+/// <summary>
+/// A token bucket per caller address; a refused request gets 429 with Retry-After. The per-player budget is the
+/// core's, keyed on the account once the token is read, so neither the header's spelling nor a fresh sign-in
+/// of the same player opens a new bucket.
+/// </summary>
 public static class RateLimits
 {
     public static IServiceCollection AddBackendRateLimits(this IServiceCollection services, RateLimitSettings settings)
@@ -13,18 +16,9 @@ public static class RateLimits
         services.AddRateLimiter(options =>
         {
             options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            options.GlobalLimiter = PartitionedRateLimiter.CreateChained(
-                PartitionedRateLimiter.Create<HttpContext, string>(http => RateLimitPartition.GetTokenBucketLimiter(
-                    http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
-                    _ => Bucket(settings.PerAddressBurst, settings.PerAddressPerSecond))),
-                PartitionedRateLimiter.Create<HttpContext, string>(http =>
-                {
-                    var bearer = http.Request.Headers.Authorization.ToString();
-                    // The partition key is the token's hash, so the limiter never holds a usable token.
-                    return bearer.Length == 0
-                        ? RateLimitPartition.GetNoLimiter("anonymous")
-                        : RateLimitPartition.GetTokenBucketLimiter(Secrets.Hash(bearer), _ => Bucket(settings.PerPlayerBurst, settings.PerPlayerPerSecond));
-                }));
+            options.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(http => RateLimitPartition.GetTokenBucketLimiter(
+                http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                _ => Bucket(settings.PerAddressBurst, settings.PerAddressPerSecond)));
             options.OnRejected = async (context, cancellation) =>
             {
                 var seconds = context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retry) ? Math.Max(1, (int)Math.Ceiling(retry.TotalSeconds)) : 1;

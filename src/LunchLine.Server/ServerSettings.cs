@@ -48,6 +48,9 @@ public static class ServerSettings
             options.Tables = configuration.GetSection("Backend:Tables").Get<List<TableOptions>>() ?? [];
         }
         options.SeedFolder = string.IsNullOrEmpty(options.SeedFolder) ? FindSeedFolder() : System.IO.Path.GetFullPath(options.SeedFolder);
+        var limits = RateLimits(configuration);
+        options.PlayerRequestsPerSecond = Math.Max(1, limits.PerPlayerPerSecond);
+        options.PlayerRequestBurst = Math.Max(1, limits.PerPlayerBurst);
         return options;
     }
 

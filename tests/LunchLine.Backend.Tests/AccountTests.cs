@@ -334,6 +334,35 @@ public class AccountTests
         Assert.Equal("400", h.Guest().Call(Operations.NicknameCreate, new JsonObject { ["nickname"] = nickname }).StatusCode);
     }
 
+    public static TheoryData<string, string> LookAlikes()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var store in new[] { "sqlite", "postgres" })
+        {
+            foreach (var name in new[] { "chefXXXX\u200B", "\u202EchefXXXX", "chefXXXX\u00A0", " chefXXXX", "chefXXXX ", "\u200B", "chef\u2060XXXX", "chef\u3164", "\uFEFFchefXXXX" })
+                data.Add(store, name);
+        }
+        return data;
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(LookAlikes))]
+    public void A_name_that_differs_from_a_taken_one_only_by_invisible_characters_or_outer_spaces_is_refused_with_a_message(string store, string lookAlike)
+    {
+        using var h = new Harness(store);
+        h.Guest().Ok(Operations.NicknameCreate, new JsonObject { ["nickname"] = "chefXXXX" });
+        var other = h.Guest();
+
+        foreach (var operation in new[] { Operations.NicknameCheck, Operations.NicknameCreate })
+        {
+            var refused = other.Call(operation, new JsonObject { ["nickname"] = lookAlike });
+            Assert.Equal("400", refused.StatusCode);
+            Assert.StartsWith("A nickname may not", refused.Message, StringComparison.Ordinal);
+        }
+        // Ordinary spaces inside a name, and names in other scripts, pass as before.
+        other.Ok(Operations.NicknameCreate, new JsonObject { ["nickname"] = "chef 요리사" });
+    }
+
     [SkippableTheory]
     [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
     public void Password_change_needs_the_old_password_and_a_reset_mails_a_new_one_to_the_registered_address(string store)

@@ -33,6 +33,23 @@ public class ContentTests
 
     [SkippableTheory]
     [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
+    public void The_odds_of_a_table_are_the_weights_of_its_star_ranks_over_its_total(string store)
+    {
+        using var h = new Harness(store);
+        var odds = h.Guest().Ok(Operations.DrawOdds, new JsonObject { ["tableId"] = Harness.Ids.CoinDrawTableId }).Json!;
+        var table = SeedData.Load(Harness.SeedFolder).CoinDraw;
+        long N(JsonNode? cell) => long.Parse(cell!["N"]!.GetValue<string>(), CultureInfo.InvariantCulture);
+
+        var rows = odds["rows"]!.AsArray();
+        Assert.Equal(table.Sum(c => c.Weight), N(odds["total"]));
+        Assert.Equal(table.Select(c => c.Star).Distinct().Count(), rows.Count);
+        Assert.All(rows, r => Assert.Equal(table.Where(c => c.Star == r!["star"]!["S"]!.GetValue<string>()).Sum(c => c.Weight), N(r!["weight"])));
+        Assert.Equal("5", rows[0]!["star"]!["S"]!.GetValue<string>());
+        Assert.Equal("404", h.Guest().Call(Operations.DrawOdds, new JsonObject { ["tableId"] = "0" }).StatusCode);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
     public void A_paid_draw_takes_the_price_and_keeps_the_cards_together_or_does_neither(string store)
     {
         using var h = new Harness(store);

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using LunchLine.Backend.Accounts;
 using LunchLine.Backend.Content;
+using LunchLine.Backend.Storage;
 using Microsoft.Extensions.Time.Testing;
 
 namespace LunchLine.Backend.Tests;
@@ -26,7 +27,8 @@ public sealed class Harness : IDisposable
     public BackendCore Core { get; }
     public BackendOptions Options { get; }
 
-    public Harness(string storeKind, Action<BackendOptions>? configure = null)
+    /// <param name="wrapStore">Puts a hook around the real store, to make a call race another at a chosen point.</param>
+    public Harness(string storeKind, Action<BackendOptions>? configure = null, Func<IBackendStore, IBackendStore>? wrapStore = null)
     {
         Options = new BackendOptions
         {
@@ -41,7 +43,8 @@ public sealed class Harness : IDisposable
             ],
         };
         configure?.Invoke(Options);
-        Core = new BackendCore(TestStores.Create(storeKind), Options, Time);
+        var store = TestStores.Create(storeKind);
+        Core = new BackendCore(wrapStore is null ? store : wrapStore(store), Options, Time);
     }
 
     /// <summary>Calls as the app without a player.</summary>
@@ -59,8 +62,8 @@ public sealed class Harness : IDisposable
     public void Dispose()
     {
         Core.Dispose();
-        if (Core.Store is LunchLine.Backend.Storage.SqliteStore sqlite)
-            LunchLine.Backend.Storage.SqliteStore.DeleteFiles(sqlite.FilePath);
+        if ((Core.Store is HookedStore hooked ? hooked.Inner : Core.Store) is SqliteStore sqlite)
+            SqliteStore.DeleteFiles(sqlite.FilePath);
     }
 
     private static string FindRepository()

@@ -33,6 +33,26 @@ public static class TestStores
         return new PostgresStore(new NpgsqlConnectionStringBuilder(RunDatabase.Value) { SearchPath = schema }.ConnectionString);
     }
 
+    /// <summary>Several stores over one new database, as several servers over one PostgreSQL (or processes over one file).</summary>
+    public static List<IBackendStore> CreateGroup(string kind, int count)
+    {
+        if (kind == "sqlite")
+        {
+            var path = Path.Combine(Path.GetTempPath(), "lunchline-test-" + Guid.NewGuid().ToString("N") + ".db");
+            return [.. Enumerable.Range(0, count).Select(_ => (IBackendStore)new SqliteStore(path))];
+        }
+        Skip.If(PostgresServer is null, $"PostgreSQL tests need {PostgresVariable} (for example \"Host=127.0.0.1;Port=55432;Username=postgres\").");
+        var schema = "t" + Guid.NewGuid().ToString("N");
+        using (var connection = new NpgsqlConnection(RunDatabase.Value))
+        {
+            connection.Open();
+            using var command = new NpgsqlCommand($"CREATE SCHEMA {schema}", connection);
+            command.ExecuteNonQuery();
+        }
+        var connectionString = new NpgsqlConnectionStringBuilder(RunDatabase.Value) { SearchPath = schema }.ConnectionString;
+        return [.. Enumerable.Range(0, count).Select(_ => (IBackendStore)new PostgresStore(connectionString))];
+    }
+
     private static string? CreateRunDatabase()
     {
         if (PostgresServer is not { } server)

@@ -7,7 +7,7 @@ namespace LunchLine.Server.Tests;
 
 public class DurabilityTests
 {
-    private static Process StartServer(string databasePath, int port, string? postgres)
+    private static Process StartServer(string databasePath, int port, string? postgres, List<string>? output = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "LunchLine.Server.dll");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
@@ -19,7 +19,21 @@ public class DurabilityTests
             info.ArgumentList.Add("--Store:Kind=postgres");
             info.ArgumentList.Add("--Store:ConnectionString=" + postgres);
         }
-        var process = Process.Start(info)!;
+        var process = new Process { StartInfo = info };
+        if (output is not null)
+        {
+            void Keep(object? sender, DataReceivedEventArgs e)
+            {
+                if (e.Data is { } line)
+                {
+                    lock (output)
+                        output.Add(line);
+                }
+            }
+            process.OutputDataReceived += Keep;
+            process.ErrorDataReceived += Keep;
+        }
+        process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return process;
@@ -108,5 +122,56 @@ public class DurabilityTests
             await second.WaitForExitAsync();
             Backend.Storage.SqliteStore.DeleteFiles(path);
         }
+    }
+
+    [SkippableFact]
+    public async Task Three_servers_started_at_once_over_one_PostgreSQL_database_all_serve_ten_times_over()
+    {
+        for (var round = 0; round < 10; round++)
+        {
+            var postgres = Postgres("postgres");
+            var ports = Enumerable.Range(0, 3).Select(_ => FreePort()).ToList();
+            var outputs = ports.Select(_ => new List<string>()).ToList();
+            var servers = ports.Select((port, i) => StartServer("unused.db", port, postgres, outputs[i])).ToList();
+            try
+            {
+                for (var i = 0; i < servers.Count; i++)
+                {
+                    using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{ports[i]}") };
+                    try
+                    {
+                        await WaitUntilHealthy(http, servers[i]);
+                    }
+                    catch (Exception) when (servers[i].HasExited)
+                    {
+                        Assert.Fail($"Round {round}, server {i} exited: " + string.Join(" | ", outputs[i]));
+                    }
+                    var player = await new Caller(http).SignInAsGuest();
+                    var chart = await player.Ok(Operations.ChartGet, new JsonObject { ["chartId"] = "51820" });
+                    Assert.True(chart["rows"]!.AsArray().Count >= 30);
+                }
+            }
+            finally
+            {
+                foreach (var server in servers)
+                {
+                    server.Kill();
+                    await server.WaitForExitAsync();
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public async Task A_server_whose_database_cannot_be_reached_says_so_in_one_line_and_exits_non_zero()
+    {
+        var output = new List<string>();
+        var server = StartServer("unused.db", FreePort(), $"Host=127.0.0.1;Port={FreePort()};Username=nobody;Timeout=3", output);
+
+        await server.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.NotEqual(0, server.ExitCode);
+        var line = Assert.Single(output, l => l.Length > 0);
+        Assert.StartsWith("LunchLine server cannot start: ", line, StringComparison.Ordinal);
     }
 }

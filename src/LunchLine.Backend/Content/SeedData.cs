@@ -80,7 +80,10 @@ public sealed class SeedData
         return problems;
     }
 
-    /// <summary>Replaces the stored chart and draw tables with this data, in one transaction.</summary>
+    /// <summary>
+    /// Makes the stored chart and draw tables this data, in one transaction under the content lock: what already
+    /// matches is left alone, so servers importing at once (or again at every start) write nothing twice.
+    /// </summary>
     public void Import(IBackendStore store)
     {
         var problems = Problems();
@@ -95,9 +98,15 @@ public sealed class SeedData
         }).ToList();
         store.Run(s =>
         {
-            s.ReplaceChart(Ids.StageChartId, chartRows);
-            s.ReplaceDrawTable(Ids.CoinDrawTableId, CoinDraw);
-            s.ReplaceDrawTable(Ids.GemDrawTableId, GemDraw);
+            s.LockContent();
+            if (!s.LoadCharts().TryGetValue(Ids.StageChartId, out var storedChart) || !storedChart.SequenceEqual(chartRows, StringComparer.Ordinal))
+                s.ReplaceChart(Ids.StageChartId, chartRows);
+            var draws = s.LoadDrawTables();
+            foreach (var (id, cards) in new[] { (Ids.CoinDrawTableId, CoinDraw), (Ids.GemDrawTableId, GemDraw) })
+            {
+                if (!draws.TryGetValue(id, out var stored) || !stored.SequenceEqual(cards))
+                    s.ReplaceDrawTable(id, cards);
+            }
             return 0;
         });
     }

@@ -9,7 +9,7 @@ public interface IBackendStore : IDisposable
     /// <summary>Short name for logs and benchmarks ("sqlite", "postgres").</summary>
     string Kind { get; }
 
-    /// <summary>Creates the schema when missing.</summary>
+    /// <summary>Brings the schema to the newest version, running the numbered migrations it lacks (one server at a time).</summary>
     void EnsureSchema();
 
     /// <summary>Runs <paramref name="work"/> in one transaction and commits it; <paramref name="readOnly"/> work writes nothing.</summary>
@@ -48,11 +48,17 @@ public interface IStoreSession
     /// <summary>Ends a session; false when it was gone already (another transaction ended it first).</summary>
     bool DeleteSession(string sessionId);
 
+    /// <summary>Ends every session of the account but <paramref name="keepSessionId"/> (none kept when empty); answers the ended ones' ids.</summary>
+    List<string> DeleteSessionsOfAccount(long accountId, string keepSessionId);
+
     List<RowRecord> SelectRows(string table, long ownerId);
     long InsertRow(string table, long ownerId, string inDate, string cells);
 
     /// <summary>Writes a row only when it belongs to <paramref name="ownerId"/> and still has <paramref name="expectedVersion"/>.</summary>
     bool UpdateRow(long rowId, long ownerId, long expectedVersion, string cells);
+
+    /// <summary>Holds the seed content's lock to the end of the transaction, so that servers importing at once take turns.</summary>
+    void LockContent();
 
     void ReplaceChart(string chartId, IReadOnlyList<string> rowCells);
     Dictionary<string, List<string>> LoadCharts();

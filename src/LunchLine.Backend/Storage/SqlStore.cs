@@ -30,18 +30,115 @@ public abstract class SqlStore : IBackendStore
     /// <summary>Starts the transaction; a read-only one may let the engine run readers side by side.</summary>
     protected virtual DbTransaction Begin(DbConnection connection, bool readOnly) => connection.BeginTransaction(IsolationLevel.ReadCommitted);
 
+    /// <summary>
+    /// A statement that holds a database-wide lock named <paramref name="key"/> until the transaction ends, so that
+    /// servers starting together over one database take turns; null when the engine admits one writer anyway.
+    /// </summary>
+    protected virtual string? TransactionLock(long key) => null;
+
+    /// <summary>Lock key of schema migrations.</summary>
+    internal const long MigrationLockKey = 0x4C4C_0001;
+
+    /// <summary>Lock key of the seed content (charts, draw tables).</summary>
+    internal const long ContentLockKey = 0x4C4C_0002;
+
+    /// <summary>One numbered change of the schema; once applied, never edited: a later change is a new migration.</summary>
+    private sealed record Migration(int Version, string Name, Func<SqlStore, IEnumerable<string>> Statements);
+
+    /// <summary>Every migration in order. The first creates the original schema (with IF NOT EXISTS, so databases made before versions were recorded take it up as they are).</summary>
+    private static readonly Migration[] Migrations =
+    [
+        new(1, "original schema", store => store.OriginalSchema()),
+    ];
+
+    /// <summary>The newest schema version this code knows.</summary>
+    public static int LatestSchemaVersion => Migrations[^1].Version;
+
+    /// <summary>
+    /// Brings the schema to <see cref="LatestSchemaVersion"/>: the missing migrations run in one transaction under
+    /// the migration lock, so of several servers starting at once one migrates and the others wait, then find
+    /// nothing left to do. A database of a newer version is refused: this code would not know its columns.
+    /// </summary>
     public void EnsureSchema()
     {
         using var connection = OpenConnection();
-        foreach (var statement in SchemaStatements())
+        using var transaction = Begin(connection, readOnly: false);
+        try
         {
-            using var command = connection.CreateCommand();
-            command.CommandText = statement;
-            command.ExecuteNonQuery();
+            if (TransactionLock(MigrationLockKey) is { } lockStatement)
+                Execute(connection, transaction, lockStatement);
+            Execute(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, name TEXT NOT NULL, applied_at BIGINT NOT NULL)");
+            var current = Convert.ToInt32(Scalar(connection, transaction, "SELECT COALESCE(MAX(version), 0) FROM schema_migrations"), System.Globalization.CultureInfo.InvariantCulture);
+            if (current > LatestSchemaVersion)
+                throw new InvalidOperationException($"The database has schema version {current}, newer than this service knows ({LatestSchemaVersion}); run a newer version of the service.");
+            foreach (var migration in Migrations.Where(m => m.Version > current))
+            {
+                foreach (var statement in migration.Statements(this))
+                    Execute(connection, transaction, statement);
+                RecordVersion(connection, transaction, migration.Version, migration.Name);
+            }
+            transaction.Commit();
+        }
+        catch
+        {
+            SafeRollback(transaction);
+            throw;
         }
     }
 
-    private IEnumerable<string> SchemaStatements()
+    /// <summary>The schema version recorded in the database (0 when none).</summary>
+    public int SchemaVersion()
+    {
+        using var connection = OpenConnection();
+        using var transaction = Begin(connection, readOnly: true);
+        return Convert.ToInt32(Scalar(connection, transaction, "SELECT COALESCE(MAX(version), 0) FROM schema_migrations"), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Records <paramref name="version"/> as applied (the migrations do; an operator's tool may mark a hand-made change).</summary>
+    internal void RecordSchemaVersion(int version, string name)
+    {
+        using var connection = OpenConnection();
+        using var transaction = Begin(connection, readOnly: false);
+        RecordVersion(connection, transaction, version, name);
+        transaction.Commit();
+    }
+
+    private static void RecordVersion(DbConnection connection, DbTransaction transaction, int version, string name)
+    {
+        using var record = connection.CreateCommand();
+        record.Transaction = transaction;
+        record.CommandText = "INSERT INTO schema_migrations (version, name, applied_at) VALUES (@v, @n, @t)";
+        AddParameter(record, "@v", version);
+        AddParameter(record, "@n", name);
+        AddParameter(record, "@t", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        record.ExecuteNonQuery();
+    }
+
+    private static void Execute(DbConnection connection, DbTransaction transaction, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(DbConnection connection, DbTransaction transaction, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private static void AddParameter(DbCommand command, string name, object value)
+    {
+        var parameter = command.CreateParameter();
+        parameter.ParameterName = name;
+        parameter.Value = value;
+        command.Parameters.Add(parameter);
+    }
+
+    private IEnumerable<string> OriginalSchema()
     {
         yield return $"""
             CREATE TABLE IF NOT EXISTS accounts (
@@ -351,6 +448,9 @@ public abstract class SqlStore : IBackendStore
 
         public bool DeleteSession(string sessionId) => Execute("DELETE FROM sessions WHERE id = @id", ("@id", sessionId)) == 1;
 
+        public List<string> DeleteSessionsOfAccount(long accountId, string keepSessionId) => Query(
+            "DELETE FROM sessions WHERE account_id = @a AND id <> @keep RETURNING id", r => r.GetString(0), ("@a", accountId), ("@keep", keepSessionId));
+
         public List<RowRecord> SelectRows(string table, long ownerId) => Query(
             $"SELECT id, table_name, owner_id, in_date, cells, version FROM player_rows WHERE owner_id = @o AND table_name = @t ORDER BY id",
             r => new RowRecord(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetString(3), r.GetString(4), r.GetInt64(5)),
@@ -366,6 +466,12 @@ public abstract class SqlStore : IBackendStore
         public bool UpdateRow(long rowId, long ownerId, long expectedVersion, string cells) => Execute(
             "UPDATE player_rows SET cells = @c, version = version + 1 WHERE id = @id AND owner_id = @o AND version = @v",
             ("@c", cells), ("@id", rowId), ("@o", ownerId), ("@v", expectedVersion)) == 1;
+
+        public void LockContent()
+        {
+            if (store.TransactionLock(ContentLockKey) is { } statement)
+                Execute(statement);
+        }
 
         public void ReplaceChart(string chartId, IReadOnlyList<string> rowCells)
         {

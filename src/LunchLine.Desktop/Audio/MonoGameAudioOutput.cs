@@ -29,7 +29,7 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
         {
             try
             {
-                var effect = clip.HostData as SoundEffect ?? MakeEffect(clip);
+                var effect = EffectOf(clip);
                 var instance = effect.CreateInstance();
                 instance.IsLooped = loop;
                 instance.Volume = Math.Clamp(volume, 0f, 1f);
@@ -67,9 +67,26 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
         }
     }
 
-    private static SoundEffect MakeEffect(AudioClip clip)
+    /// <summary>
+    /// Starts turning a clip into the device's format on a worker, so that its first play does not
+    /// convert (and allocate) a whole tune in the frame that plays it. Called when a scene loads the clip.
+    /// </summary>
+    public static void Prepare(AudioClip clip)
     {
-        var effect = new SoundEffect(Pcm16.FromFloat(clip.Samples), clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+        if (clip.HostData is null)
+        {
+            var samples = clip.Samples;
+            clip.HostData = Task.Run(() => Pcm16.FromFloat(samples));
+        }
+    }
+
+    private static SoundEffect EffectOf(AudioClip clip)
+    {
+        if (clip.HostData is SoundEffect made)
+            return made;
+        // Usually finished long ago, behind the scene's load.
+        var pcm = clip.HostData is Task<byte[]> prepared ? prepared.GetAwaiter().GetResult() : Pcm16.FromFloat(clip.Samples);
+        var effect = new SoundEffect(pcm, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
         clip.HostData = effect;
         return effect;
     }

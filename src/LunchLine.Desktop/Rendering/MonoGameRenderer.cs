@@ -76,10 +76,10 @@ internal sealed class MonoGameRenderer : IRenderer, IDisposable
         Begin(viewport);
         var offCanvas = Matrix3x2.CreateTranslation(-2000f, -2000f);
         DrawText("LunchLine 런치라인 0123456789", offCanvas, new Vector2(2000f, 200f), 40f, Color.Black, TextAlign.Left, TextVerticalAlign.Top);
-        using (var texture = new Texture2D(_device, 512, 512, false, SurfaceFormat.Color))
+        using (var texture = new Texture2D(_device, 64, 64, false, SurfaceFormat.Color))
         {
-            texture.SetData(new byte[512 * 512 * 4]);
-            DrawQuad(texture, new Rectangle(0, 0, 512, 512), new XnaVector2(256f, 256f), 512, 512, Matrix3x2.CreateScale(100f) * offCanvas * _canvasToScreen, XnaColor.White);
+            texture.SetData(new byte[64 * 64 * 4]);
+            DrawQuad(texture, new Rectangle(0, 0, 64, 64), new XnaVector2(32f, 32f), 64, 64, Matrix3x2.CreateScale(100f) * offCanvas * _canvasToScreen, XnaColor.White);
             End();
         }
     }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using LunchLine.Backend;
 using LunchLine.Game.Foundation;
 using LunchLine.Platform.Backend;
 using Microsoft.Extensions.Logging;
@@ -80,6 +81,70 @@ public sealed partial class ServerManager
             PopUpCanvas.Instance.OpenErrorPopup(NetworkErrorText, goTitle: true);
             OnFail?.Invoke();
         });
+    }
+
+    /// <summary>The status code of a paid draw refused because the balance no longer covers the price.</summary>
+    public const string NotEnoughStatus = "409";
+
+    /// <summary>
+    /// Draws <paramref name="count"/> cards from table <paramref name="fileID"/> and stores them in the player's card
+    /// table; with <paramref name="payColumn"/> the price is taken from that column of "Data" in the same transaction,
+    /// so a failure takes neither the price nor gives the cards. <paramref name="OnSuccess"/> gets the answer with its
+    /// "elements" (and "balance" when paid). A refusal for too little currency goes to <paramref name="OnFail"/> alone;
+    /// any other failure opens the network error first.
+    /// </summary>
+    public void DrawAndKeepCards(string fileID, int count, string? payColumn, int price, Action<JsonNode>? OnSuccess, Action<BackendResult>? OnFail)
+    {
+        Client.CallAsync(BackendRequest.DrawCards(fileID, count, payColumn, price, keep: true), result =>
+        {
+            _log.LogInformation("{Result}", result);
+            if (result.IsSuccess && result.Json is not null)
+            {
+                OnSuccess?.Invoke(result.Json);
+                return;
+            }
+            if (result.StatusCode != NotEnoughStatus)
+                PopUpCanvas.Instance.OpenErrorPopup(NetworkErrorText, goTitle: true);
+            OnFail?.Invoke(result);
+        });
+    }
+
+    /// <summary>The odds of a draw table by star rank (answer "rows" and "total"), read without waiting; null on failure.</summary>
+    public void GetDrawOdds(string fileID, Action<JsonNode?> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        Client.CallAsync(BackendRequest.DrawOdds(fileID), result =>
+        {
+            if (!result.IsSuccess)
+                _log.LogWarning("{Result}", result);
+            done(result.IsSuccess ? result.Json : null);
+        });
+    }
+
+    /// <summary>
+    /// Pays a card milestone: marks <paramref name="rewardName"/> of the card claimed, only while it is still 0, and
+    /// adds <paramref name="cash"/> to the player's "Cash", in one transaction. The new cash balance, or null when the
+    /// reward was already claimed or a write failed (then nothing changed).
+    /// </summary>
+    public int? ClaimCardReward(string cardName, string rewardName, int cash)
+    {
+        var steps = new JsonArray
+        {
+            new JsonObject
+            {
+                ["op"] = "compareAndSet",
+                ["table"] = ItemTable,
+                ["where"] = ItemCondition(cardName),
+                ["expect"] = new JsonObject { [rewardName] = 0 },
+                ["values"] = new JsonObject { [rewardName] = 1 },
+            },
+            new JsonObject { ["op"] = "add", ["table"] = DataTable, ["where"] = new JsonObject(), ["column"] = "Cash", ["amount"] = cash },
+        };
+        var result = Client.Call(BackendRequest.Transaction(steps));
+        _log.LogInformation("{Result}", result);
+        if (!result.IsSuccess)
+            return null;
+        return result.Json?["steps"]?[1]?["values"]?[0] is JsonNode cell ? ParseNumber(cell) : null;
     }
 
     /// <summary>Draws one card from the fixed draw table without waiting; the answer is not passed on.</summary>

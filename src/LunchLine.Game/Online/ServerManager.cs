@@ -54,6 +54,10 @@ public sealed partial class ServerManager : Singleton<ServerManager>, IShellBack
     /// <summary>Draw table of the one-card draw (a setting).</summary>
     public string singleDrawTableId = "";
 
+    /// <summary>The probability tables of the coin and the cash draws (settings supplied with the build).</summary>
+    public string coinDrawTableId = "";
+    public string gemDrawTableId = "";
+
     private static IBackendClient? s_client;
     private ILogger _log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
 
@@ -89,6 +93,8 @@ public sealed partial class ServerManager : Singleton<ServerManager>, IShellBack
         rankUID = settings.RankTableId;
         chartId = settings.StageChartId;
         singleDrawTableId = settings.SingleDrawTableId;
+        coinDrawTableId = settings.CoinDrawTableId;
+        gemDrawTableId = settings.GemDrawTableId;
         googleWebClientId = settings.GoogleWebClientId;
         PopUpCanvas.backend = this;
     }

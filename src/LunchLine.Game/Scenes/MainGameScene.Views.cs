@@ -23,7 +23,7 @@ public static partial class MainGameScene
 
     internal sealed record HudView(Label Score, Image TimeFill, Label Seconds, ClockUrgency Urgency);
 
-    internal sealed record EffectsView(ScoreEffect Score, ReadyGo ReadyGo, WaveEffect Wave, AlertShow Alert, AlertRibbon AlertRibbon, GameObject ReadyOverlay, GameObject FeverUI,
+    internal sealed record EffectsView(ScoreEffect Score, ReadyGo ReadyGo, WaveEffect Wave, AlertShow Alert, AlertRibbon AlertRibbon, GameObject TimeUp, GameObject ReadyOverlay, GameObject FeverUI,
         Button FeverButton, Label ModeTime, GameObject[] Judgements);
 
     private static OrderView BuildOrder(GameObject stage, IResources res)
@@ -268,8 +268,8 @@ public static partial class MainGameScene
         var fever = SceneKit.Node(root, "FeverUI", new Vector2(540f, 1100f));
         var feverButton = SceneKit.Button(fever, "FeverButton", res.LoadPicture("game/fx/fever/button") ?? res.LoadPicture("game/fx/gugu/fever"), Vector2.Zero, new Vector2(300f, 200f), centered: true);
         var modeTime = SceneKit.Text(fever, "ModeTime", string.Empty, 40f, Color.White, new Vector2(0f, -130f), new Vector2(300f, 60f), centered: true);
-        BuildTimeUp(root, res);
-        return new EffectsView(score, ready, wave, alertShow, ribbon, overlay, fever, feverButton, modeTime, judgements);
+        var timeUp = BuildTimeUp(root, res);
+        return new EffectsView(score, ready, wave, alertShow, ribbon, timeUp, overlay, fever, feverButton, modeTime, judgements);
     }
 
     /// <summary>Ribbon size and the words' box on it: the box stays inside the ribbon's face between its notches.</summary>
@@ -296,8 +296,11 @@ public static partial class MainGameScene
         return (wave, ribbon);
     }
 
-    /// <summary>The bell's beat: a flash over the play area, a dim over it and the time-up ribbon on top.</summary>
-    private static void BuildTimeUp(GameObject root, IResources res)
+    /// <summary>
+    /// The bell's beat: a flash over the play area, a dim over it and the time-over ribbon on top; hidden until
+    /// the result page shows it between the bell and its panel.
+    /// </summary>
+    private static GameObject BuildTimeUp(GameObject root, IResources res)
     {
         var node = SceneKit.Node(root, "TimeUp", Vector2.Zero);
         var dim = SceneKit.Panel(node, "Dim", new Color(0.2f, 0.12f, 0.08f, 1f), SceneKit.StageSize * 0.5f, SceneKit.StageSize);
@@ -306,11 +309,13 @@ public static partial class MainGameScene
         SceneKit.Picture(banner, "Ribbon", res.LoadPicture("game/fx/timeup/ribbon"), Vector2.Zero, TimeUpRibbonSize, centered: true);
         var words = SceneKit.Text(banner, "Words", string.Empty, 76f, Color.White, new Vector2(0f, 8f), TimeUpTextBox, centered: true);
         words.MinFontSize = 48f;
-        words.GameObject.AddComponent<LocalizedLabel>().Key = "시간 끝!";
+        words.GameObject.AddComponent<LocalizedLabel>().Key = "타임 오버!";
         var beat = node.AddComponent<TimeUpBeat>();
         beat.banner = banner;
         beat.flash = flash;
         beat.dim = dim;
+        node.SetActive(false);
+        return node;
     }
 
     internal static readonly Vector2 TimeUpRibbonSize = new(760f, 170f);

@@ -131,6 +131,8 @@ public static partial class MainGameScene
         // The fever button waits for its mode; shown from the first frame it would show through the whole lobby.
         effects.FeverUI.SetActive(false);
         var result = ResultPanels.BuildResult(stage, res, game);
+        // The bell's beat is the game screen's own stamp and flash (MainGameScene.Views), not a plain strip.
+        result.timeOverBeat = effects.TimeUp;
         var (rank, replay) = ResultPanels.BuildRanking(stage, res);
         var lobby = BuildLobby(stage, res);
         if (options.Autoplay)

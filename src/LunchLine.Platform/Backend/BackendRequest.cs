@@ -95,6 +95,9 @@ public sealed record BackendRequest(string Operation, JsonObject? Args = null)
         Of(Operations.DrawCards, ("tableId", tableId), ("count", count), ("keep", keep ? true : null),
             ("pay", payColumn is null ? null : new JsonObject { ["table"] = "Data", ["column"] = payColumn, ["price"] = price }));
 
+    /// <summary>A draw table's odds by star rank at "rows" (star.S, weight.N, cards.N; highest star first) and its "total" weight.</summary>
+    public static BackendRequest DrawOdds(string tableId) => Of(Operations.DrawOdds, ("tableId", tableId));
+
     public static BackendRequest UpdateUserScore(string rankId, string table, string rowInDate, JsonObject values) =>
         Of(Operations.RankUpdate, ("rankId", rankId), ("table", table), ("inDate", rowInDate), ("values", values));
 

@@ -72,24 +72,29 @@ public class GameScreenLookTests
     }
 
     [Fact]
-    public void The_bell_stamps_the_time_up_ribbon_which_leaves_at_the_next_ready()
+    public void The_bell_stamps_the_time_over_ribbon_which_gives_way_to_the_result_panel()
     {
         using var bench = new GameBench();
         bench.StartPlaying();
-        var beat = bench.Engine.FindObjectOfType<TimeUpBeat>()!;
-        Assert.False(beat.banner!.ActiveSelf);
+        var beat = bench.Engine.FindObjectOfType<TimeUpBeat>(includeHidden: true)!;
+        var result = bench.Engine.FindObjectOfType<ResultPage>(includeHidden: true)!;
+        Assert.Same(beat.GameObject, result.timeOverBeat);
+        Assert.False(beat.GameObject.ActiveSelf);
 
         ClockTests.PlayToTimeOver(bench);
-        Assert.True(beat.banner.ActiveSelf);
+        bench.Step();
+        Assert.True(beat.GameObject.ActiveSelf);
         Assert.Equal("Bell", bench.Sounds[^1]);
         bench.RunSeconds(0.1f);
-        Assert.True(beat.banner.LocalScale.X > 1f);
+        Assert.True(beat.banner!.LocalScale.X > 1f);
+        Assert.True(beat.flash!.Alpha > 0f);
         bench.RunSeconds(0.5f);
         Assert.Equal(1f, beat.banner.LocalScale.X);
-        Assert.Equal(0f, beat.flash!.Alpha);
+        Assert.Equal(0f, beat.flash.Alpha);
+        Assert.False(result.resultUI!.ActiveSelf);
 
-        bench.Replay();
-        Assert.False(beat.banner.ActiveSelf);
-        Assert.False(beat.dim!.GameObject.ActiveSelf);
+        bench.RunSeconds(result.beatSeconds);
+        Assert.False(beat.GameObject.ActiveSelf);
+        Assert.True(result.resultUI.ActiveSelf);
     }
 }

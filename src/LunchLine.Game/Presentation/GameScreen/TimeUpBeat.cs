@@ -1,13 +1,13 @@
 using System.Numerics;
-using LunchLine.Game.Serving;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.UI;
 
 namespace LunchLine.Game.Presentation;
 
 /// <summary>
-/// The beat at the bell: a white flash, the play area dims and a "time's up" ribbon stamps down and sits
-/// while the game stands frozen, so the end of a game is a moment and not a cut. Gone at the next ready.
+/// The beat at the bell, played each time its object is shown (the result page shows it for a moment before
+/// its panel): a white flash, the play area dims and the time-over ribbon stamps down and sits while the game
+/// stands frozen, so the end of a game is a moment and not a cut.
 /// </summary>
 public sealed class TimeUpBeat : Component
 {
@@ -16,48 +16,17 @@ public sealed class TimeUpBeat : Component
     public Image? dim;
     public float dimAlpha = 0.3f;
 
-    /// <summary>Seconds since the bell, or below 0 while no game has ended.</summary>
-    public float Age { get; private set; } = -1f;
+    /// <summary>Seconds since the object was last shown.</summary>
+    public float Age { get; private set; }
 
-    protected override void OnCreate()
-    {
-        MainGame.OnTimeOver += Play;
-        MainGame.OnReadyGame += Hide;
-        MainGame.OnStartCount += Hide;
-        Hide();
-    }
-
-    protected override void OnDestroy()
-    {
-        MainGame.OnTimeOver -= Play;
-        MainGame.OnReadyGame -= Hide;
-        MainGame.OnStartCount -= Hide;
-    }
-
-    private void Play(int score, int perfect, MainGame.Mode mode)
+    protected override void OnShow()
     {
         Age = 0f;
-        SetShown(true);
         Pose();
-    }
-
-    private void Hide()
-    {
-        Age = -1f;
-        SetShown(false);
-    }
-
-    private void SetShown(bool shown)
-    {
-        banner?.SetActive(shown);
-        flash?.GameObject.SetActive(shown);
-        dim?.GameObject.SetActive(shown);
     }
 
     protected override void OnUpdate()
     {
-        if (Age < 0f)
-            return;
         Age += Engine.Time.UnscaledDeltaTime;
         Pose();
     }
