@@ -40,6 +40,9 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly SynthesizedSounds _sounds;
     private readonly FrameStats? _stats;
     private readonly Stopwatch _sinceFirstFrame = new();
+    // A screenshot waits this many seconds past its time for a frame with every picture made.
+    private const double ScreenshotPatience = 5;
+
     // Fast-forward: the frame time of every step, and the steps run so far.
     private const float FastForwardStep = 1f / 60f;
     private long _fastForwardSteps;
@@ -192,7 +195,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _renderer.End();
         _preparation.AfterRender(_renderer.Pictures.MissingThisFrame);
 
-        if (_options.ScreenshotFile is { } file && !_screenshotDone && !_preparation.Holding && TimerSeconds >= _options.ScreenshotAt)
+        if (_options.ScreenshotFile is { } file && !_screenshotDone && !_preparation.Holding && TimerSeconds >= _options.ScreenshotAt
+            && (_renderer.Pictures.MissingThisFrame == 0 || TimerSeconds >= _options.ScreenshotAt + ScreenshotPatience))
         {
             _screenshotDone = true;
             BackBufferScreenshot.Save(GraphicsDevice, file);

@@ -11,7 +11,7 @@ public sealed record DesktopOptions
     /// <summary>PNG file to write from the back buffer, or null.</summary>
     public string? ScreenshotFile { get; init; }
 
-    /// <summary>Seconds after the first frame at which the screenshot is taken.</summary>
+    /// <summary>Seconds after the first frame at which the screenshot is taken (the first frame from then on with every picture made, within five seconds).</summary>
     public double ScreenshotAt { get; init; } = 2;
 
     /// <summary>Seconds after the first frame at which the host closes itself, or null to run until closed.</summary>

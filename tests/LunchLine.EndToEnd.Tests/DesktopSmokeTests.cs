@@ -32,7 +32,7 @@ public sealed class DesktopSmokeTests : IClassFixture<Display>, IDisposable
         var shot = Path.Combine(_dir, "shot.png");
 
         var (exit, output) = DesktopRun.Run(_display.Name!, TimeSpan.FromSeconds(90),
-            "--data-dir", dataDir, "--screenshot", shot, "--at", "2", "--quit-after", "3");
+            "--data-dir", dataDir, "--screenshot", shot, "--at", "2", "--quit-after", "8");
 
         Assert.True(exit == 0, $"exit code {exit}; output:\n{output}");
         Assert.DoesNotContain("Unhandled exception", output, StringComparison.OrdinalIgnoreCase);

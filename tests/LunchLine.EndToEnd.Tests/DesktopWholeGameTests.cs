@@ -28,8 +28,11 @@ public sealed class DesktopWholeGameTests : IClassFixture<Display>, IDisposable
         var errors = output.Split('\n').Where(l => l.Contains(" fail: ", StringComparison.Ordinal) || l.Contains(" crit: ", StringComparison.Ordinal)).ToList();
         Assert.True(errors.Count == 0, "errors logged:\n" + string.Join('\n', errors));
         Assert.Contains("(MainGame)", output, StringComparison.Ordinal);
-        // Fast-forward counts the timers in steps: 30 game seconds are frame 1800, however slow the machine.
-        Assert.Contains("Screenshot of frame 1800 (MainGame)", output, StringComparison.Ordinal);
+        // Fast-forward counts the timers in steps: 30 game seconds are frame 1800, however slow the machine
+        // (later only if a picture was still being made then: the screenshot waits for a complete frame).
+        var shotFrame = System.Text.RegularExpressions.Regex.Match(output, @"Screenshot of frame (\d+) \(MainGame\)");
+        Assert.True(shotFrame.Success, "no screenshot of the game; output:\n" + output);
+        Assert.InRange(int.Parse(shotFrame.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1800, 1800 + 5 * 60);
         var over = output.Split('\n').SingleOrDefault(l => l.Contains("Time over: score", StringComparison.Ordinal));
         Assert.True(over is not null, "the game never reached its time-over; output:\n" + output);
         Assert.DoesNotContain("Time over: score 0,", over, StringComparison.Ordinal);
