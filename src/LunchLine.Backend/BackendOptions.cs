@@ -70,6 +70,7 @@ public sealed class BackendOptions
             Name = "Item",
             Columns = ["itemID", "ItemID", "count", "star", "reward1", "reward2", "reward3", "reward4", "reward5"],
             MaxRowsPerOwner = 1000,
+            LookupColumn = "itemID",
         },
     ];
 }
@@ -84,6 +85,9 @@ public sealed class TableOptions
     public bool OneRowPerOwner { get; set; }
 
     public int MaxRowsPerOwner { get; set; } = 1;
+
+    /// <summary>The column rows are usually found by (a card's "itemID"); the store keeps it indexed, so such a write reads only the rows it touches.</summary>
+    public string? LookupColumn { get; set; }
 }
 
 /// <summary>A rank table: it ranks one number column of a player table.</summary>

@@ -36,6 +36,8 @@ internal static class DesktopSettings
             if (backend.SignatureKey.Length == 0)
                 backend.SignatureKey = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
         }
-        return new AppSettings { Backend = backend };
+        // Ad units are not secrets; the defaults are the build's own units and a setting may replace them.
+        var ads = config.GetSection("Ads").Get<LunchLine.Game.Presentation.AdsSettings>() ?? new LunchLine.Game.Presentation.AdsSettings();
+        return new AppSettings { Backend = backend, Ads = ads };
     }
 }

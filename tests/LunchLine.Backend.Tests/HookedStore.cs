@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.ExceptionServices;
 using LunchLine.Backend.Storage;
 
 namespace LunchLine.Backend.Tests;
@@ -21,9 +23,14 @@ public sealed class HookedStore(IBackendStore inner) : IBackendStore
 
     public void EnsureSchema() => Inner.EnsureSchema();
 
+    private long _rowsRead;
+
+    /// <summary>Player rows the store has handed out since the last <see cref="TakeRowsRead"/>.</summary>
+    public long TakeRowsRead() => Interlocked.Exchange(ref _rowsRead, 0);
+
     public T Run<T>(Func<IStoreSession, T> work, bool readOnly = false)
     {
-        var result = Inner.Run(work, readOnly);
+        var result = Inner.Run(s => work(CountingSession.Around(s, this)), readOnly);
         if (readOnly && Interlocked.Exchange(ref _afterNextRead, null) is { } hook)
             hook();
         return result;
@@ -34,4 +41,36 @@ public sealed class HookedStore(IBackendStore inner) : IBackendStore
     public bool IsUniqueViolation(Exception error) => Inner.IsUniqueViolation(error);
 
     public void Dispose() => Inner.Dispose();
+
+    /// <summary>The store's own session, counting the player rows each statement returns.</summary>
+    public class CountingSession : DispatchProxy
+    {
+        private IStoreSession _inner = null!;
+        private HookedStore _owner = null!;
+
+        internal static IStoreSession Around(IStoreSession inner, HookedStore owner)
+        {
+            var proxy = Create<IStoreSession, CountingSession>();
+            var counting = (CountingSession)(object)proxy;
+            counting._inner = inner;
+            counting._owner = owner;
+            return proxy;
+        }
+
+        protected override object? Invoke(MethodInfo? targetMethod, object?[]? args)
+        {
+            try
+            {
+                var result = targetMethod!.Invoke(_inner, args);
+                if (result is List<RowRecord> rows)
+                    Interlocked.Add(ref _owner._rowsRead, rows.Count);
+                return result;
+            }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                ExceptionDispatchInfo.Throw(e.InnerException);
+                throw;
+            }
+        }
+    }
 }

@@ -7,7 +7,7 @@ import subprocess
 import sys
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-GENERATORS = ("splash.py", "title.py", "menus.py", "panels.py", "tutorials.py", "cardpics.py", "cards.py")
+GENERATORS = ("splash.py", "title.py", "menus.py", "panels.py", "tutorials.py", "cardpics.py", "cards.py", "ads.py")
 
 if __name__ == "__main__":
     for script in GENERATORS:

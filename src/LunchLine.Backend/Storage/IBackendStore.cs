@@ -51,11 +51,19 @@ public interface IStoreSession
     /// <summary>Ends every session of the account but <paramref name="keepSessionId"/> (none kept when empty); answers the ended ones' ids.</summary>
     List<string> DeleteSessionsOfAccount(long accountId, string keepSessionId);
 
-    List<RowRecord> SelectRows(string table, long ownerId);
-    long InsertRow(string table, long ownerId, string inDate, string cells);
+    /// <summary>
+    /// The owner's rows of the table, in insertion order; with <paramref name="lookup"/> only those whose lookup key is
+    /// that value or not yet recorded (the caller still checks each row it gets).
+    /// </summary>
+    List<RowRecord> SelectRows(string table, long ownerId, string? lookup = null);
+
+    int CountRows(string table, long ownerId);
+
+    /// <summary>Adds a row; <c>lookup</c> is its lookup key (the value of its table's lookup column), or null when it has none.</summary>
+    long InsertRow(string table, long ownerId, string inDate, string cells, string? lookup = null);
 
     /// <summary>Writes a row only when it belongs to <paramref name="ownerId"/> and still has <paramref name="expectedVersion"/>.</summary>
-    bool UpdateRow(long rowId, long ownerId, long expectedVersion, string cells);
+    bool UpdateRow(long rowId, long ownerId, long expectedVersion, string cells, string? lookup = null);
 
     /// <summary>Holds the seed content's lock to the end of the transaction, so that servers importing at once take turns.</summary>
     void LockContent();

@@ -49,6 +49,13 @@ public abstract class SqlStore : IBackendStore
     private static readonly Migration[] Migrations =
     [
         new(1, "original schema", store => store.OriginalSchema()),
+        new(2, "row lookup key", _ =>
+        [
+            // The value of the table's lookup column ("itemID" of Item), so a write by card reads that card's row
+            // alone. Rows written before stay NULL until their next write and are always read as candidates.
+            "ALTER TABLE player_rows ADD COLUMN lookup TEXT",
+            "CREATE INDEX IF NOT EXISTS player_rows_lookup ON player_rows (owner_id, table_name, lookup)",
+        ]),
     ];
 
     /// <summary>The newest schema version this code knows.</summary>
@@ -451,21 +458,27 @@ public abstract class SqlStore : IBackendStore
         public List<string> DeleteSessionsOfAccount(long accountId, string keepSessionId) => Query(
             "DELETE FROM sessions WHERE account_id = @a AND id <> @keep RETURNING id", r => r.GetString(0), ("@a", accountId), ("@keep", keepSessionId));
 
-        public List<RowRecord> SelectRows(string table, long ownerId) => Query(
-            $"SELECT id, table_name, owner_id, in_date, cells, version FROM player_rows WHERE owner_id = @o AND table_name = @t ORDER BY id",
-            r => new RowRecord(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetString(3), r.GetString(4), r.GetInt64(5)),
-            ("@o", ownerId), ("@t", table));
+        private static RowRecord ReadRow(DbDataReader r) => new(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetString(3), r.GetString(4), r.GetInt64(5));
 
-        public long InsertRow(string table, long ownerId, string inDate, string cells)
+        public List<RowRecord> SelectRows(string table, long ownerId, string? lookup = null) => lookup is null
+            ? Query("SELECT id, table_name, owner_id, in_date, cells, version FROM player_rows WHERE owner_id = @o AND table_name = @t ORDER BY id",
+                ReadRow, ("@o", ownerId), ("@t", table))
+            : Query("SELECT id, table_name, owner_id, in_date, cells, version FROM player_rows WHERE owner_id = @o AND table_name = @t AND (lookup = @l OR lookup IS NULL) ORDER BY id",
+                ReadRow, ("@o", ownerId), ("@t", table), ("@l", lookup));
+
+        public int CountRows(string table, long ownerId) => Convert.ToInt32(
+            Scalar("SELECT COUNT(*) FROM player_rows WHERE owner_id = @o AND table_name = @t", ("@o", ownerId), ("@t", table)), System.Globalization.CultureInfo.InvariantCulture);
+
+        public long InsertRow(string table, long ownerId, string inDate, string cells, string? lookup = null)
         {
             return Convert.ToInt64(Scalar(
-                "INSERT INTO player_rows (table_name, owner_id, in_date, cells, version) VALUES (@t, @o, @d, @c, 1) RETURNING id",
-                ("@t", table), ("@o", ownerId), ("@d", inDate), ("@c", cells)), System.Globalization.CultureInfo.InvariantCulture);
+                "INSERT INTO player_rows (table_name, owner_id, in_date, cells, version, lookup) VALUES (@t, @o, @d, @c, 1, @l) RETURNING id",
+                ("@t", table), ("@o", ownerId), ("@d", inDate), ("@c", cells), ("@l", lookup)), System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        public bool UpdateRow(long rowId, long ownerId, long expectedVersion, string cells) => Execute(
-            "UPDATE player_rows SET cells = @c, version = version + 1 WHERE id = @id AND owner_id = @o AND version = @v",
-            ("@c", cells), ("@id", rowId), ("@o", ownerId), ("@v", expectedVersion)) == 1;
+        public bool UpdateRow(long rowId, long ownerId, long expectedVersion, string cells, string? lookup = null) => Execute(
+            "UPDATE player_rows SET cells = @c, version = version + 1, lookup = @l WHERE id = @id AND owner_id = @o AND version = @v",
+            ("@c", cells), ("@id", rowId), ("@o", ownerId), ("@v", expectedVersion), ("@l", lookup)) == 1;
 
         public void LockContent()
         {

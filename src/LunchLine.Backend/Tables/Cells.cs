@@ -75,6 +75,15 @@ public static partial class Cells
     }
 
     /// <summary>True when a stored cell equals a wanted one: numbers by value, texts by ordinal comparison.</summary>
+    /// <summary>The form of a cell the store indexes: cells that are <see cref="Equal"/> have the same key.</summary>
+    public static string? LookupKey(JsonNode? cell) => cell switch
+    {
+        JsonObject c when c["S"] is JsonValue s && s.GetValueKind() == JsonValueKind.String => "S:" + s.GetValue<string>(),
+        JsonObject c when c["N"] is JsonValue n && n.GetValueKind() == JsonValueKind.String
+            && decimal.TryParse(n.GetValue<string>(), NumberStyles.Number, CultureInfo.InvariantCulture, out var number) => "N:" + FormatNumber(number),
+        _ => null,
+    };
+
     public static bool Equal(JsonNode? stored, JsonObject wanted)
     {
         if (stored is not JsonObject cell)

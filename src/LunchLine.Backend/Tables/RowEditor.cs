@@ -13,8 +13,12 @@ internal sealed class RowEditor(IStoreSession session, TableSchema schema, long 
 
     public sealed record Row(RowRecord Record, JsonObject Cells);
 
-    public List<Row> Rows(string table) =>
-        [.. session.SelectRows(table, ownerId).Select(r => new Row(r, JsonNode.Parse(r.Cells)!.AsObject()))];
+    public List<Row> Rows(string table, string? lookup = null) =>
+        [.. session.SelectRows(table, ownerId, lookup).Select(r => new Row(r, JsonNode.Parse(r.Cells)!.AsObject()))];
+
+    /// <summary>The lookup key <paramref name="cells"/> give their row, or null when the table has no lookup column.</summary>
+    private string? LookupOf(string table, JsonObject cells) =>
+        schema.Table(table).LookupColumn is { } column ? Cells.LookupKey(cells[column]) : null;
 
     /// <summary>Public form of a row: its cells plus the row key and the owner key.</summary>
     public JsonObject Show(Row row)
@@ -45,7 +49,11 @@ internal sealed class RowEditor(IStoreSession session, TableSchema schema, long 
     public List<Row> Matching(string table, JsonObject where)
     {
         var condition = Condition(table, where);
-        return [.. Rows(table).Where(r => Matches(r, condition))];
+        // A condition on the lookup column reads only the rows that can match, however many the player has.
+        var lookup = schema.Table(table).LookupColumn is { } column && condition.FirstOrDefault(c => c.Column == column) is { Wanted: { } wanted }
+            ? Cells.LookupKey(wanted)
+            : null;
+        return [.. Rows(table, lookup).Where(r => Matches(r, condition))];
     }
 
     public JsonObject Values(string table, JsonObject values)
@@ -64,7 +72,7 @@ internal sealed class RowEditor(IStoreSession session, TableSchema schema, long 
     {
         if (cells.Count > MaxCellsPerRow)
             throw BackendException.BadRequest("The row would hold too many columns.");
-        if (!session.UpdateRow(row.Record.Id, ownerId, row.Record.Version, cells.ToJsonString()))
+        if (!session.UpdateRow(row.Record.Id, ownerId, row.Record.Version, cells.ToJsonString(), LookupOf(row.Record.Table, cells)))
             throw BackendException.Conflict("The row changed while it was written; read it again.");
     }
 
@@ -83,13 +91,13 @@ internal sealed class RowEditor(IStoreSession session, TableSchema schema, long 
         var table = args.String("table", 64);
         var options = schema.Table(table);
         var cells = Values(table, args.Object("values", required: true));
-        var existing = session.SelectRows(table, ownerId).Count;
+        var existing = session.CountRows(table, ownerId);
         if (options.OneRowPerOwner && existing > 0)
             throw BackendException.Conflict($"The player already has a row in '{table}'.");
         if (existing >= Math.Max(1, options.MaxRowsPerOwner))
             throw BackendException.Conflict($"The player has the most rows '{table}' allows.");
         var key = newRowKey();
-        session.InsertRow(table, ownerId, key, cells.ToJsonString());
+        session.InsertRow(table, ownerId, key, cells.ToJsonString(), LookupOf(table, cells));
         return new JsonObject { ["inDate"] = key };
     }
 

@@ -78,6 +78,14 @@ public sealed class ADsManager : Singleton<ADsManager>
             interstitial.LoadAd(new AdRequest());
     }
 
+    protected override void OnAppQuit()
+    {
+        // The SDK's thread ends with the app.
+        if (IsRegisteredInstance && sdk is IDisposable disposable)
+            disposable.Dispose();
+        base.OnAppQuit();
+    }
+
     private void Initialized(InitializationStatus status)
     {
         foreach (var (name, adapter) in status.AdapterStatusMap)

@@ -1,4 +1,5 @@
 using LunchLine.Game.Presentation;
+using LunchLine.Platform.Ads;
 using LunchLine.Platform.Core;
 
 namespace LunchLine.Game.Scenes;
@@ -13,6 +14,18 @@ public static class AdsBuilder
         if (scene.Engine.FindObjectOfType<ADsManager>(includeHidden: true) is not null)
             return;
         var ads = new GameObject(nameof(ADsManager), scene).AddComponent<ADsManager>();
-        ads.settings = options.Settings.Ads;
+        var settings = options.Settings.Ads;
+        ads.settings = settings;
+        if (options.Ads == AdsMode.Off)
+            return;
+        ads.sdk = new StandInMobileAds(scene.Engine, new AdsStandInOptions
+        {
+            FillRate = options.Ads switch { AdsMode.Fail => 0.0, AdsMode.Fill => 1.0, _ => Math.Clamp(settings.FillRate, 0.0, 1.0) },
+            LoadDelay = TimeSpan.FromSeconds(Math.Max(0.0, settings.LoadDelaySeconds)),
+            InitializeDelay = TimeSpan.FromSeconds(Math.Max(0.0, settings.InitializeDelaySeconds)),
+            RewardedSeconds = (float)settings.RewardedSeconds,
+            InterstitialSkipSeconds = (float)settings.InterstitialSkipSeconds,
+            Seed = options.Seed ?? Environment.TickCount,
+        });
     }
 }

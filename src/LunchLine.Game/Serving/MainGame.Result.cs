@@ -32,15 +32,16 @@ public sealed partial class MainGame
             return;
         ADsManager.Instance.ShowRewardAD(() =>
         {
-            if (!_resultRaised && _doubling is null && !IsDestroyed)
-                _doubling = StartRoutine(DoubleCoins());
+            if (_resultRaised || _doubling is not null || IsDestroyed)
+                return;
+            // Up at once, so that no tap reaches the take button while the doubling waits.
+            PopUpCanvas.Instance.OpenWaitPopup();
+            _doubling = StartRoutine(DoubleCoins());
         });
     }
 
     private IEnumerator DoubleCoins()
     {
-        var popups = PopUpCanvas.Instance;
-        popups.OpenWaitPopup();
         var counter = 1f;
         while (counter > 0f)
         {
@@ -50,7 +51,7 @@ public sealed partial class MainGame
         _doubling = null;
         perfectScore *= 2;
         RaiseResult();
-        popups.CloseWaitPopup();
+        PopUpCanvas.Instance.CloseWaitPopup();
     }
 
     private void RaiseResult()

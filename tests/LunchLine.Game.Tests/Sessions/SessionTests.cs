@@ -75,4 +75,52 @@ public class SessionTests
         Assert.True(session.WaitFor(() => session.Result.resultUI!.ActiveSelf));
         Assert.Equal("+" + shown, session.Result.goldText!.Text);
     }
+
+    [Theory]
+    [InlineData(true, 6)]
+    [InlineData(false, 3)]
+    public void Doubling_pays_twice_the_coins_only_for_an_ad_watched_to_the_end(bool watch, int booked)
+    {
+        using var session = new SessionBench(Presentation.StandInAdsTests.Quick());
+        session.SignInAndOpenLobby();
+        var bench = session.Bench;
+        var coinsBefore = session.Stored("Coin");
+        session.PlayGame(perfect: 3);
+        Assert.True(session.WaitFor(() => session.Result.resultUI!.ActiveSelf));
+        Presentation.StandInAdsTests.WaitLoaded(bench);
+
+        session.Tap("Result/Panel/Pop/Double");
+        bench.Step();
+        var overlay = bench.Engine.FindObjectOfType<Platform.Ads.AdOverlay>()!;
+        if (watch)
+            bench.RunSeconds(1.1f);
+        Assert.True(bench.Host.Tap(overlay.CloseButton));
+        if (watch)
+        {
+            // Behind the wait popup for a second, then the doubled result.
+            Assert.True(bench.Popups.waitPopup!.ActiveSelf);
+            Assert.True(session.Result.resultUI!.ActiveSelf);
+            bench.RunSeconds(1.1f);
+        }
+        else
+        {
+            bench.RunSeconds(1.1f);
+            Assert.True(session.Result.resultUI!.ActiveSelf); // the plain coins are still there to take
+            session.Tap("Result/Panel/Pop/Take");
+        }
+        Assert.False(session.Result.resultUI.ActiveSelf);
+        Assert.False(bench.Popups.waitPopup!.ActiveSelf);
+        Assert.Equal(booked.ToString(System.Globalization.CultureInfo.InvariantCulture), session.Rank.goldText!.Text);
+        Assert.Equal(coinsBefore + booked, session.Stored("Coin"));
+
+        // Exit to the title goes through an interstitial and on once the player is back.
+        session.Tap("Ranking/Panel/Exit");
+        bench.Step();
+        var between = bench.Engine.FindObjectOfType<Platform.Ads.AdOverlay>()!;
+        Assert.False(between.IsRewarded);
+        bench.RunSeconds(0.6f);
+        Assert.True(bench.Host.Tap(between.CloseButton));
+        bench.Step(2);
+        Assert.Equal("Title", bench.Engine.Scenes.ActiveSceneName);
+    }
 }
