@@ -30,7 +30,8 @@ internal static class ResultPanels
         root.AddComponent<RectTransform>().Stretch();
 
         var panelRoot = SceneKit.Fill(root, "Panel", Dim, raycast: true).GameObject;
-        var pop = SceneKit.Node(panelRoot, "Pop", new Vector2(540f, 1060f));
+        // A rectangle of the panel's size, so that the panel, the mascot and the buttons are placed from its centre.
+        var pop = SceneKit.Rect(panelRoot, "Pop", new Vector2(540f, 1060f), new Vector2(900f, 760f)).GameObject;
         var panel = SceneKit.Picture(pop, "Frame", res.LoadPicture("ui/result/panel"), Vector2.Zero, new Vector2(900f, 760f), centered: true, raycast: true);
         // Panel pixels (from its top-left, y down) to offsets from its centre.
         static Vector2 At(float x, float y) => new(x - 450f, 380f - y);
