@@ -1,9 +1,11 @@
 using System.Numerics;
+using LunchLine.Desktop;
 using LunchLine.Desktop.Rendering;
 using LunchLine.Game;
 using LunchLine.Game.Foundation;
 using LunchLine.Game.Scenes;
 using LunchLine.Game.Serving;
+using LunchLine.Platform.Backend;
 using LunchLine.Platform.Content;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.Headless;
@@ -49,9 +51,12 @@ public sealed class LayoutCheckTests
             FixedDeltaTime = Frame,
         });
         host.RenderEachFrame = false;
+        var dataDir = Directory.CreateTempSubdirectory("lunchline-layout-");
         try
         {
-            new LunchLineApp(host.Engine, new AppOptions { Scene = scene, Locale = locale }).Start();
+            // The title signs in as it starts, so it gets the embedded service a player's machine has.
+            var backend = DesktopBackend.Connection(dataDir.FullName, new BackendAppSettings { AppId = "layout-check", SignatureKey = "layout-check-key" }, s_contentRoot);
+            new LunchLineApp(host.Engine, new AppOptions { Scene = scene, Locale = locale, Backend = backend }).Start();
             host.Step(120);
             var check = new LayoutCheck(s_font);
             var roots = host.Engine.Scenes.ActiveScene.Roots.Concat(host.Engine.Scenes.KeptScene.Roots).ToList();
@@ -65,6 +70,7 @@ public sealed class LayoutCheckTests
         finally
         {
             host.Engine.Quit();
+            dataDir.Delete(recursive: true);
         }
     }
 
