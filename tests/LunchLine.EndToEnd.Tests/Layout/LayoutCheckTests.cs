@@ -1,8 +1,9 @@
 using System.Numerics;
-using LunchLine.Desktop;
+using LunchLine.Backend;
 using LunchLine.Desktop.Rendering;
 using LunchLine.Game;
 using LunchLine.Game.Foundation;
+using LunchLine.Game.Online;
 using LunchLine.Game.Scenes;
 using LunchLine.Game.Serving;
 using LunchLine.Platform.Backend;
@@ -11,6 +12,7 @@ using LunchLine.Platform.Core;
 using LunchLine.Platform.Headless;
 using LunchLine.Platform.Rendering;
 using LunchLine.Platform.Services;
+using LunchLine.Platform.SignIn;
 using LunchLine.Platform.UI;
 
 namespace LunchLine.EndToEnd.Tests.Layout;
@@ -51,12 +53,9 @@ public sealed class LayoutCheckTests
             FixedDeltaTime = Frame,
         });
         host.RenderEachFrame = false;
-        var dataDir = Directory.CreateTempSubdirectory("lunchline-layout-");
         try
         {
-            // The title signs in as it starts, so it gets the embedded service a player's machine has.
-            var backend = DesktopBackend.Connection(dataDir.FullName, new BackendAppSettings { AppId = "layout-check", SignatureKey = "layout-check-key" }, s_contentRoot);
-            new LunchLineApp(host.Engine, new AppOptions { Scene = scene, Locale = locale, Backend = backend }).Start();
+            new LunchLineApp(host.Engine, new AppOptions { Scene = scene, Locale = locale, Backend = EmbeddedBackend() }).Start();
             host.Step(120);
             var check = new LayoutCheck(s_font);
             var roots = host.Engine.Scenes.ActiveScene.Roots.Concat(host.Engine.Scenes.KeptScene.Roots).ToList();
@@ -70,8 +69,27 @@ public sealed class LayoutCheckTests
         finally
         {
             host.Engine.Quit();
-            dataDir.Delete(recursive: true);
         }
+    }
+
+    /// <summary>The real embedded service in a temporary folder, as a player's machine has it, so the title gets as far as its menus.</summary>
+    private static BackendConnection EmbeddedBackend()
+    {
+        const string appId = "lunchline-layout-app";
+        const string key = "lunchline-layout-key";
+        return new BackendConnection
+        {
+            DataFolder = Path.Combine(Path.GetTempPath(), "lunchline-layout-check"),
+            Settings = new BackendAppSettings { AppId = appId, SignatureKey = key },
+            Transport = folder => EmbeddedTransport.OpenIn(folder, new BackendOptions
+            {
+                AppId = appId,
+                SignatureKey = key,
+                IdentityProviders = LocalIdentityProvider.TrustedProviders(folder, ""),
+                PasswordIterations = 1000,
+                SeedFolder = Path.Combine(s_contentRoot, "backend"),
+            }),
+        };
     }
 
     [Fact]
