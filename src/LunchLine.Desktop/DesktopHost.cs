@@ -190,8 +190,16 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (_options.ScreenshotFile is { } file && !_screenshotDone && !_preparation.Holding && _sinceFirstFrame.Elapsed.TotalSeconds >= _options.ScreenshotAt)
         {
             _screenshotDone = true;
-            BackBufferScreenshot.Save(GraphicsDevice, file);
-            _log.LogInformation("Screenshot of frame {Frame} ({Scene}) saved to {File}", _engine.Time.FrameCount, _engine.Scenes.ActiveSceneName, file);
+            try
+            {
+                BackBufferScreenshot.Save(GraphicsDevice, file);
+                _log.LogInformation("Screenshot of frame {Frame} ({Scene}) saved to {File}", _engine.Time.FrameCount, _engine.Scenes.ActiveSceneName, file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A bad --screenshot path is the option's fault, not the game's: say so and play on.
+                _log.LogError("The screenshot cannot be written to {File} ({Reason}); the game runs on", file, e.Message);
+            }
         }
         _stats?.EndWork();
         base.Draw(gameTime);
