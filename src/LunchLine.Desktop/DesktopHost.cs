@@ -41,6 +41,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly FrameStats? _stats;
     private readonly Stopwatch _sinceFirstFrame = new();
     private readonly ScenePreparation _preparation;
+    private ScenePicturePlan? _plan;
     private MonoGameRenderer? _renderer;
     private MonoGameAudioOutput? _audio;
     private DesktopInput? _input;
@@ -91,12 +92,14 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _renderer = new MonoGameRenderer(GraphicsDevice, content, _logs.CreateLogger("Renderer"));
         _audio = new MonoGameAudioOutput(_logs.CreateLogger("Audio"));
         var seed = _options.App.Seed ?? Environment.TickCount;
+        _plan = ScenePicturePlan.Load(Path.Combine(_options.DataDir, ScenePicturePlan.FileName), _log);
+        var resources = new PrefetchingResources(content, _renderer.Pictures, _plan, () => _engine?.Scenes.ActiveSceneName ?? "");
         _engine = new Engine(new EngineOptions
         {
             Store = new FileKeyValueStore(Path.Combine(_options.DataDir, StoreFileName), _logs.CreateLogger("Store")),
             Audio = _audio,
             App = new AppServices(_options.DataDir, _logs.CreateLogger("App"), onQuit: Exit),
-            Resources = new PrefetchingResources(content, _renderer.Pictures),
+            Resources = resources,
             Random = new SeededRandom(seed),
             Logs = _logs,
         });
@@ -120,6 +123,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (backend.ServerUrl.Length > 0 && backend.SignatureKey.Length == 0)
             _log.LogError("The backend server needs the app's signature key (set {Variable}); it will refuse every call", DesktopSettings.EnvironmentPrefix + "Backend__SignatureKey");
         _engine.Scenes.SceneLoaded += _preparation.OnSceneLoaded;
+        _engine.Scenes.SceneLoaded += resources.OnSceneLoaded;
         new LunchLineApp(_engine, app).Start();
         // The other sounds are made half a second after the splash has handed over (once the
         // next scene is on screen), or at once when the game starts without the splash.
@@ -228,6 +232,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _quitStarted = true;
         // Runs the quit notices and saves the store.
         _engine?.Quit();
+        _plan?.Save(Path.Combine(_options.DataDir, ScenePicturePlan.FileName), _log);
         _stats?.ReportRun();
         _log.LogInformation("Frames shown with a picture still being made (drawn empty): {Frames}", _preparation.IncompleteFramesShown);
         _log.LogInformation("LunchLine closed after {Seconds:F1} s", _sinceFirstFrame.Elapsed.TotalSeconds);

@@ -23,7 +23,7 @@ public sealed class GameBench : IDisposable
 
     /// <param name="lobbyStarts">Press the lobby's start as soon as it shows (no sign-in needed), as tests of the game itself want.</param>
     public GameBench(int seed = 1, bool tutorialsSeen = true, bool autoplay = false, string scene = MainGameScene.Name, bool startScene = true,
-        bool lobbyStarts = true, AppOptions? options = null)
+        bool lobbyStarts = true, AppOptions? options = null, IKeyValueStore? store = null)
     {
         ResetStatics();
         Host = new HeadlessHost(new EngineOptions
@@ -31,6 +31,8 @@ public sealed class GameBench : IDisposable
             Random = new SeededRandom(seed),
             Resources = s_content,
             FixedDeltaTime = Frame,
+            // A store handed in outlives the bench: a restart of the app on the same device.
+            Store = store ?? new MemoryKeyValueStore(),
         });
         Host.RenderEachFrame = false;
         if (tutorialsSeen)
@@ -56,6 +58,10 @@ public sealed class GameBench : IDisposable
         if (startScene)
             App.Start();
     }
+
+    public const string BenchAppId = "bench-app";
+    public const string BenchKey = "bench-signature-key";
+    public const string GoogleClientId = "bench-web-client.apps.local";
 
     public HeadlessHost Host { get; }
 
@@ -145,6 +151,18 @@ public sealed class GameBench : IDisposable
         Host.Engine.Scenes.Load("Empty");
         Host.Engine.Quit();
         ResetStatics();
+    }
+
+    public static void DeleteFolder(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held by a background thread is the temp cleaner's to remove.
+        }
     }
 
     // The app resets its run when its engine quits; a bench that failed half-way must not hand its state on either.

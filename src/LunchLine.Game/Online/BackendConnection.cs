@@ -57,6 +57,14 @@ public sealed record BackendConnection
         return File.Exists(Path.Combine(seed, SeedIds.FileName)) ? Settings.WithSeedIds(SeedIds.Load(seed)) : Settings;
     }
 
+    private string? _temporaryFolder;
+
+    /// <summary>
+    /// The data folder this run uses: <see cref="DataFolder"/>, or, when it is empty, a fresh temporary folder of this
+    /// connection, so that a run told of no folder neither keeps nor meets anyone else's sign-in.
+    /// </summary>
+    public string Folder => DataFolder.Length > 0 ? DataFolder : _temporaryFolder ??= Directory.CreateTempSubdirectory("lunchline-run-").FullName;
+
     /// <summary>Opens the client this connection describes; <see cref="InvalidOperationException"/> when it names no service.</summary>
     public IBackendClient Open()
     {
@@ -64,7 +72,7 @@ public sealed record BackendConnection
             return ClientFactory(this);
         if (Transport is null)
             throw new InvalidOperationException("This run has no backend service.");
-        var folder = DataFolder.Length > 0 ? DataFolder : Path.Combine(Path.GetTempPath(), "LunchLine");
+        var folder = Folder;
         Directory.CreateDirectory(folder);
         return new BackendClient(Transport(folder), new BackendClientOptions { DataFolder = folder, TimeOut = TimeOut });
     }

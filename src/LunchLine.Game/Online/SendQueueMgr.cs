@@ -15,20 +15,23 @@ public sealed class SendQueueMgr : Component
             root = root.Parent;
         Engine.Scenes.KeepAlive(root);
         _log = Engine.Log(nameof(SendQueueMgr));
-        var queue = ServerManager.Client.SendQueue;
-        if (!queue.IsRunning)
-            queue.Start(e => _log.LogError("{Exception}", e.ToString()));
     }
 
     protected override void OnUpdate()
     {
+        // The queue starts with the service: before that (no network at launch) there is nothing to send to.
+        if (!ServerManager.IsServiceInitialized)
+            return;
         var queue = ServerManager.Client.SendQueue;
-        if (queue.IsRunning)
-            queue.Poll();
+        if (!queue.IsRunning)
+            queue.Start(e => _log?.LogError("{Exception}", e.ToString()));
+        queue.Poll();
     }
 
     protected override void OnAppPause(bool paused)
     {
+        if (!ServerManager.IsServiceInitialized)
+            return;
         var queue = ServerManager.Client.SendQueue;
         if (paused)
             queue.Pause();
@@ -36,5 +39,9 @@ public sealed class SendQueueMgr : Component
             queue.Resume();
     }
 
-    protected override void OnAppQuit() => ServerManager.Client.SendQueue.Stop();
+    protected override void OnAppQuit()
+    {
+        if (ServerManager.IsServiceInitialized)
+            ServerManager.Client.SendQueue.Stop();
+    }
 }

@@ -12,6 +12,9 @@ public sealed partial class ServerManager
     /// <summary>How many guest logins in a row may meet a refused identity before the login page is left to the player.</summary>
     public const int GuestLoginTries = 3;
 
+    // Counts sign-ins of this run, so that a late sign-out confirmation can tell it is about an earlier one.
+    private static int s_signIns;
+
     /// <summary>The extra text sent with custom sign-up and login.</summary>
     public const string CustomExtra = "tester";
 
@@ -71,6 +74,7 @@ public sealed partial class ServerManager
         if (!result.IsSuccess)
             return;
         isLogin = true;
+        s_signIns++;
         if (result.Json?["row"]?["subscriptionType"]?.ToString() == "customSignUp")
         {
             UserDatas.ID.Value = "Guest";
@@ -110,8 +114,15 @@ public sealed partial class ServerManager
     {
         isLogin = false;
         var popups = PopUpCanvas.Instance;
+        var signInsBefore = s_signIns;
         ALogout(() =>
         {
+            // The player signed in again before the service confirmed: the old sign-out must not undo the new sign-in.
+            if (s_signIns != signInsBefore)
+            {
+                popups.CloseLoadingPopup();
+                return;
+            }
             UserDatas.ID.Value = string.Empty;
             var store = Engine.Services.Store;
             if (store.HasKey("ID"))
@@ -127,12 +138,14 @@ public sealed partial class ServerManager
     /// <summary>The service logout without waiting.</summary>
     public void ALogout(Action? callBack, Action? fail)
     {
+        var signInsBefore = s_signIns;
         Client.CallAsync(BackendRequest.Logout(), result =>
         {
             LogResult(result);
             if (result.IsSuccess)
             {
-                isLogin = false;
+                if (s_signIns == signInsBefore)
+                    isLogin = false;
                 callBack?.Invoke();
             }
             else
@@ -230,6 +243,7 @@ public sealed partial class ServerManager
         UserDatas.PW.Value = PW;
         UserDatas.NickName.Value = Client.UserNickName ?? string.Empty;
         isLogin = true;
+        s_signIns++;
         var rows = Client.Call(BackendRequest.GetMyRows(DataTable, limit: 10));
         if (rows.IsSuccess && rows.Json?["rows"] is System.Text.Json.Nodes.JsonArray list)
         {

@@ -97,6 +97,13 @@ public sealed partial class ServerManager : Singleton<ServerManager>, IShellBack
         gemDrawTableId = settings.GemDrawTableId;
         googleWebClientId = settings.GoogleWebClientId;
         PopUpCanvas.backend = this;
+        // The desktop stands in for the phone's sign-in sheets with its own chooser and identity provider.
+        if (SignIn is null)
+        {
+            var chooser = AccountChooser.Instance;
+            chooser.identityFolder ??= s_connection.Folder;
+            SignIn = chooser;
+        }
     }
 
     protected override void OnDestroy()

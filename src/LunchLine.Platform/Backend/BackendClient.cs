@@ -129,10 +129,10 @@ public sealed class BackendClient : IBackendClient
         {
             result = BackendResult.Fail("503", "The service cannot be reached: " + e.GetType().Name);
         }
-        return Observe(request, result);
+        return Observe(request, result, token);
     }
 
-    private BackendResult Observe(BackendRequest request, BackendResult result)
+    private BackendResult Observe(BackendRequest request, BackendResult result, string? sentWith)
     {
         var operation = request.Operation;
         if (!result.IsSuccess)
@@ -163,7 +163,12 @@ public sealed class BackendClient : IBackendClient
         switch (operation)
         {
             case Operations.Logout:
-                EndSession();
+                // A sign-in made while the logout was under way is a new session: the answer ends only the one it was sent with.
+                string? current;
+                lock (_sessionLock)
+                    current = _accessToken;
+                if (current == sentWith)
+                    EndSession();
                 break;
             case Operations.Withdraw:
                 EndSession();

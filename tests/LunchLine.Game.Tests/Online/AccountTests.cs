@@ -133,6 +133,28 @@ public sealed class AccountTests
     }
 
     [Fact]
+    public void A_sign_in_made_before_the_sign_out_is_confirmed_stays_signed_in()
+    {
+        using var run = new GatewayFixture();
+        run.SignInGuest();
+        run.Gateway.SetUserInfo();
+        var titles = 0;
+        run.Host.Engine.Scenes.SceneLoaded += s => titles += s == "Title" ? 1 : 0;
+
+        run.Gateway.LogOut();
+        // Back in at once, before the frame poll delivers the service's confirmation of the sign-out.
+        Assert.True(run.Client.Call(BackendRequest.GuestLogin()).IsSuccess);
+        run.Gateway.SetUserInfo();
+        Thread.Sleep(200);
+        run.Host.Step(5);
+
+        Assert.Equal(0, titles);
+        Assert.True(ServerManager.isLogin);
+        Assert.True(run.Client.IsSignedIn);
+        Assert.True(run.Client.Call(BackendRequest.GetMyRows("Data")).IsSuccess);
+    }
+
+    [Fact]
     public void A_guest_linking_a_new_google_account_keeps_the_data_and_an_existing_one_switches_to_it()
     {
         using var run = new GatewayFixture();

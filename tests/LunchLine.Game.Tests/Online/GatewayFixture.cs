@@ -73,11 +73,11 @@ internal sealed class GatewayFixture : IDisposable
     }
 
     /// <summary>The embedded service of this fixture's folder over a transport that can be cut off.</summary>
-    public static OutageTransport EmbeddedWithOutage(BackendConnection connection, bool down) =>
-        new(EmbeddedTransport.Open(Path.Combine(connection.DataFolder, "backend.db"), new BackendOptions
+    public static OutageTransport EmbeddedWithOutage(BackendConnection connection, bool down, string appId = AppId, string key = Key) =>
+        new(EmbeddedTransport.Open(Path.Combine(connection.Folder, "backend.db"), new BackendOptions
         {
-            AppId = AppId,
-            SignatureKey = Key,
+            AppId = appId,
+            SignatureKey = key,
             SeedFolder = Path.Combine(LunchLine.Platform.Content.ContentRoot.Find(), "backend"),
         }))
         { Down = down };

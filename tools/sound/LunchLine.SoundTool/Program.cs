@@ -9,6 +9,7 @@ using LunchLine.Platform.Content;
 //   ... -- --times           render time of every score, one after another
 //   ... -- --levels          level of every track and drum line of every score on its own, to balance a mix
 //   ... -- --bench Cue|path  renders one score twelve times and prints each time
+//   ... -- --loudness        loudness (LUFS) of every cue against the play music, and when each is first heard
 
 var folder = Path.Combine(ContentRoot.Find(), SoundBank.FolderName);
 var output = "sound-out";
@@ -25,6 +26,7 @@ for (var i = 0; i < args.Length; i++)
         case "--times": Times(); return;
         case "--levels": Levels(); return;
         case "--bench": Bench(args[++i]); return;
+        case "--loudness": LoudnessTable(); return;
         default: output = args[i]; break;
     }
 }
@@ -111,6 +113,18 @@ void Bench(string cue)
         var watch = Stopwatch.StartNew();
         Synthesizer.Render(text, cue);
         Console.WriteLine($"round {round}: {watch.Elapsed.TotalMilliseconds:F1} ms");
+    }
+}
+
+void LoudnessTable()
+{
+    var clips = SoundBank.Load(folder, cache);
+    var music = Loudness.Lufs(clips["BGM"]);
+    Console.WriteLine($"{"cue",-14} {"LUFS",7} {"vs BGM",7} {"onset",8}");
+    foreach (var clip in clips.Values.OrderBy(c => Loudness.Lufs(c)))
+    {
+        var lufs = Loudness.Lufs(clip);
+        Console.WriteLine($"{clip.Name,-14} {lufs,7:F1} {lufs - music,+7:+0.0;-0.0} {Loudness.Onset(clip) * 1000,6:F1} ms");
     }
 }
 
