@@ -181,7 +181,7 @@ public static class CollectionPanelBuilder
         }
         claim = SceneKit.Button(frame, "Claim", res.LoadPicture("cards/collection/btn_claim"), new Vector2(0f, -610f), new Vector2(420f, 140f), centered: true);
         claim.GameObject.AddComponent<SimpleButtonSound>();
-        var claimLabel = SceneKit.Text(claim.GameObject, "Label", string.Empty, 46f, Color.White, new Vector2(30f, 0f), new Vector2(300f, 100f), centered: true);
+        var claimLabel = SceneKit.Text(claim.GameObject, "Label", string.Empty, 42f, Color.White, new Vector2(55f, 0f), new Vector2(270f, 100f), centered: true);
         claimLabel.GameObject.AddComponent<LocalizedLabel>().Key = "보상 받기";
 
         frame.AddComponent<FadeInOutAnimation>();

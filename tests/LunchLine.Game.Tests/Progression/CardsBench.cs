@@ -91,10 +91,10 @@ internal sealed class CardsBench : IDisposable
     public void Tap(Component root, string path) => Assert.True(Host.Tap(At(root, path)), "the tap did not reach " + path);
 
     /// <summary>Steps frames (in real time, for the service's answers) until the condition holds; false after 10 s.</summary>
-    public bool WaitFor(Func<bool> condition)
+    public bool WaitFor(Func<bool> condition, float seconds = 10f)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(10))
+        while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
         {
             Host.Step();
             if (condition())

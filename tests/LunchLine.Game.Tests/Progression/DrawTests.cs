@@ -112,6 +112,7 @@ public sealed class DrawTests
         // The network error signs the player out and returns to the title; back in, the price is still there.
         Assert.True(bench.Popups.errorPopup!.ActiveSelf);
         Assert.False(ServerManager.isLogin);
+        Assert.True(bench.WaitFor(() => !bench.Client.IsSignedIn), "the sign-out did not answer");
         bench.SignInGuest();
         Assert.Equal(500, bench.Column("Coin"));
         Assert.Empty(bench.OwnedCards());

@@ -1,0 +1,121 @@
+using System.Numerics;
+using LunchLine.Game.Online;
+using LunchLine.Game.Progression;
+using LunchLine.Platform.Core;
+using LunchLine.Platform.Services;
+using LunchLine.Platform.UI;
+
+namespace LunchLine.Game.Autoplay;
+
+/// <summary>
+/// The bot's stop on the title before a game: once signed in it opens the card draw and draws, opens the
+/// collection and claims, then presses start. It taps the real buttons with human pauses, from its own seeded source.
+/// </summary>
+public sealed class CardsAutoplay : Component
+{
+    public int seed = 11;
+    public Button? drawButton;
+    public Button? collectionButton;
+    public Button? startButton;
+    public DrawUI? draw;
+    public CollectionController? collection;
+
+    private IRandomSource _random = new SeededRandom(11);
+    private CardScreens? _screens;
+    private float _wait = 1f;
+    private Vector2? _pointerDown;
+    private Button? _pending;
+    private Stage _stage;
+
+    private enum Stage { ToDraw, Drawing, ToCollection, Collecting, ToStart, Done }
+
+    public CardScreens? Screens => _screens;
+
+    protected override void OnCreate()
+    {
+        _random = new SeededRandom(seed);
+        if (draw is not null && collection is not null)
+            _screens = new CardScreens(draw, collection);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_pointerDown is { } down)
+        {
+            Engine.Input.PointerUp(down);
+            _pointerDown = null;
+            return;
+        }
+        if (_wait > 0f)
+        {
+            _wait -= Engine.Time.DeltaTime;
+            return;
+        }
+        // Each press is decided once, then made after a look: a person reads the screen before tapping.
+        if (_pending is { } chosen)
+        {
+            _pending = null;
+            if (chosen.IsShown && chosen.Interactable)
+                Tap(chosen);
+            _wait = 0.3f;
+            return;
+        }
+        if (_screens is null || _stage == Stage.Done || !ServerManager.isLogin || Busy())
+            return;
+        var next = _stage switch
+        {
+            Stage.ToDraw => Open(drawButton, draw!.GameObject, Stage.Drawing),
+            Stage.Drawing => OnScreen(draw!.GameObject, _screens.NextOnDraw(_random), Stage.ToCollection),
+            Stage.ToCollection => Open(collectionButton, collection!.GameObject, Stage.Collecting),
+            Stage.Collecting => OnScreen(collection!.GameObject, _screens.NextOnCollection(), Stage.ToStart),
+            Stage.ToStart => Start(),
+            _ => null,
+        };
+        if (next is not ({ } button, var min, var max))
+            return;
+        _pending = button;
+        _wait = min + ((max - min) * _random.Value01());
+    }
+
+    private static bool Busy()
+    {
+        var popups = Foundation.PopUpCanvas.Instance;
+        return popups.loadingPopup is { ActiveInHierarchy: true } || popups.errorPopup is { ActiveInHierarchy: true };
+    }
+
+    private (Button, float, float)? Open(Button? opener, GameObject screen, Stage then)
+    {
+        if (screen.ActiveInHierarchy)
+        {
+            _stage = then;
+            _screens!.NewVisit();
+            return null;
+        }
+        return opener is { IsShown: true } ? (opener, 0.8f, 1.5f) : null;
+    }
+
+    private (Button, float, float)? OnScreen(GameObject screen, (Button Button, float MinSeconds, float MaxSeconds)? next, Stage then)
+    {
+        if (!screen.ActiveInHierarchy)
+        {
+            _stage = then;
+            return null;
+        }
+        return next;
+    }
+
+    private (Button, float, float)? Start()
+    {
+        if (startButton is not { IsShown: true } start)
+            return null;
+        _stage = Stage.Done;
+        return (start, 0.8f, 1.5f);
+    }
+
+    private void Tap(Button button)
+    {
+        var at = button.GameObject.RectTransform!.WorldCenter;
+        Engine.Input.PointerDown(at);
+        _pointerDown = at;
+    }
+}
