@@ -91,6 +91,13 @@ public static partial class TitleScene
         login.Apple.Clicked += () => AppleSignMgr.Instance.SignApple(null);
         nickname.Confirm.Clicked += platformLogin.SetNickName;
 
+        // The card draw and the collection open over the menus; both show the same card pictures.
+        var cards = SpriteContainer.LoadCards(res);
+        var draw = DrawPanelBuilder.Build(stage, res, cards);
+        var collection = CollectionPanelBuilder.Build(stage, res, cards);
+        menus.CardDraw.Clicked += () => draw.GameObject.SetActive(true);
+        menus.Collection.Clicked += () => collection.GameObject.SetActive(true);
+
         menus.Settings.Clicked += () => settings.settingUIObj!.SetActive(true);
         menus.Settings.GameObject.AddComponent<OpenSetting>();
         canvas.AddComponent<SimpleButtonSound>().AddSimpleSoundScript();
@@ -134,12 +141,6 @@ public static partial class TitleScene
             "카드 도감", 46f, SceneKit.Ink, new Vector2(0f, -98f), new Vector2(240f, 60f));
         var start = FormKit.LabelledButton(root, "Start", res.LoadPicture("ui/title/btn_start"), Accent, new Vector2(0f, -700f), new Vector2(560f, 190f),
             "게임 시작", 70f, Color.White, new Vector2(60f, 0f), new Vector2(350f, 150f));
-        // Until the draw and collection screens land, their buttons say so.
-        foreach (var button in new[] { draw, collection })
-        {
-            var soon = button.GameObject.AddComponent<CommingSoon>();
-            button.Clicked += soon.OpenCommingSoon;
-        }
 
         var rank = SceneKit.Button(stage, "Rank", res.LoadPicture("ui/title/btn_ranking"), new Vector2(120f, 1800f), new Vector2(170f, 170f), centered: false, color: Accent);
         var rankSoon = rank.GameObject.AddComponent<CommingSoon>();
