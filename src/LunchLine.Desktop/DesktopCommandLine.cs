@@ -25,6 +25,7 @@ internal static class DesktopCommandLine
         var gallery = new Option<bool>("--gallery") { Description = "Show the content gallery (pictures, skeletons, sounds, strings)." };
         var galleryPage = new Option<string?>("--gallery-page") { Description = "Open the gallery at a page: its number (1 is the first) or a word of its heading (pupil1, sounds); implies --gallery.", HelpName = "N|WORD" };
         var frameStats = new Option<bool>("--frame-stats") { Description = $"Log frame times every second (also {FrameStatsVariable}=1)." };
+        var fastForward = new Option<bool>("--fast-forward") { Description = "Run in fixed 1/60 s steps as fast as the window draws them; --at and --quit-after count game seconds." };
         var ads = new Option<string?>("--ads") { Description = "Advertisements: off, fail (every load fails) or fill (every load filled); default as the settings' fill rate.", HelpName = "off|fail|fill" };
         ads.AcceptOnlyFromAmong("off", "fail", "fill");
         var size = new Option<string?>("--size") { Description = "Initial window size, WIDTHxHEIGHT (default 540x960).", HelpName = "WxH" };
@@ -56,7 +57,7 @@ internal static class DesktopCommandLine
 
         var root = new RootCommand("LunchLine: a school-cafeteria serving game.")
         {
-            dataDir, seed, screenshot, at, quitAfter, locale, backend, scene, autoplay, gallery, galleryPage, frameStats, size, ads,
+            dataDir, seed, screenshot, at, quitAfter, locale, backend, scene, autoplay, gallery, galleryPage, frameStats, size, fastForward, ads,
         };
         root.SetAction(result =>
         {
@@ -67,6 +68,7 @@ internal static class DesktopCommandLine
                 ScreenshotFile = result.GetValue(screenshot) is { } file ? Path.GetFullPath(file) : null,
                 ScreenshotAt = result.GetValue(at) ?? 2,
                 QuitAfter = result.GetValue(quitAfter),
+                FastForward = result.GetValue(fastForward),
                 FrameStats = result.GetValue(frameStats) || Environment.GetEnvironmentVariable(FrameStatsVariable) == "1",
                 WindowWidth = w,
                 WindowHeight = h,

@@ -40,6 +40,12 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly SynthesizedSounds _sounds;
     private readonly FrameStats? _stats;
     private readonly Stopwatch _sinceFirstFrame = new();
+    // A screenshot waits this many seconds past its time for a frame with every picture made.
+    private const double ScreenshotPatience = 5;
+
+    // Fast-forward: the frame time of every step, and the steps run so far.
+    private const float FastForwardStep = 1f / 60f;
+    private long _fastForwardSteps;
     private readonly ScenePreparation _preparation;
     private ScenePicturePlan? _plan;
     private MonoGameRenderer? _renderer;
@@ -70,12 +76,12 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         {
             PreferredBackBufferWidth = options.WindowWidth,
             PreferredBackBufferHeight = options.WindowHeight,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = !options.FastForward,
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         _windowModes = new WindowModes(_graphics, Window, UpdateViewport, _log);
-        IsFixedTimeStep = true;
+        IsFixedTimeStep = !options.FastForward;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         // The game keeps running at full rate behind other windows (music, timers, a bot playing).
         InactiveSleepTime = TimeSpan.Zero;
@@ -158,8 +164,10 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             _windowModes.ToggleFullScreen();
         var tickStart = _stats?.Now ?? 0;
         // The engine cuts over-long frames (a dragged window, a debugger pause) itself.
-        _engine!.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+        _engine!.Tick(_options.FastForward ? FastForwardStep : (float)gameTime.ElapsedGameTime.TotalSeconds);
         _stats?.EndTick(tickStart);
+        if (_options.FastForward)
+            _fastForwardSteps++;
         _audio!.Sweep();
         if (_startOtherSoundsAtFrame <= _engine.Time.FrameCount)
         {
@@ -167,7 +175,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             _sounds.Start(OtherSoundsAtATime);
         }
 
-        if (_options.QuitAfter is { } quitAfter && _sinceFirstFrame.Elapsed.TotalSeconds >= quitAfter)
+        if (_options.QuitAfter is { } quitAfter && TimerSeconds >= quitAfter)
         {
             if (_options.ScreenshotFile is not null && !_screenshotDone)
                 _log.LogWarning("Quitting at {Quit} s, before the screenshot at {At} s was due", quitAfter, _options.ScreenshotAt);
@@ -191,7 +199,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _renderer.End();
         _preparation.AfterRender(_renderer.Pictures.MissingThisFrame);
 
-        if (_options.ScreenshotFile is { } file && !_screenshotDone && !_preparation.Holding && _sinceFirstFrame.Elapsed.TotalSeconds >= _options.ScreenshotAt)
+        if (_options.ScreenshotFile is { } file && !_screenshotDone && !_preparation.Holding && TimerSeconds >= _options.ScreenshotAt
+            && (_renderer.Pictures.MissingThisFrame == 0 || TimerSeconds >= _options.ScreenshotAt + ScreenshotPatience))
         {
             _screenshotDone = true;
             BackBufferScreenshot.Save(GraphicsDevice, file);
@@ -209,6 +218,10 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         base.EndDraw();
         _presentedOnce = true;
     }
+
+    // What --at and --quit-after count: seconds since the first frame, or in fast-forward the game
+    // time stepped so far (a frame held for its pictures is no step).
+    private double TimerSeconds => _options.FastForward ? _fastForwardSteps * (double)FastForwardStep : _sinceFirstFrame.Elapsed.TotalSeconds;
 
     private void UpdateViewport()
     {

@@ -11,11 +11,18 @@ public sealed record DesktopOptions
     /// <summary>PNG file to write from the back buffer, or null.</summary>
     public string? ScreenshotFile { get; init; }
 
-    /// <summary>Seconds after the first frame at which the screenshot is taken.</summary>
+    /// <summary>Seconds after the first frame at which the screenshot is taken (the first frame from then on with every picture made, within five seconds).</summary>
     public double ScreenshotAt { get; init; } = 2;
 
     /// <summary>Seconds after the first frame at which the host closes itself, or null to run until closed.</summary>
     public double? QuitAfter { get; init; }
+
+    /// <summary>
+    /// Step the game by exactly 1/60 s a frame as fast as the window presents frames (no vertical
+    /// sync, no frame pacing), with <see cref="ScreenshotAt"/> and <see cref="QuitAfter"/> counted in
+    /// game seconds: a whole game in a real window in a fraction of its time. Sounds play in real time.
+    /// </summary>
+    public bool FastForward { get; init; }
 
     /// <summary>Log frame-time and allocation figures every second and at each scene change.</summary>
     public bool FrameStats { get; init; }

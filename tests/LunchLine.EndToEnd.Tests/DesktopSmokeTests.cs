@@ -32,7 +32,7 @@ public sealed class DesktopSmokeTests : IClassFixture<Display>, IDisposable
         var shot = Path.Combine(_dir, "shot.png");
 
         var (exit, output) = DesktopRun.Run(_display.Name!, TimeSpan.FromSeconds(90),
-            "--data-dir", dataDir, "--screenshot", shot, "--at", "2", "--quit-after", "3");
+            "--data-dir", dataDir, "--screenshot", shot, "--at", "2", "--quit-after", "8");
 
         Assert.True(exit == 0, $"exit code {exit}; output:\n{output}");
         Assert.DoesNotContain("Unhandled exception", output, StringComparison.OrdinalIgnoreCase);
@@ -46,7 +46,7 @@ public sealed class DesktopSmokeTests : IClassFixture<Display>, IDisposable
         Assert.True(DistinctColours(shot) >= 16, $"only {DistinctColours(shot)} distinct colours in the screenshot");
     }
 
-    private static int DistinctColours(string png)
+    internal static int DistinctColours(string png)
     {
         using var bitmap = SKBitmap.Decode(png);
         var colours = new HashSet<uint>();
@@ -54,28 +54,6 @@ public sealed class DesktopSmokeTests : IClassFixture<Display>, IDisposable
             for (var x = 0; x < bitmap.Width; x += 4)
                 colours.Add((uint)bitmap.GetPixel(x, y));
         return colours.Count;
-    }
-
-    [SkippableFact]
-    public void A_whole_game_played_by_the_bot_draws_reaches_the_time_over_and_logs_no_errors()
-    {
-        Skip.If(_display.Name is null, $"No display for a window: {_display.Reason}.");
-        var shot = Path.Combine(_dir, "game.png");
-
-        // A fresh player: the first tutorial page comes first, then a 60-second game and its bell.
-        var (exit, output) = DesktopRun.Run(_display.Name!, TimeSpan.FromSeconds(150),
-            "--data-dir", Path.Combine(_dir, "data"), "--scene", "MainGame", "--autoplay", "--seed", "1",
-            "--screenshot", shot, "--at", "30", "--quit-after", "70");
-
-        Assert.True(exit == 0, $"exit code {exit}; output:\n{output}");
-        // The engine logs every exception of a hook, routine or handler as an error.
-        var errors = output.Split('\n').Where(l => l.Contains(" fail: ", StringComparison.Ordinal) || l.Contains(" crit: ", StringComparison.Ordinal)).ToList();
-        Assert.True(errors.Count == 0, "errors logged:\n" + string.Join('\n', errors));
-        Assert.Contains("(MainGame)", output, StringComparison.Ordinal);
-        var over = output.Split('\n').SingleOrDefault(l => l.Contains("Time over: score", StringComparison.Ordinal));
-        Assert.True(over is not null, "the game never reached its time-over; output:\n" + output);
-        Assert.DoesNotContain("Time over: score 0,", over, StringComparison.Ordinal);
-        Assert.True(DistinctColours(shot) >= 64, $"the game screenshot has only {DistinctColours(shot)} colours");
     }
 
     [SkippableFact]

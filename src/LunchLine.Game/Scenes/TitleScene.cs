@@ -141,6 +141,9 @@ public static partial class TitleScene
             "카드 도감", 46f, SceneKit.Ink, new Vector2(0f, -98f), new Vector2(240f, 60f));
         var start = FormKit.LabelledButton(root, "Start", res.LoadPicture("ui/title/btn_start"), Accent, new Vector2(0f, -700f), new Vector2(560f, 190f),
             "게임 시작", 70f, Color.White, new Vector2(60f, 0f), new Vector2(350f, 150f));
+        // Longer translations ("Card Collection") get a smaller size rather than a second line under the button.
+        foreach (var button in new[] { draw, collection })
+            button.GameObject.GetComponentInChildren<Label>()!.MinFontSize = 32f;
 
         var rank = SceneKit.Button(stage, "Rank", res.LoadPicture("ui/title/btn_ranking"), new Vector2(120f, 1800f), new Vector2(170f, 170f), centered: false, color: Accent);
         var rankSoon = rank.GameObject.AddComponent<CommingSoon>();
