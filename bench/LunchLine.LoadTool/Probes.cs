@@ -187,9 +187,9 @@ internal static class Probes
         Console.WriteLine("statuses: " + string.Join(", ", statuses.OrderBy(p => p.Key).Select(p => $"{p.Key}×{p.Value}")));
         foreach (var fault in faults)
             Console.WriteLine("  " + fault);
-        // The service still serves after the storm.
-        var after = await Send(http, Operations.TokenTest, "{}", tokens[0]);
-        Console.WriteLine($"after the storm token.test answers {after.Status}");
+        // The service still serves after the storm (the storm's own tokens may have been logged out or withdrawn).
+        var after = await Send(http, Operations.TokenTest, "{}", await Guest(http));
+        Console.WriteLine($"after the storm a new guest's token.test answers {after.Status}");
         return serverFaults == 0 && after.Status == 200 ? 0 : 1;
     }
 
