@@ -111,19 +111,19 @@ internal static class Probes
             case 7: return new JsonObject { ["S"] = Junk(random, depth + 1) };
             case 8: return new JsonObject { ["N"] = new[] { "1", "-0", "1e400", "NaN", "99999999999999999999999999", "0x10", " 5", "" }[random.Next(8)] };
             case 9:
-            {
-                var array = new JsonArray();
-                for (var i = random.Next(0, 20); i > 0; i--)
-                    array.Add(Junk(random, depth + 1));
-                return array;
-            }
+                {
+                    var array = new JsonArray();
+                    for (var i = random.Next(0, 20); i > 0; i--)
+                        array.Add(Junk(random, depth + 1));
+                    return array;
+                }
             default:
-            {
-                var obj = new JsonObject();
-                for (var i = random.Next(0, 8); i > 0; i--)
-                    obj[Keys[random.Next(Keys.Length)] + (random.Next(10) == 0 ? "x" : "")] = Junk(random, depth + 1);
-                return obj;
-            }
+                {
+                    var obj = new JsonObject();
+                    for (var i = random.Next(0, 8); i > 0; i--)
+                        obj[Keys[random.Next(Keys.Length)] + (random.Next(10) == 0 ? "x" : "")] = Junk(random, depth + 1);
+                    return obj;
+                }
         }
     }
 
@@ -237,7 +237,8 @@ internal static class Probes
                     Console.WriteLine($"bystander got {(int)response.StatusCode}");
                 Thread.Sleep(5);
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         watcher.Start();
         var clock = Stopwatch.StartNew();
         var answers = await Task.WhenAll(Enumerable.Range(0, purchases).Select(_ => Task.Run(() => Send(http, Operations.TableTransaction, purchase, spender))));
