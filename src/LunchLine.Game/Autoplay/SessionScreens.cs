@@ -2,6 +2,7 @@ using LunchLine.Game.Foundation;
 using LunchLine.Game.Online;
 using LunchLine.Game.Progression;
 using LunchLine.Game.Serving;
+using LunchLine.Platform.Ads;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.Services;
 using LunchLine.Platform.UI;
@@ -37,6 +38,9 @@ public sealed class SessionScreens(UpgradeUI lobby, ResultPage result, RankUI ra
 
     public (Button Button, float MinSeconds, float MaxSeconds)? Next(IRandomSource random, MainGame? game)
     {
+        // An advertisement on screen: watch it until closing loses nothing, then close it.
+        if (Lobby.Engine.FindObjectOfType<AdOverlay>() is { } ad)
+            return ad.Finished ? (ad.CloseButton, 0.4f, 0.9f) : null;
         var popups = PopUpCanvas.Instance;
         if (popups.waitPopup is { ActiveInHierarchy: true } || popups.loadingPopup is { ActiveInHierarchy: true })
             return null;

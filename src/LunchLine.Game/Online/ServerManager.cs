@@ -144,6 +144,9 @@ public sealed partial class ServerManager : Singleton<ServerManager>, IShellBack
             bro = BackendResult.Fail("500", e.Message);
             s_client = null;
         }
+        // A service that could not be had is looked for again at the next try (the error popup's retry).
+        if (!bro.IsSuccess && s_client is BackendClient { Transport.Kind: BackendConnection.UnavailableTransport.KindName })
+            s_client = null;
         return bro.IsSuccess;
     }
 

@@ -63,7 +63,11 @@ public sealed class UpgradeUI : Component
     public void OnReadyGame() => GameObject.SetActive(true);
 
     // Every showing reloads the player's values before the content appears.
-    protected override void OnShow() => StartRoutine(WaitLogin(LoadPanel));
+    protected override void OnShow()
+    {
+        upgradeUI?.SetActive(false);
+        StartRoutine(WaitLogin(LoadPanel));
+    }
 
     private IEnumerator WaitLogin(Action action)
     {

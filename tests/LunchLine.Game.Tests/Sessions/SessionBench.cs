@@ -17,7 +17,7 @@ internal sealed class SessionBench : IDisposable
     {
         Folder = folder ?? Directory.CreateTempSubdirectory("lunchline-session-").FullName;
         _ownsFolder = folder is null;
-        Bench = new GameBench(lobbyStarts: false, options: (options ?? new AppOptions()) with { Backend = TestBackend.Embedded(Folder) });
+        Bench = new GameBench(lobbyStarts: false, options: (options ?? new AppOptions()) with { Backend = options?.Backend ?? TestBackend.Embedded(Folder) });
     }
 
     public string Folder { get; }
