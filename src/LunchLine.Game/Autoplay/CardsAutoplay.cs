@@ -31,6 +31,25 @@ public sealed class CardsAutoplay : Component
 
     public CardScreens? Screens => _screens;
 
+    /// <summary>Puts the bot on a built title scene, at its menu buttons and card screens.</summary>
+    public static CardsAutoplay? AttachTo(Scene scene, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var draw = scene.Find("Canvas/Stage/" + Scenes.DrawPanelBuilder.RootName)?.GetComponent<DrawUI>();
+        var collection = scene.Find("Canvas/Stage/" + Scenes.CollectionPanelBuilder.RootName)?.GetComponent<CollectionController>();
+        if (draw is null || collection is null)
+            return null;
+        return new GameObject(nameof(CardsAutoplay), scene).AddComponent<CardsAutoplay>(b =>
+        {
+            b.seed = seed;
+            b.drawButton = scene.Find(Scenes.TitleScene.CardDrawButtonPath)?.GetComponent<Button>();
+            b.collectionButton = scene.Find(Scenes.TitleScene.CollectionButtonPath)?.GetComponent<Button>();
+            b.startButton = scene.Find(Scenes.TitleScene.StartButtonPath)?.GetComponent<Button>();
+            b.draw = draw;
+            b.collection = collection;
+        });
+    }
+
     protected override void OnCreate()
     {
         _random = new SeededRandom(seed);
