@@ -206,8 +206,9 @@ public sealed partial class ServerManager : Singleton<ServerManager>, IShellBack
     private static void RaiseLogout() => OnLogout?.Invoke();
 
     /// <summary>
-    /// Ends this run's service state: closes the client and forgets the static flags and subscribers. The app calls
-    /// it when its engine quits so that a later run in the same process (tests) starts from scratch.
+    /// Ends this run's service state: closes the client and forgets the static flags and subscribers. Part of
+    /// <see cref="RunState.Reset"/>, which runs when the app's engine quits, so that a later run in the same
+    /// process (the next test) starts from scratch.
     /// </summary>
     public static void ResetRun()
     {
