@@ -51,8 +51,10 @@ public sealed class InputField : Selectable, IPointerClickHandler
         }
     }
 
+    /// <summary>True while the field takes the typed text.</summary>
     public bool IsFocused => IsShown && Engine.FocusedInputField == this;
 
+    /// <summary>Sets the text without raising the change notice.</summary>
     public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
 
     /// <summary>Takes the text focus as a click would.</summary>
@@ -62,12 +64,14 @@ public sealed class InputField : Selectable, IPointerClickHandler
             Engine.SetTextFocus(this);
     }
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         base.OnCreate();
         Refresh();
     }
 
+    /// <inheritdoc/>
     protected override void OnHide()
     {
         base.OnHide();
