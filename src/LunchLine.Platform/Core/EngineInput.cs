@@ -51,6 +51,14 @@ public sealed class EngineInput
             _queue.Enqueue(new InputEvent(InputKind.Text, default, 0f, Key.None, committedText));
     }
 
+    /// <summary>
+    /// The text an input method is composing and has not committed yet (a Hangul syllable being built); the
+    /// focused field shows it after its text. An empty text ends the composition; the commit arrives through
+    /// <see cref="TextInput"/>.
+    /// </summary>
+    public void TextComposition(string composingText) =>
+        _queue.Enqueue(new InputEvent(InputKind.Compose, default, 0f, Key.None, composingText ?? string.Empty));
+
     /// <summary>True while the key is held.</summary>
     public bool IsKeyDown(Key key) => _down[(int)key];
 
@@ -99,6 +107,6 @@ public sealed class EngineInput
     }
 }
 
-internal enum InputKind { PointerDown, PointerMove, PointerUp, PointerCancel, Wheel, KeyDown, KeyUp, Text }
+internal enum InputKind { PointerDown, PointerMove, PointerUp, PointerCancel, Wheel, KeyDown, KeyUp, Text, Compose }
 
 internal readonly record struct InputEvent(InputKind Kind, Vector2 Position, float Amount = 0f, Key Key = Key.None, string? Text = null);

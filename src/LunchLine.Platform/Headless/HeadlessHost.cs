@@ -175,6 +175,13 @@ public sealed class HeadlessHost
         Step();
     }
 
+    /// <summary>Reports what an input method is composing (empty ends it) and runs one frame.</summary>
+    public void ComposeText(string text)
+    {
+        Engine.Input.TextComposition(text);
+        Step();
+    }
+
     /// <summary>Gives or takes the app focus (the focus notices run at once).</summary>
     public void SetFocus(bool focused)
     {
