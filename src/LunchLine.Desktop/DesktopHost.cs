@@ -203,8 +203,16 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             && (_renderer.Pictures.MissingThisFrame == 0 || TimerSeconds >= _options.ScreenshotAt + ScreenshotPatience))
         {
             _screenshotDone = true;
-            BackBufferScreenshot.Save(GraphicsDevice, file);
-            _log.LogInformation("Screenshot of frame {Frame} ({Scene}) saved to {File}", _engine.Time.FrameCount, _engine.Scenes.ActiveSceneName, file);
+            try
+            {
+                BackBufferScreenshot.Save(GraphicsDevice, file);
+                _log.LogInformation("Screenshot of frame {Frame} ({Scene}) saved to {File}", _engine.Time.FrameCount, _engine.Scenes.ActiveSceneName, file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A bad --screenshot path is the option's fault, not the game's: say so and play on.
+                _log.LogError("The screenshot cannot be written to {File} ({Reason}); the game runs on", file, e.Message);
+            }
         }
         _stats?.EndWork();
         base.Draw(gameTime);
