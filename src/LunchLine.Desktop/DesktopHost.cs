@@ -51,6 +51,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private MonoGameRenderer? _renderer;
     private MonoGameAudioOutput? _audio;
     private DesktopInput? _input;
+    private ImeComposition? _ime;
     private Engine? _engine;
     private CanvasViewport _viewport;
     private long? _startOtherSoundsAtFrame;
@@ -109,7 +110,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             Random = new SeededRandom(seed),
             Logs = _logs,
         });
-        _input = new DesktopInput(_engine.Input, Window);
+        _ime = ImeComposition.TryStart(_logs.CreateLogger("Input"));
+        _input = new DesktopInput(_engine.Input, Window, _ime);
 
         Window.ClientSizeChanged += (_, _) => _windowModes.OnClientSizeChanged();
         Activated += (_, _) => _engine.SetFocus(true);
@@ -257,6 +259,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         {
             _renderer?.Dispose();
             _audio?.Dispose();
+            _ime?.Dispose();
         }
         base.Dispose(disposing);
     }
