@@ -53,7 +53,7 @@ public static partial class MainGameScene
         var engine = scene.Engine;
         var res = engine.Services.Resources;
         ShellBuilder.EnsureShell(scene);
-        // Until the backend gateway loads the chart after sign-in, the seed chart stands in.
+        // A game entered before anyone signed in plays on the seed chart; sign-in loads the served one.
         DevelopmentStageChart.EnsureLoaded(res, engine.Log(nameof(DevelopmentStageChart)));
 
         var stage = SceneKit.Stage(scene, "GameCanvas", 0, out _);

@@ -91,6 +91,13 @@ public static partial class TitleScene
         login.Apple.Clicked += () => AppleSignMgr.Instance.SignApple(null);
         nickname.Confirm.Clicked += platformLogin.SetNickName;
 
+        // The card draw and the collection open over the menus; both show the same card pictures.
+        var cards = SpriteContainer.LoadCards(res);
+        var draw = DrawPanelBuilder.Build(stage, res, cards);
+        var collection = CollectionPanelBuilder.Build(stage, res, cards);
+        menus.CardDraw.Clicked += () => draw.GameObject.SetActive(true);
+        menus.Collection.Clicked += () => collection.GameObject.SetActive(true);
+
         menus.Settings.Clicked += () => settings.settingUIObj!.SetActive(true);
         menus.Settings.GameObject.AddComponent<OpenSetting>();
         canvas.AddComponent<SimpleButtonSound>().AddSimpleSoundScript();
@@ -137,12 +144,6 @@ public static partial class TitleScene
         // Longer translations ("Card Collection") get a smaller size rather than a second line under the button.
         foreach (var button in new[] { draw, collection })
             button.GameObject.GetComponentInChildren<Label>()!.MinFontSize = 32f;
-        // Until the draw and collection screens land, their buttons say so.
-        foreach (var button in new[] { draw, collection })
-        {
-            var soon = button.GameObject.AddComponent<CommingSoon>();
-            button.Clicked += soon.OpenCommingSoon;
-        }
 
         var rank = SceneKit.Button(stage, "Rank", res.LoadPicture("ui/title/btn_ranking"), new Vector2(120f, 1800f), new Vector2(170f, 170f), centered: false, color: Accent);
         var rankSoon = rank.GameObject.AddComponent<CommingSoon>();
