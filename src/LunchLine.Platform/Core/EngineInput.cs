@@ -23,17 +23,22 @@ public sealed class EngineInput
     /// <summary>True while the pointer is pressed (as of the last handled event).</summary>
     public bool IsPointerDown { get; internal set; }
 
+    /// <summary>A press at a canvas position.</summary>
     public void PointerDown(Vector2 canvasPos) => _queue.Enqueue(new InputEvent(InputKind.PointerDown, canvasPos));
 
+    /// <summary>The pointer moved to a canvas position.</summary>
     public void PointerMove(Vector2 canvasPos) => _queue.Enqueue(new InputEvent(InputKind.PointerMove, canvasPos));
 
+    /// <summary>A release at a canvas position.</summary>
     public void PointerUp(Vector2 canvasPos) => _queue.Enqueue(new InputEvent(InputKind.PointerUp, canvasPos));
 
     /// <summary>Mouse wheel notches; positive scrolls the content up (as a finger moving up would).</summary>
     public void Wheel(float notches) => _queue.Enqueue(new InputEvent(InputKind.Wheel, default, notches));
 
+    /// <summary>A key went down.</summary>
     public void KeyDown(Key key) => _queue.Enqueue(new InputEvent(InputKind.KeyDown, default, 0f, key));
 
+    /// <summary>A key went up.</summary>
     public void KeyUp(Key key) => _queue.Enqueue(new InputEvent(InputKind.KeyUp, default, 0f, key));
 
     /// <summary>

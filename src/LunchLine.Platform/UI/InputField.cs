@@ -52,11 +52,13 @@ public sealed class InputField : Selectable, IPointerClickHandler
         }
     }
 
+    /// <summary>True while the field takes the typed text.</summary>
     public bool IsFocused => IsShown && Engine.FocusedInputField == this;
 
     /// <summary>What the input method is composing, shown after the text until it is committed; not part of <see cref="Text"/>.</summary>
     public string Composition => _composition;
 
+    /// <summary>Sets the text without raising the change notice.</summary>
     public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
 
     /// <summary>Takes the text focus as a click would.</summary>
@@ -66,12 +68,14 @@ public sealed class InputField : Selectable, IPointerClickHandler
             Engine.SetTextFocus(this);
     }
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         base.OnCreate();
         Refresh();
     }
 
+    /// <inheritdoc/>
     protected override void OnHide()
     {
         base.OnHide();
