@@ -51,6 +51,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private MonoGameRenderer? _renderer;
     private MonoGameAudioOutput? _audio;
     private DesktopInput? _input;
+    private ImeComposition? _ime;
     private Engine? _engine;
     private CanvasViewport _viewport;
     private long? _startOtherSoundsAtFrame;
@@ -109,7 +110,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             Random = new SeededRandom(seed),
             Logs = _logs,
         });
-        _input = new DesktopInput(_engine.Input, Window);
+        _ime = ImeComposition.TryStart(_logs.CreateLogger("Input"));
+        _input = new DesktopInput(_engine.Input, Window, _ime);
 
         Window.ClientSizeChanged += (_, _) => _windowModes.OnClientSizeChanged();
         Activated += (_, _) => _engine.SetFocus(true);
@@ -192,6 +194,16 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             _textWarmUpDue = false;
             _renderer!.WarmUp(_viewport);
         }
+        // A held scene is drawn again only once the pictures its last frame missed have come: until
+        // then a frame only uploads, and the workers keep the processor.
+        if (_preparation.MayWait && !_renderer!.Pictures.MissedAreReady)
+        {
+            _renderer.Pictures.UploadFinished();
+            _preparation.SkippedFrame();
+            _stats?.EndWork();
+            base.Draw(gameTime);
+            return;
+        }
         GraphicsDevice.Clear(Color.Black);
         _renderer!.DrawLetterbox(_viewport, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         _renderer.Begin(_viewport);
@@ -203,8 +215,16 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             && (_renderer.Pictures.MissingThisFrame == 0 || TimerSeconds >= _options.ScreenshotAt + ScreenshotPatience))
         {
             _screenshotDone = true;
-            BackBufferScreenshot.Save(GraphicsDevice, file);
-            _log.LogInformation("Screenshot of frame {Frame} ({Scene}) saved to {File}", _engine.Time.FrameCount, _engine.Scenes.ActiveSceneName, file);
+            try
+            {
+                BackBufferScreenshot.Save(GraphicsDevice, file);
+                _log.LogInformation("Screenshot of frame {Frame} ({Scene}) saved to {File}", _engine.Time.FrameCount, _engine.Scenes.ActiveSceneName, file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A bad --screenshot path is the option's fault, not the game's: say so and play on.
+                _log.LogError("The screenshot cannot be written to {File} ({Reason}); the game runs on", file, e.Message);
+            }
         }
         _stats?.EndWork();
         base.Draw(gameTime);
@@ -249,6 +269,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         {
             _renderer?.Dispose();
             _audio?.Dispose();
+            _ime?.Dispose();
         }
         base.Dispose(disposing);
     }

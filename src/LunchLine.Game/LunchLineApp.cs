@@ -1,3 +1,4 @@
+using LunchLine.Game.Autoplay;
 using LunchLine.Game.Gallery;
 using LunchLine.Game.Scenes;
 using LunchLine.Platform.Core;
@@ -21,7 +22,13 @@ public sealed class LunchLineApp
         Options.Backend?.AttachTo(Engine);
         Engine.Quitted += RunState.Reset;
         Engine.Scenes.Register(SplashScene.Name, WithShell(SplashScene.Build));
-        Engine.Scenes.Register(TitleScene.Name, WithShell(TitleScene.Build));
+        Engine.Scenes.Register(TitleScene.Name, WithShell(scene =>
+        {
+            TitleScene.Build(scene);
+            // The bot stops at the card screens on the title before it starts a game.
+            if (Options.Autoplay)
+                CardsAutoplay.AttachTo(scene, Options.Seed ?? 11);
+        }));
         Engine.Scenes.Register(MainGameScene.Name, WithShell(scene => MainGameScene.Build(scene, Options)));
         if (Options.Gallery)
             Engine.Scenes.Register(GalleryScene.Name, scene => GalleryScene.Build(scene, Options));

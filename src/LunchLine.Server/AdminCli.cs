@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using LunchLine.Backend;
 using LunchLine.Backend.Content;
@@ -18,60 +19,100 @@ public static class AdminCli
 
     public static int Run(string[] args, TextWriter? output = null)
     {
+        ArgumentNullException.ThrowIfNull(args);
         var @out = output ?? Console.Out;
-        var configuration = new ConfigurationBuilder()
+        // Settings given as --Section:Key=value go to the configuration, the rest is the command.
+        static bool IsSetting(string a) => a.StartsWith("--", StringComparison.Ordinal) && a.Contains('=');
+        var settings = args.Where(IsSetting).ToArray();
+        IBackendStore OpenStore()
+        {
+            var configuration = Configuration(settings);
+            var store = ServerSettings.Store(configuration).Open();
+            store.EnsureSchema();
+            return store;
+        }
+
+        var folder = new Argument<string?>("folder") { Description = "Folder of the seed data (default: the configured one).", Arity = ArgumentArity.ZeroOrOne };
+        var seed = new Command("seed", "Loads the seed data (stage chart, card draw tables) into the store.") { folder };
+        seed.SetAction(r =>
+        {
+            using var store = OpenStore();
+            var from = r.GetValue(folder) ?? ServerSettings.Backend(Configuration(settings)).SeedFolder;
+            if (from is null)
+            {
+                @out.WriteLine("seed needs a folder: none was given and none is configured.");
+                return 2;
+            }
+            var data = SeedData.Load(from);
+            data.Import(store);
+            @out.WriteLine($"Seeded from {from}: chart {data.Ids.StageChartId} ({data.StageChart.Count} rows), "
+                + $"draw tables {data.Ids.CoinDrawTableId} ({data.CoinDraw.Count} cards) and {data.Ids.GemDrawTableId} ({data.GemDraw.Count} cards).");
+            return 0;
+        });
+
+        var count = new Argument<int>("count") { Description = "How many players to list.", DefaultValueFactory = _ => 50 };
+        count.Validators.Add(r =>
+        {
+            // Validators run even on a value that did not convert, and reading that value throws.
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n < 1)
+                r.AddError("count must be 1 or more.");
+        });
+        var players = new Command("players", "Lists the players (how many there are, then the first of them).") { count };
+        players.SetAction(r =>
+        {
+            using var store = OpenStore();
+            var shown = r.GetValue(count);
+            var accounts = store.Run(s => (Total: s.CountAccounts(), List: s.ListAccounts(0, shown)), readOnly: true);
+            @out.WriteLine($"{accounts.Total} players");
+            foreach (var a in accounts.List)
+                @out.WriteLine($"{a.InDate}\t{a.Kind}\t{a.Nickname ?? "-"}\t{DateTimeOffset.FromUnixTimeMilliseconds(a.CreatedAt):u}");
+            return 0;
+        });
+
+        var inDate = new Argument<string>("inDate") { Description = "The player's inDate (see: players)." };
+        var player = new Command("player", "Shows one player's account and rows.") { inDate };
+        player.SetAction(r =>
+        {
+            using var store = OpenStore();
+            return ShowPlayer(store, r.GetValue(inDate)!, @out);
+        });
+
+        var yes = new Option<bool>("--yes") { Description = "Confirms that every player goes." };
+        var reset = new Command("reset", "Deletes every player and their data; the seed data stays.") { yes };
+        reset.SetAction(r =>
+        {
+            if (!r.GetValue(yes))
+            {
+                @out.WriteLine("reset deletes every player and their data; run it again with --yes.");
+                return 2;
+            }
+            using var store = OpenStore();
+            store.Run(s =>
+            {
+                s.ResetPlayers();
+                return 0;
+            });
+            @out.WriteLine("All players deleted; seed data kept.");
+            return 0;
+        });
+
+        var root = new RootCommand("Operator commands over the configured store; settings as --Section:Key=value (e.g. --Store:Path=backend.db).")
+        {
+            seed, players, player, reset,
+        };
+        return root.Parse(args.Where(a => !IsSetting(a)).ToArray()).Invoke(new InvocationConfiguration { Output = @out, Error = @out });
+    }
+
+    private static IConfiguration Configuration(string[] settings) =>
+        new ConfigurationBuilder()
             .SetBasePath(AppContext.BaseDirectory)
             .AddJsonFile("appsettings.json", optional: true)
             .AddEnvironmentVariables()
-            .AddCommandLine(args.Skip(1).Where(a => a.StartsWith("--", StringComparison.Ordinal) && a.Contains('=')).ToArray())
+            .AddCommandLine(settings)
             .Build();
-        var positional = args.Skip(1).Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
-        using var store = ServerSettings.Store(configuration).Open();
-        store.EnsureSchema();
-        switch (args[0])
-        {
-            case "seed":
-                var folder = positional.FirstOrDefault() ?? ServerSettings.Backend(configuration).SeedFolder
-                    ?? throw new DirectoryNotFoundException("No seed folder given or found.");
-                var seed = SeedData.Load(folder);
-                seed.Import(store);
-                @out.WriteLine($"Seeded from {folder}: chart {seed.Ids.StageChartId} ({seed.StageChart.Count} rows), "
-                    + $"draw tables {seed.Ids.CoinDrawTableId} ({seed.CoinDraw.Count} cards) and {seed.Ids.GemDrawTableId} ({seed.GemDraw.Count} cards).");
-                return 0;
-            case "players":
-                var count = positional.Count > 0 ? int.Parse(positional[0], CultureInfo.InvariantCulture) : 50;
-                var accounts = store.Run(s => (Total: s.CountAccounts(), List: s.ListAccounts(0, count)), readOnly: true);
-                @out.WriteLine($"{accounts.Total} players");
-                foreach (var a in accounts.List)
-                    @out.WriteLine($"{a.InDate}\t{a.Kind}\t{a.Nickname ?? "-"}\t{DateTimeOffset.FromUnixTimeMilliseconds(a.CreatedAt):u}");
-                return 0;
-            case "player":
-                return ShowPlayer(store, positional.FirstOrDefault(), @out);
-            case "reset":
-                if (!args.Contains("--yes"))
-                {
-                    @out.WriteLine("reset deletes every player and their data; run it again with --yes.");
-                    return 2;
-                }
-                store.Run(s =>
-                {
-                    s.ResetPlayers();
-                    return 0;
-                });
-                @out.WriteLine("All players deleted; seed data kept.");
-                return 0;
-            default:
-                return 2;
-        }
-    }
 
-    private static int ShowPlayer(IBackendStore store, string? inDate, TextWriter output)
+    private static int ShowPlayer(IBackendStore store, string inDate, TextWriter output)
     {
-        if (inDate is null)
-        {
-            output.WriteLine("player needs the player's inDate (see: players).");
-            return 2;
-        }
         var found = store.Run(s =>
         {
             var account = s.FindAccountByInDate(inDate);

@@ -175,6 +175,48 @@ public class HitTestTests
         Assert.False(field.IsFocused);
     }
 
+    [Fact]
+    public void An_input_method_composition_shows_after_the_text_until_it_is_committed()
+    {
+        InputField field = null!;
+        Label label = null!;
+        var values = new List<string>();
+        var host = TestScenes.HostWith(s =>
+        {
+            var canvas = TestScenes.Canvas(s);
+            var panel = TestScenes.Panel(canvas, "Name", Center, Size);
+            label = panel.AddComponent<Label>();
+            field = panel.AddComponent<InputField>();
+            field.TextLabel = label;
+            field.ValueChanged += values.Add;
+        });
+        host.ComposeText("ㄱ");
+        Assert.Equal("", field.Composition);
+
+        host.Tap("Canvas/Name");
+        host.TypeText("급");
+        host.ComposeText("ㅅ");
+        host.ComposeText("시");
+        host.ComposeText("식");
+        Assert.Equal("급식|", label.Text);
+        Assert.Equal("급", field.Text);
+        // The input method takes Backspace back out of its composition; the committed text stays.
+        host.PressKey(Key.Backspace);
+        host.ComposeText("시");
+        Assert.Equal("급", field.Text);
+        host.ComposeText("식");
+        host.TypeText("식");
+        Assert.Equal("급식", field.Text);
+        Assert.Equal("", field.Composition);
+        Assert.Equal("급식|", label.Text);
+
+        host.ComposeText("ㅇ");
+        host.TapAt(new Vector2(50, 50));
+        Assert.Equal("급식", label.Text);
+        Assert.Equal("", field.Composition);
+        Assert.Equal(["급", "급식"], values);
+    }
+
     private sealed class Scroller : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
     {
         public List<string> Log { get; } = [];

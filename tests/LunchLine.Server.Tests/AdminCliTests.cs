@@ -12,6 +12,22 @@ public class AdminCliTests
         return (code, output.ToString());
     }
 
+    [Theory]
+    [InlineData("'abc'", "players", "abc")]
+    [InlineData("count must be 1 or more", "players", "0")]
+    [InlineData("inDate", "player")]
+    [InlineData("Unrecognized command or argument 'extra'", "player", "a", "extra")]
+    public void A_bad_command_line_is_refused_with_a_message_before_the_store_is_opened(string message, params string[] args)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "lunchline-admin-" + Guid.NewGuid().ToString("N") + ".db");
+
+        var (code, output) = Run([.. args, $"--Store:Path={path}"]);
+
+        Assert.NotEqual(0, code);
+        Assert.Contains(message, output, StringComparison.Ordinal);
+        Assert.False(File.Exists(path));
+    }
+
     [Fact]
     public async Task Seed_players_player_and_reset_work_on_the_configured_store()
     {

@@ -189,14 +189,15 @@ def badge(cx, cy, r, col, kind):
 
 # ---------------------------------------------------------------- soups
 SOUPS = [
-    # name, broth, lighter broth, badge colour, symbol
-    ("miso", "#d9a25f", "#ebc188", "#a86d3c", "square"),
-    ("seaweed", "#b98a5a", "#cfa878", "#3f7a4a", "wave"),
+    # name, broth, lighter broth, badge colour (also the bowl's glaze), symbol. Broth and glaze differ in hue
+    # from soup to soup, so a soup reads by its colour at a glance and by its badge up close.
+    ("miso", "#c98d4a", "#e0b27a", "#9a5f2e", "square"),
+    ("seaweed", "#5e7f3e", "#86a65c", "#2f6b3a", "wave"),
     ("kimchi", "#d9472e", "#f07a52", "#c0392b", "flame"),
-    ("corn", "#f5d66b", "#fbe8a0", "#d9a21f", "dots"),
-    ("eggdrop", "#efc25e", "#f8dc8e", "#e0823a", "star"),
-    ("sprout", "#ead9a8", "#f5ead0", "#6fa84a", "sprout"),
-    ("pumpkin", "#ef9a3c", "#f7b868", "#d0662a", "heart"),
+    ("corn", "#f5d23b", "#fbe79a", "#d9a21f", "dots"),
+    ("eggdrop", "#f7efd2", "#fffaea", "#6f7fc9", "star"),
+    ("sprout", "#cfe6d8", "#e8f4ec", "#2f9a86", "sprout"),
+    ("pumpkin", "#ef8a2c", "#f7b060", "#e0662a", "heart"),
 ]
 
 
@@ -272,9 +273,10 @@ def ingredients(name, cx, cy, rx, ry, f, k=1.0):
     return it
 
 
-def bowl_side(cx, cy, rx, name, broth, lbroth, steam=False):
-    """A bowl seen slightly from above: rim centre (cx, cy), half width rx."""
-    ry = rx * 0.36
+def bowl_side(cx, cy, rx, name, broth, lbroth, steam=False, glaze="#7cc3e8"):
+    """A bowl seen from above at a slant, so its broth shows: rim centre (cx, cy), half width rx; the band
+    round the bowl is glazed in the soup's own colour."""
+    ry = rx * 0.46
     it = []
     depth = rx * 0.95
     it.append(path("M%g %g Q%g %g %g %g L%g %g Q%g %g %g %g Z" % (
@@ -283,10 +285,11 @@ def bowl_side(cx, cy, rx, name, broth, lbroth, steam=False):
     it.append(path("M%g %g Q%g %g %g %g L%g %g Q%g %g %g %g Z" % (
         cx + rx * 0.55, cy + ry * 0.6, cx + rx * 0.9, cy + depth * 0.8, cx + rx * 0.3, cy + depth * 1.03, cx + rx * 0.12, cy + depth * 1.03,
         cx + rx * 0.72, cy + depth * 0.7, cx + rx * 0.4, cy + ry), "#e6d6c0", None, opacity=0.7))
-    it.append(path("M%g %g Q%g %g %g %g" % (cx - rx * 0.93, cy + depth * 0.45, cx, cy + depth * 0.75, cx + rx * 0.93, cy + depth * 0.45), "none", "#7cc3e8", 6))
+    band = max(6, rx * 0.14)
+    it.append(path("M%g %g Q%g %g %g %g" % (cx - rx * 0.93, cy + depth * 0.45, cx, cy + depth * 0.75, cx + rx * 0.93, cy + depth * 0.45), "none", glaze, band))
     for k in range(5):
         x = cx - rx * 0.6 + k * rx * 0.3
-        it.append(circle(x, cy + depth * 0.45 + (1 - ((k - 2) / 2.2) ** 2) * depth * 0.26 + 2, 3.5, "#7cc3e8", None))
+        it.append(circle(x, cy + depth * 0.45 + (1 - ((k - 2) / 2.2) ** 2) * depth * 0.26 + band * 0.9, band * 0.45, glaze, None))
     it.append(rect(cx - rx * 0.4, cy + depth * 1.0, rx * 0.8, rx * 0.16, rx * 0.06, "#efe2cf"))
     it.append(ellipse(cx, cy, rx, ry, "#fdf6ea"))
     it.append(ellipse(cx, cy + 2, rx * 0.9, ry * 0.78, broth, OUT, 3))
@@ -301,8 +304,15 @@ def bowl_side(cx, cy, rx, name, broth, lbroth, steam=False):
     return it
 
 
-def bowl_top(cx, cy, r, name, broth, lbroth):
-    it = [circle(cx, cy + 4, r, "#e6d6c0"), circle(cx, cy, r, "#fdf6ea"), circle(cx, cy, r * 0.82, broth, OUT, 3),
+def pot_surface(cx, cy, rx, ry, name, broth, lbroth):
+    """The top of a potful of soup, seen at the counter's slant: broth, its shine and what floats in it."""
+    it = [ellipse(cx, cy, rx, ry, broth, OUT, 3), ellipse(cx - rx * 0.25, cy - ry * 0.25, rx * 0.45, ry * 0.35, lbroth, None, opacity=0.7)]
+    it += ingredients(name, cx, cy, rx * 0.8, ry * 0.7, 0.45, 1.0)
+    return it
+
+
+def bowl_top(cx, cy, r, name, broth, lbroth, glaze="#fdf6ea"):
+    it = [circle(cx, cy + 4, r, "#e6d6c0"), circle(cx, cy, r, glaze), circle(cx, cy, r * 0.82, broth, OUT, 3),
           ellipse(cx - r * 0.25, cy - r * 0.25, r * 0.4, r * 0.25, lbroth, None, opacity=0.7, rot=-30)]
     it += ingredients(name, cx, cy, r * 0.62, r * 0.62, 1.0, 1.45)
     it.append(path("M%g %g A%g %g 0 0 1 %g %g" % (cx - r * 0.92, cy - r * 0.1, r * 0.92, r * 0.92, cx - r * 0.1, cy - r * 0.92), "none", "#ffffff", 4, opacity=0.9))
@@ -389,13 +399,18 @@ def main():
     b.append(badge(85, 160, 28, "#3f8a52", "leaf"))
     save("game/foods/buttons/sauce2_tartar", svg(170, 210, b))
 
-    # soups in four forms
+    # soups in four forms; the badge is big enough to read on a button at the smallest window
     for n, (name, broth, lbroth, bcol, sym) in enumerate(SOUPS):
-        save("game/foods/soup/%d_%s_button" % (n, name), svg(180, 180, bowl_side(90, 70, 76, name, broth, lbroth) + [badge(146, 146, 26, bcol, sym)]))
+        glaze = light(bcol, 0.2)
+        save("game/foods/soup/%d_%s_button" % (n, name), svg(180, 180, bowl_side(84, 66, 74, name, broth, lbroth, glaze=glaze) + [badge(140, 140, 36, bcol, sym)]))
         save("game/foods/soup/%d_%s_carousel" % (n, name), svg(240, 240,
-              [ellipse(120, 214, 104, 18, "#4a3328", None, opacity=0.15)] + bowl_side(120, 104, 100, name, broth, lbroth, steam=True) + [badge(196, 196, 30, bcol, sym)]))
-        save("game/foods/soup/%d_%s_mini" % (n, name), svg(140, 140, bowl_top(66, 64, 60, name, broth, lbroth) + [badge(116, 114, 19, bcol, sym)]))
-        save("game/foods/soup/%d_%s_bubble" % (n, name), svg(110, 110, bowl_side(50, 40, 44, name, broth, lbroth) + [badge(86, 84, 20, bcol, sym)]))
+              [ellipse(112, 214, 100, 18, "#4a3328", None, opacity=0.15)] + bowl_side(112, 104, 96, name, broth, lbroth, steam=True, glaze=glaze)
+              + [badge(190, 190, 46, bcol, sym)]))
+        save("game/foods/soup/%d_%s_mini" % (n, name), svg(140, 140, bowl_top(66, 64, 60, name, broth, lbroth, light(bcol, 0.65)) + [badge(112, 110, 26, bcol, sym)]))
+        save("game/foods/soup/%d_%s_bubble" % (n, name), svg(110, 110, bowl_side(48, 38, 42, name, broth, lbroth, glaze=glaze) + [badge(82, 80, 26, bcol, sym)]))
+        # the same soup as it stands in a pot on the counter, and its badge alone for the pot's tag
+        save("game/foods/soup/%d_%s_pot" % (n, name), svg(150, 40, pot_surface(75, 20, 70, 16, name, broth, lbroth)))
+        save("game/foods/soup/%d_%s_badge" % (n, name), svg(80, 80, [badge(40, 40, 34, bcol, sym)]))
 
     # rices: plate (compartment), order (small bowl) and button forms
     for k, (name, mixed) in enumerate((("white", False), ("mixed", True))):

@@ -27,12 +27,13 @@ def fade(t0, t1, a0="ffffffff", a1="ffffff00"):
 
 # ---------------------------------------------------------------- score pop-ups
 def score():
+    # A part-right meal (+1..+4) earns a small, cool number on a soft puff; only a perfect one (+10) gets the
+    # big gold number, the gold starburst and the flying stars, so a failed meal never looks like a win.
     for n in (1, 2, 3, 4, 10):
-        fill = {1: "#ffd86a", 2: "#ffc04a", 3: "#ffa040", 4: "#ff8a3a", 10: "#ffe14a"}[n]
-        s, w, h = word_picture("+%d" % n, 120 if n < 10 else 140, fill, sw=34)
+        fill = {1: "#b3c0cf", 2: "#bfcbd3", 3: "#d2cfb4", 4: "#e2cf8e", 10: "#ffe14a"}[n]
+        s, w, h = word_picture("+%d" % n, 84 if n < 10 else 140, fill, sw=26 if n < 10 else 34)
         save("game/fx/score/plus%d" % n, s)
-    save("game/fx/score/burst", svg(360, 360, [path(burst(180, 180, 170, 120, 16, 0), "#fff3c0", OUT, 4, opacity=0.95),
-                                           path(burst(180, 180, 120, 92, 16, 11), "#ffe08a", None)]))
+    save("game/fx/score/puff", svg(220, 160, [cloud([(70, 92, 46), (112, 72, 56), (156, 94, 44), (110, 108, 44)], "#f4f7fa", OUT, 3, opacity=0.85)]))
     save("game/fx/score/burst_gold", svg(460, 460, [path(burst(230, 230, 220, 150, 20, 0), "#ffd24a", OUT, 4),
                                                 path(burst(230, 230, 160, 120, 20, 9), "#fff0a0", None),
                                                 circle(230, 230, 90, "#ffffff", None, opacity=0.5)]))
@@ -43,24 +44,31 @@ def score():
     slots = [{"name": "burst", "bone": "burst", "color": "ffffff00"}]
     slots += [{"name": "star%d" % i, "bone": "star%d" % i, "color": "ffffff00"} for i in range(6)]
     slots += [{"name": "number", "bone": "number", "color": "ffffff00"}]
-    att = {"burst": {"image": "game/fx/score/burst"}, "burst_gold": {"image": "game/fx/score/burst_gold"},
+    att = {"burst_gold": {"image": "game/fx/score/burst_gold"},
+           "puff": {"image": "game/fx/score/puff"},
            "star": {"image": "game/fx/score/star"}}
     for n in (1, 2, 3, 4, 10):
         att["plus%d" % n] = {"image": "game/fx/score/plus%d" % n}
     anims = {}
     for name, n in (("1", 1), ("2", 2), ("3", 3), ("4", 4), ("5", 10)):
         big = n == 10
-        dur = 1.3 if big else 0.9
+        dur = 1.3 if big else 0.8
+        if big:
+            number_scale = [key(0, x=0.2, y=0.2, curve="ease"), key(0.16, x=1.3, y=1.3, curve="ease"), key(0.3, x=1, y=1)]
+            burst_keys = {"scale": [key(0, x=0.2, y=0.2, curve="ease"), key(0.25, x=1.1, y=1.1, curve="ease"), key(dur, x=1.2, y=1.2)],
+                          "rotate": [key(0, value=0), key(dur, value=-40)]}
+        else:   # no pop, no spin: the number eases in and drifts up
+            number_scale = [key(0, x=0.6, y=0.6, curve="ease"), key(0.2, x=1, y=1)]
+            burst_keys = {"scale": [key(0, x=0.5, y=0.5, curve="ease"), key(0.25, x=0.8, y=0.8, curve="ease"), key(dur, x=0.85, y=0.85)]}
         a = {"duration": dur,
-             "bones": {"number": {"scale": [key(0, x=0.2, y=0.2, curve="ease"), key(0.16, x=1.3 if big else 1.15, y=1.3 if big else 1.15, curve="ease"),
-                                            key(0.3, x=1, y=1)],
-                                  "translate": [key(0, x=0, y=-20, curve="ease"), key(0.3, x=0, y=0, curve="ease"), key(dur, x=0, y=90)],
-                                  "rotate": [key(0, value=-12, curve="ease"), key(0.3, value=0)]},
-                       "burst": {"scale": [key(0, x=0.2, y=0.2, curve="ease"), key(0.25, x=1.1, y=1.1, curve="ease"), key(dur, x=1.2, y=1.2)],
-                                 "rotate": [key(0, value=0), key(dur, value=-40)]}},
+             "bones": {"number": {"scale": number_scale,
+                                  "translate": [key(0, x=0, y=-20, curve="ease"), key(0.3, x=0, y=0, curve="ease"), key(dur, x=0, y=90 if big else 60)],
+                                  "rotate": [key(0, value=-12 if big else 0, curve="ease"), key(0.3, value=0)]},
+                       "burst": burst_keys},
              "slots": {"number": {"attachment": [key(0, name="plus%d" % n)], "color": [key(0, color="ffffffff"), key(dur - 0.3, color="ffffffff", curve="ease"), key(dur, color="ffffff00")]},
-                       "burst": {"attachment": [key(0, name="burst_gold" if big else "burst")],
-                                 "color": [key(0, color="ffffffff"), key(0.3, color="ffffffff", curve="ease"), key(0.6 if not big else 0.9, color="ffffff00")]}}}
+                       "burst": {"attachment": [key(0, name="burst_gold" if big else "puff")],
+                                 "color": [key(0, color="ffffffff" if big else "ffffffd0"), key(0.3, color="ffffffff" if big else "ffffffd0", curve="ease"),
+                                           key(0.6 if not big else 0.9, color="ffffff00")]}}}
         if big:
             for i in range(6):
                 ang = math.radians(90 + i * 60)

@@ -51,15 +51,17 @@ def ladle_bowl():
     return svg(160, 112, it)
 
 
+# The soup in the ladle and its stream are drawn pale and neutral: the game tints them with the colour of the
+# soup being served, so the ladle carries the soup of the pot it dipped into.
 def ladle_soup():
-    it = [ellipse(80, 30, 64, 14, "#e0a050", OUT, 3), ellipse(62, 27, 26, 5, "#f6cf8a", None),
-          circle(100, 30, 5, "#8cc96b", OUT, 2), rect(44, 24, 12, 9, 2, "#fffaf0", OUT, 2)]
+    it = [ellipse(80, 30, 64, 14, "#ececec", OUT, 3), ellipse(62, 27, 26, 5, "#ffffff", None),
+          circle(104, 31, 4, "#c8c8c8", None), circle(50, 29, 3, "#d4d4d4", None)]
     return svg(160, 60, it)
 
 
 def pour_stream():
-    it = [path("M20 4 Q30 60 24 120 Q22 150 30 170", "none", OUT, 24), path("M20 4 Q30 60 24 120 Q22 150 30 170", "none", "#e0a050", 16),
-          path("M18 10 Q26 60 20 110", "none", "#f6cf8a", 5), circle(44, 150, 8, "#e0a050", OUT, 3), circle(10, 130, 6, "#e0a050", OUT, 3)]
+    it = [path("M20 4 Q30 60 24 120 Q22 150 30 170", "none", OUT, 24), path("M20 4 Q30 60 24 120 Q22 150 30 170", "none", "#ececec", 16),
+          path("M18 10 Q26 60 20 110", "none", "#ffffff", 5), circle(44, 150, 8, "#ececec", OUT, 3), circle(10, 130, 6, "#ececec", OUT, 3)]
     return svg(60, 180, it)
 
 
@@ -118,7 +120,7 @@ def pot(n):
         it.append(path("M28 84 Q24 176 100 180 Q176 176 172 84 Z", c))
         it.append(path("M140 90 Q166 92 164 120 Q158 168 118 176 Q150 150 140 90 Z", dark(c, 0.2), None, opacity=0.6))
         it.append(ellipse(100, 84, 76, 20, light(c, 0.2)))
-        it.append(ellipse(100, 86, 64, 14, "#c98a4b", OUT, 3))
+        it.append(ellipse(100, 86, 64, 14, "#5a4032", OUT, 3))
     elif n == 1:  # tall pot with side grips
         it += [rect(16, 92, 26, 14, 7, "#4a4a58"), rect(158, 92, 26, 14, 7, "#4a4a58")]
         it.append(path("M36 80 V166 Q36 182 56 182 H144 Q164 182 164 166 V80 Z", c))
@@ -126,18 +128,15 @@ def pot(n):
         for y in (112, 140):
             it.append(line(40, y, 160, y, light(c, 0.4), 4))
         it.append(ellipse(100, 80, 66, 16, light(c, 0.2)))
-        it.append(ellipse(100, 82, 56, 11, "#c98a4b", OUT, 3))
+        it.append(ellipse(100, 82, 56, 11, "#5a4032", OUT, 3))
     else:         # wide low pot with a long handle
         it.append(rect(150, 112, 50, 16, 8, "#4a4a58"))
         it.append(path("M14 98 Q14 172 100 174 Q186 172 186 98 Z", c))
         it.append(path("M150 104 Q180 106 176 130 Q166 164 130 170 Q160 144 150 104 Z", dark(c, 0.2), None, opacity=0.6))
         it.append(ellipse(100, 98, 88, 22, light(c, 0.2)))
-        it.append(ellipse(100, 100, 76, 15, "#c98a4b", OUT, 3))
-    it.append(ellipse(84, 98 if n == 2 else 84, 24, 4, "#e6b178", None))
-    # number pips 1, 2, 3 on a label so the pots are told apart without colour
-    it.append(circle(100, 142, 17, "#fff8ee", OUT, 3))
-    for j in range(n + 1):
-        it.append(circle(100 - n * 6 + j * 12, 142, 4, OUT, None))
+        it.append(ellipse(100, 100, 76, 15, "#5a4032", OUT, 3))
+    # a label plate: the game hangs the badge of the pot's soup on it, the same badge as on its button
+    it.append(circle(100, 142, 22, "#fff8ee", OUT, 3))
     return svg(200, 190, steam + it)
 
 

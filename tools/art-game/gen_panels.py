@@ -1,5 +1,5 @@
 """Game-screen panels: the clock badge and score panel of the HUD, the empty-gauge track, the soup
-carousel's frame and selection marker, and the time-up ribbon."""
+carousel's frame and selection marker, the time-up ribbon and the crock the ladle rests in."""
 import os
 import sys
 
@@ -105,5 +105,18 @@ def time_up_ribbon():
     save("game/fx/timeup/ribbon", svg(760, 170, it, [dg]))
 
 
+# ---------------------------------------------------------------- the ladle's crock (120x130): where the ladle rests
+def ladle_crock():
+    dg, steel = lingrad([(0, "#eef2f4"), (1, "#aab6bd")], 0, 0, 1, 0)
+    it = [ellipse(60, 122, 50, 8, OUT, None, opacity=0.2),
+          path("M14 30 L22 112 Q24 124 38 124 H82 Q96 124 98 112 L106 30 Z", steel, OUT, 4),
+          path("M84 36 L78 116 Q90 114 92 104 L98 36 Z", "#8f9ba3", None, opacity=0.5),
+          path("M26 40 L32 108", "none", "#ffffff", 5, opacity=0.8),
+          rect(20, 64, 80, 14, 6, "#e0672e", OUT, 3),
+          ellipse(60, 30, 48, 12, "#5d6a72", OUT, 4),
+          ellipse(60, 27, 40, 7, "#3e474d", None)]
+    save("game/ladle/crock", svg(120, 130, it, [dg]))
+
+
 if __name__ == "__main__":
-    clock_badge(); score_panel(); gauge_track(); carousel(); time_up_ribbon()
+    clock_badge(); score_panel(); gauge_track(); carousel(); time_up_ribbon(); ladle_crock()

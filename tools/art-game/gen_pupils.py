@@ -371,11 +371,13 @@ def fx_svgs():
         it.append(cloud([(x0 - sx * 34, 112, 16), (x0 - sx * 50, 132, 10)]))
         it.append(path("M%g 42 q10 -12 26 -6" % (x0 - 4), "none", "#d9e2e6", 5))
     save("game/pupils/fx/steam", svg(340, 150, it))
-    # gloom lines for the sad pupil
-    it = []
-    for i, x in enumerate((24, 60, 96)):
-        it.append(path("M%g 12 Q%g 40 %g 70 Q%g 96 %g 118" % (x, x + 8, x, x - 8, x), "none", OUT, 9))
-        it.append(path("M%g 12 Q%g 40 %g 70 Q%g 96 %g 118" % (x, x + 8, x, x - 8, x), "none", "#8fa6e0", 5))
+    # the sad pupil's gloom: a little grey rain cloud dripping (drops fall, so they cannot be read as steam)
+    it = [cloud([(34, 40, 22), (60, 28, 28), (88, 40, 22), (60, 50, 20)], "#b9c3d6")]
+    it.append(path("M40 44 Q60 54 82 44", "none", "#9aa6bd", 4))
+    for x, y in ((36, 86), (62, 104), (88, 84)):
+        d = "M%g %g Q%g %g %g %g A9 9 0 1 1 %g %g Q%g %g %g %g Z" % (x, y - 16, x + 9, y - 4, x + 9, y + 3, x - 9, y + 3, x - 9, y - 4, x, y - 16)
+        it.append(path(d, "#8fb4ea", OUT, 3))
+        it.append(circle(x - 3, y + 2, 2.5, "#ffffff", None, opacity=0.8))
     save("game/pupils/fx/gloom", svg(120, 130, it))
     # little hearts and sparkles for the happy hop
     it = [path("M50 84 C10 60 14 24 36 24 C46 24 50 34 50 38 C50 34 54 24 64 24 C86 24 90 60 50 84 Z", "#f0646f"),

@@ -76,7 +76,7 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
         if (clip.HostData is null)
         {
             var samples = clip.Samples;
-            clip.HostData = Task.Run(() => Pcm16.FromFloat(samples));
+            clip.HostData = new ClaimableJob<byte[]>(() => Pcm16.FromFloat(samples)).Queue(TaskScheduler.Default);
         }
     }
 
@@ -84,8 +84,9 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
     {
         if (clip.HostData is SoundEffect made)
             return made;
-        // Usually finished long ago, behind the scene's load.
-        var pcm = clip.HostData is Task<byte[]> prepared ? prepared.GetAwaiter().GetResult() : Pcm16.FromFloat(clip.Samples);
+        // Usually finished long ago, behind the scene's load; when no worker got to it (the pool is
+        // busy making pictures and tunes), it is converted here rather than waited for.
+        var pcm = clip.HostData is ClaimableJob<byte[]> prepared ? prepared.Take() : Pcm16.FromFloat(clip.Samples);
         var effect = new SoundEffect(pcm, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
         clip.HostData = effect;
         return effect;

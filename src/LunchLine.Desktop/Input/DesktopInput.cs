@@ -25,10 +25,12 @@ internal sealed class DesktopInput
     private int _wheel;
     private bool _wheelKnown;
     private bool _fullScreenToggled;
+    private readonly ImeComposition? _ime;
 
-    public DesktopInput(EngineInput input, GameWindow window)
+    public DesktopInput(EngineInput input, GameWindow window, ImeComposition? ime = null)
     {
         _input = input;
+        _ime = ime;
         foreach (var (xna, key) in KeyMap.Pairs)
             _engineKey[(int)xna] = key;
         window.TextInput += OnTextInput;
@@ -47,6 +49,9 @@ internal sealed class DesktopInput
     public void Update(CanvasViewport viewport)
     {
         UpdatePointer(viewport, Mouse.GetState());
+        // The composition goes first: a commit in the same frame ends it.
+        if (_ime is not null && _ime.TryTake(out var composing))
+            _input.TextComposition(composing);
         if (_typed.Length > 0)
         {
             _input.TextInput(_typed.ToString());

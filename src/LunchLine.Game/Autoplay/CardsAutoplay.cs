@@ -17,6 +17,11 @@ public sealed class CardsAutoplay : Component
     public Button? drawButton;
     public Button? collectionButton;
     public Button? startButton;
+
+    /// <summary>The login page's guest button and the nickname panel's field and confirm button (a new player).</summary>
+    public Button? guestButton;
+    public InputField? nicknameField;
+    public Button? nicknameConfirm;
     public DrawUI? draw;
     public CollectionController? collection;
 
@@ -30,6 +35,28 @@ public sealed class CardsAutoplay : Component
     private enum Stage { ToDraw, Drawing, ToCollection, Collecting, ToStart, Done }
 
     public CardScreens? Screens => _screens;
+
+    /// <summary>Puts the bot on a built title scene, at its menu buttons and card screens.</summary>
+    public static CardsAutoplay? AttachTo(Scene scene, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var draw = scene.Find("Canvas/Stage/" + Scenes.DrawPanelBuilder.RootName)?.GetComponent<DrawUI>();
+        var collection = scene.Find("Canvas/Stage/" + Scenes.CollectionPanelBuilder.RootName)?.GetComponent<CollectionController>();
+        if (draw is null || collection is null)
+            return null;
+        return new GameObject(nameof(CardsAutoplay), scene).AddComponent<CardsAutoplay>(b =>
+        {
+            b.seed = seed;
+            b.drawButton = scene.Find(Scenes.TitleScene.CardDrawButtonPath)?.GetComponent<Button>();
+            b.collectionButton = scene.Find(Scenes.TitleScene.CollectionButtonPath)?.GetComponent<Button>();
+            b.startButton = scene.Find(Scenes.TitleScene.StartButtonPath)?.GetComponent<Button>();
+            b.guestButton = scene.Find(Scenes.TitleScene.GuestButtonPath)?.GetComponent<Button>();
+            b.nicknameField = scene.Find(Scenes.TitleScene.NicknameFieldPath)?.GetComponent<InputField>();
+            b.nicknameConfirm = scene.Find(Scenes.TitleScene.NicknameConfirmPath)?.GetComponent<Button>();
+            b.draw = draw;
+            b.collection = collection;
+        });
+    }
 
     protected override void OnCreate()
     {
@@ -60,7 +87,25 @@ public sealed class CardsAutoplay : Component
             _wait = 0.3f;
             return;
         }
-        if (_screens is null || _stage == Stage.Done || !ServerManager.isLogin || Busy())
+        // An advertisement on screen: watched until closing loses nothing, then closed.
+        if (Engine.FindObjectOfType<Platform.Ads.AdOverlay>() is { } ad)
+        {
+            if (ad.Finished)
+            {
+                _pending = ad.CloseButton;
+                _wait = 0.4f + (0.5f * _random.Value01());
+            }
+            return;
+        }
+        if (_screens is null || _stage == Stage.Done || Busy())
+            return;
+        if (SignIn() is { } signIn)
+        {
+            _pending = signIn;
+            _wait = 0.8f + (0.7f * _random.Value01());
+            return;
+        }
+        if (!ServerManager.isLogin)
             return;
         var next = _stage switch
         {
@@ -75,6 +120,20 @@ public sealed class CardsAutoplay : Component
             return;
         _pending = button;
         _wait = min + ((max - min) * _random.Value01());
+    }
+
+    /// <summary>A new player signs in as a guest and picks a nickname (another one when the first is refused).</summary>
+    private Button? SignIn()
+    {
+        var popups = Foundation.PopUpCanvas.Instance;
+        if (nicknameField is { IsShown: true } field && nicknameConfirm is { IsShown: true } confirm)
+        {
+            if (popups.messagePopup is { ActiveInHierarchy: true } message)
+                return message.GetComponentInChildren<Button>();
+            field.Text = "급식봇" + _random.Range(10, 100).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return confirm;
+        }
+        return !ServerManager.isLogin && guestButton is { IsShown: true } guest ? guest : null;
     }
 
     private static bool Busy()

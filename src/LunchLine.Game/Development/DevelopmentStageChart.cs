@@ -7,8 +7,9 @@ using Microsoft.Extensions.Logging;
 namespace LunchLine.Game.Development;
 
 /// <summary>
-/// Development stand-in for the backend gateway's chart load: reads the seed stage chart shipped in
-/// content/backend so a game can start before the gateway exists. The gateway's own load replaces it.
+/// Stand-in for the backend gateway's chart load: reads the seed stage chart shipped in content/backend,
+/// so that a game scene entered before anyone signed in (<c>--scene MainGame</c>, the headless tests)
+/// has its chart. The chart the gateway loads at sign-in replaces it.
 /// </summary>
 public static class DevelopmentStageChart
 {

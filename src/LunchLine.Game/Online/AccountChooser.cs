@@ -42,7 +42,8 @@ public sealed class AccountChooser : Singleton<AccountChooser>, IPlatformSignIn
     private GameObject? _sheet;
     private Image? _band;
     private LocalizedLabel? _title;
-    private readonly List<(Button Button, Label Name, Label Email)> _rows = [];
+    private readonly List<(Button Button, Label Initial, Label Name, Label Email)> _rows = [];
+    private GameObject? _empty;
     private InputField? _newName;
     private Label? _hint;
     private string _provider = "";
@@ -161,15 +162,17 @@ public sealed class AccountChooser : Singleton<AccountChooser>, IPlatformSignIn
         _shown = [.. all.Reverse().Take(VisibleAccounts)];
         for (var i = 0; i < _rows.Count; i++)
         {
-            var (button, name, email) = _rows[i];
+            var (button, initial, name, email) = _rows[i];
             var has = i < _shown.Count;
             button.GameObject.SetActive(has);
             if (has)
             {
+                initial.Text = _shown[i].DisplayName[..1].ToUpperInvariant();
                 name.Text = _shown[i].DisplayName;
                 email.Text = _shown[i].Email;
             }
         }
+        _empty!.SetActive(_shown.Count == 0);
     }
 
     private void Build()
@@ -192,20 +195,23 @@ public sealed class AccountChooser : Singleton<AccountChooser>, IPlatformSignIn
             var index = i;
             var button = SceneKit.Button(frame, "Account" + i, null, new Vector2(0f, 260f - (i * 150f)), new Vector2(800f, 130f), centered: true, color: Row);
             button.Clicked += () => Choose(index);
-            SceneKit.Panel(button.GameObject, "Badge", _band.Color.WithAlpha(0.15f), new Vector2(-330f, 0f), new Vector2(90f, 90f), centered: true);
+            var badge = SceneKit.Panel(button.GameObject, "Badge", Color.FromHex("E0672E"), new Vector2(-330f, 0f), new Vector2(90f, 90f), centered: true);
+            var initial = SceneKit.Text(badge.GameObject, "Initial", string.Empty, 52f, Color.White, Vector2.Zero, new Vector2(90f, 90f), centered: true);
             var name = SceneKit.Text(button.GameObject, "Name", string.Empty, 44f, SceneKit.Ink, new Vector2(50f, 22f), new Vector2(620f, 56f), centered: true);
             name.Align = TextAlign.Left;
             var email = SceneKit.Text(button.GameObject, "Email", string.Empty, 32f, SceneKit.Ink.WithAlpha(0.65f), new Vector2(50f, -30f), new Vector2(620f, 44f), centered: true);
             email.Align = TextAlign.Left;
-            _rows.Add((button, name, email));
+            _rows.Add((button, initial, name, email));
         }
+        _empty = FormKit.Localized(frame, "NoAccounts", "이 기기에 계정이 없습니다. 아래에서 계정을 추가하세요.", 38f, SceneKit.Ink.WithAlpha(0.7f),
+            new Vector2(0f, 100f), new Vector2(800f, 120f)).GameObject;
 
         _newName = FormKit.TextField(frame, "NewName", res.LoadPicture("ui/login/input_field"), new Vector2(-120f, -370f), new Vector2(560f, 110f), "새 계정 이름", 44f);
         var add = FormKit.LabelledButton(frame, "Add", res.LoadPicture("ui/buttons/btn_blank_blue"), GoogleBand, new Vector2(300f, -370f), new Vector2(200f, 110f), "계정 추가", 38f, Color.White);
         add.Clicked += AddAccount;
         _hint = SceneKit.Text(frame, "Hint", string.Empty, 34f, Color.FromHex("C0392B"), new Vector2(0f, -450f), new Vector2(800f, 50f), centered: true);
         _hint.GameObject.AddComponent<LocalizedLabel>();
-        var cancel = FormKit.LabelledButton(frame, "Cancel", res.LoadPicture("ui/buttons/btn_blank_grey"), Row, new Vector2(0f, -530f), new Vector2(340f, 110f), "취소", 44f, Color.White);
+        var cancel = FormKit.LabelledButton(frame, "Cancel", res.LoadPicture("ui/buttons/btn_blank_grey"), Row, new Vector2(0f, -530f), new Vector2(340f, 110f), "취소", 44f, SceneKit.Ink);
         cancel.Clicked += Cancel;
     }
 }

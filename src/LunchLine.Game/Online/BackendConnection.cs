@@ -65,15 +65,40 @@ public sealed record BackendConnection
     /// </summary>
     public string Folder => DataFolder.Length > 0 ? DataFolder : _temporaryFolder ??= Directory.CreateTempSubdirectory("lunchline-run-").FullName;
 
-    /// <summary>Opens the client this connection describes; <see cref="InvalidOperationException"/> when it names no service.</summary>
+    /// <summary>
+    /// Opens the client this connection describes. A run without a service, or a service that cannot be opened
+    /// (a data folder that cannot be used), gets a client whose every call fails with "503" and the reason, so the
+    /// game reports it like a network failure instead of crashing.
+    /// </summary>
     public IBackendClient Open()
     {
         if (ClientFactory is not null)
             return ClientFactory(this);
-        if (Transport is null)
-            throw new InvalidOperationException("This run has no backend service.");
         var folder = Folder;
-        Directory.CreateDirectory(folder);
-        return new BackendClient(Transport(folder), new BackendClientOptions { DataFolder = folder, TimeOut = TimeOut });
+        var options = new BackendClientOptions { DataFolder = folder, TimeOut = TimeOut };
+        if (Transport is null)
+            return new BackendClient(new UnavailableTransport("This run has no backend service."), options);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return new BackendClient(Transport(folder), options);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or InvalidDataException)
+        {
+            return new BackendClient(new UnavailableTransport("The backend service cannot be opened: " + e.Message), options);
+        }
+    }
+
+    /// <summary>Stands where a service could not be had: every call fails with "503" and the reason.</summary>
+    internal sealed class UnavailableTransport(string reason) : IBackendTransport
+    {
+        public const string KindName = "unavailable";
+
+        public string Kind => KindName;
+
+        public Task<BackendResult> SendAsync(string operation, System.Text.Json.Nodes.JsonObject? args, string? bearerToken, CancellationToken cancellation) =>
+            Task.FromResult(BackendResult.Fail("503", reason));
+
+        public void Dispose() { }
     }
 }

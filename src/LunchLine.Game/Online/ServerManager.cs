@@ -144,6 +144,9 @@ public sealed partial class ServerManager : Singleton<ServerManager>, IShellBack
             bro = BackendResult.Fail("500", e.Message);
             s_client = null;
         }
+        // A service that could not be had is looked for again at the next try (the error popup's retry).
+        if (!bro.IsSuccess && s_client is BackendClient { Transport.Kind: BackendConnection.UnavailableTransport.KindName })
+            s_client = null;
         return bro.IsSuccess;
     }
 
@@ -203,8 +206,9 @@ public sealed partial class ServerManager : Singleton<ServerManager>, IShellBack
     private static void RaiseLogout() => OnLogout?.Invoke();
 
     /// <summary>
-    /// Ends this run's service state: closes the client and forgets the static flags and subscribers. The app calls
-    /// it when its engine quits so that a later run in the same process (tests) starts from scratch.
+    /// Ends this run's service state: closes the client and forgets the static flags and subscribers. Part of
+    /// <see cref="RunState.Reset"/>, which runs when the app's engine quits, so that a later run in the same
+    /// process (the next test) starts from scratch.
     /// </summary>
     public static void ResetRun()
     {

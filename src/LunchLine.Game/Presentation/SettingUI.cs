@@ -106,7 +106,15 @@ public sealed class SettingUI : Component
             BGMImg.Picture = value ? bmgOff : bmgOn;
     }
 
-    public void OnLogin() => ShowSignedIn();
+    /// <summary>
+    /// A sign-in switches to the log-out button, except a guest's: the guest keeps the link button, or they could
+    /// never link their progress to Google from a panel that was there when they signed in.
+    /// </summary>
+    public void OnLogin()
+    {
+        if (UserDatas.ID.Value != "Guest")
+            ShowSignedIn();
+    }
 
     public void OnLogout() => settingUIObj?.SetActive(false);
 

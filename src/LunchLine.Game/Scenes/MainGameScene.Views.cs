@@ -31,10 +31,11 @@ public static partial class MainGameScene
         var holder = SceneKit.Node(stage, "Order", Vector2.Zero);
         var bubble = SceneKit.Picture(holder, "OrderBubble", res.LoadPicture("game/hud/order_bubble"), new Vector2(570f, 1480f), new Vector2(480f, 200f));
         var node = bubble.GameObject;
-        var side = SceneKit.Picture(node, "Side", null, new Vector2(-140f, 8f), centered: true);
-        var sauce = SceneKit.Picture(node, "Sauce", null, new Vector2(-72f, -34f), new Vector2(44f, 54f), centered: true);
-        var soup = SceneKit.Picture(node, "Soup", null, new Vector2(20f, 8f), new Vector2(110f, 110f), centered: true);
-        var rice = SceneKit.Picture(node, "Rice", null, new Vector2(150f, 8f), new Vector2(110f, 100f), centered: true);
+        // Four parts in a row, the sauce a part of its own beside its dish rather than a mark on the dish's corner.
+        var side = SceneKit.Picture(node, "Side", null, new Vector2(-150f, 8f), centered: true);
+        var sauce = SceneKit.Picture(node, "Sauce", null, new Vector2(-48f, 4f), new Vector2(62f, 76f), centered: true);
+        var soup = SceneKit.Picture(node, "Soup", null, new Vector2(54f, 8f), new Vector2(104f, 104f), centered: true);
+        var rice = SceneKit.Picture(node, "Rice", null, new Vector2(166f, 8f), new Vector2(100f, 92f), centered: true);
         var hint = node.AddComponent<OrderSauceHint>();
         hint.sauce = sauce;
         for (var i = 0; i < FoodCatalog.Sauces.Length; i++)

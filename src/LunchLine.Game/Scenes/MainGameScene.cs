@@ -38,6 +38,7 @@ public static partial class MainGameScene
     internal static readonly Vector2 TrayRice = new(-98f, -92f);
     internal static readonly Vector2 TraySoup = new(108f, -92f);
     internal static readonly Vector2[] PotPoints = [new(625f, 985f), new(785f, 985f), new(945f, 985f)];
+    internal static readonly Vector2 LadleCrockPoint = new(1036f, 975f);
 
     public static readonly Key[] SideKeys = [Key.Q, Key.W, Key.E];
     public static readonly Key[] SauceKeys = [Key.A, Key.S, Key.D];
@@ -52,7 +53,7 @@ public static partial class MainGameScene
         var engine = scene.Engine;
         var res = engine.Services.Resources;
         ShellBuilder.EnsureShell(scene);
-        // Until the backend gateway loads the chart after sign-in, the seed chart stands in.
+        // A game entered before anyone signed in plays on the seed chart; sign-in loads the served one.
         DevelopmentStageChart.EnsureLoaded(res, engine.Log(nameof(DevelopmentStageChart)));
 
         var stage = SceneKit.Stage(scene, "GameCanvas", 0, out _);
@@ -64,7 +65,7 @@ public static partial class MainGameScene
         var order = BuildOrder(stage, res);
         BuildCounter(stage, res);
         BuildPlates(stage, res);
-        var (ladle, ladlePoints, rest, pour) = BuildLadle(stage);
+        var (ladle, ladlePoints, rest, pour) = BuildLadle(stage, out var ladleTint);
         var magicEffect = BuildMagicEffect(stage, res);
         var hud = BuildHud(stage, res);
         var panel = BuildButtons(stage, res, foods);
@@ -99,6 +100,7 @@ public static partial class MainGameScene
         game.scoreEffect = effects.Score;
         game.menuGenerator = menu;
         hud.Urgency.game = game;
+        ladleTint.game = game;
         effects.FeverButton.Clicked += game.FeverClick;
         for (var i = 0; i < panel.Soups.Length; i++)
         {
@@ -201,9 +203,29 @@ public static partial class MainGameScene
         SceneKit.Picture(stage, "Counter", res.LoadPicture("game/bg/counter"), new Vector2(540f, 765f), new Vector2(1080f, 330f));
         // The pots stand on the counter top, in front of the queue.
         SceneKit.Picture(stage, "PotStand", res.LoadPicture("game/bg/pot_stand"), new Vector2(785f, 945f), new Vector2(540f, 160f));
+        var fills = stage.AddComponent<PotSoups>();
+        fills.surfaces = new Image[PotPoints.Length];
+        fills.badges = new Image[PotPoints.Length];
         for (var i = 0; i < PotPoints.Length; i++)
-            SceneKit.Picture(stage, "Pot" + i, res.LoadPicture($"game/pots/pot{i + 1}"), PotPoints[i], new Vector2(150f, 143f));
+        {
+            var pot = SceneKit.Picture(stage, "Pot" + i, res.LoadPicture($"game/pots/pot{i + 1}"), PotPoints[i], new Vector2(150f, 143f)).GameObject;
+            fills.surfaces[i] = SceneKit.Picture(pot, "Soup", null, PotMouths[i].Offset, PotMouths[i].Size, centered: true);
+            fills.badges[i] = SceneKit.Picture(pot, "Badge", null, new Vector2(0f, -35f), new Vector2(42f, 42f), centered: true);
+        }
+        foreach (var soup in FoodCatalog.Soups)
+        {
+            fills.surfacePictures.Add(res.LoadPicture($"game/foods/soup/{soup}_pot"));
+            fills.badgePictures.Add(res.LoadPicture($"game/foods/soup/{soup}_badge"));
+        }
     }
+
+    /// <summary>Where each pot's mouth is on its picture (150x143 on the stage): the soup surface fills it.</summary>
+    private static readonly (Vector2 Offset, Vector2 Size)[] PotMouths =
+    [
+        (new Vector2(0f, 6.75f), new Vector2(103f, 26f)),
+        (new Vector2(0f, 9.75f), new Vector2(90f, 21f)),
+        (new Vector2(0f, -3.75f), new Vector2(122f, 28f)),
+    ];
 
     private static void BuildPlates(GameObject stage, IResources res)
     {
@@ -250,17 +272,27 @@ public static partial class MainGameScene
         });
     }
 
-    private static (Ladle Ladle, GameObject[] Pots, GameObject RestPoint, GameObject Pour) BuildLadle(GameObject stage)
+    /// <summary>The broth of each soup, by soup picture index, as the soup pictures draw it (tools/art-game/gen_foods.py).</summary>
+    internal static readonly Color[] SoupBroths =
+        [Color.FromHex("C98D4A"), Color.FromHex("5E7F3E"), Color.FromHex("D9472E"), Color.FromHex("F5D23B"), Color.FromHex("F7EFD2"), Color.FromHex("CFE6D8"), Color.FromHex("EF8A2C")];
+
+    private static (Ladle Ladle, GameObject[] Pots, GameObject RestPoint, GameObject Pour) BuildLadle(GameObject stage, out LadleSoupTint tint)
     {
         var points = SceneKit.Node(stage, "LadlePoints", Vector2.Zero);
         var pots = new GameObject[PotPoints.Length];
         for (var i = 0; i < pots.Length; i++)
             pots[i] = SceneKit.Node(points, "Pot" + i, PotPoints[i] + new Vector2(0f, 290f)); // the bowl dips into the soup
-        var rest = SceneKit.Node(points, "Rest", new Vector2(1000f, 1260f));
+        // At rest the ladle stands in its crock at the end of the pot stand, the crock's front over its bowl.
+        var rest = SceneKit.Node(points, "Rest", LadleCrockPoint + new Vector2(0f, 262f));
         // The stream lands 140 right of and 460 below the grip: aim it at the tray's soup well.
         var pour = SceneKit.Node(points, "Pour", TrayPoint + (TraySoup * TrayScale) - new Vector2(140f, -460f));
-        var go = SceneKit.Skeleton(stage, "Ladle", rest.LocalPosition, "ladle").GameObject;
+        var figure = SceneKit.Skeleton(stage, "Ladle", rest.LocalPosition, "ladle");
+        var go = figure.GameObject;
         var ladle = go.AddComponent<Ladle>();
+        tint = go.AddComponent<LadleSoupTint>();
+        tint.figure = figure;
+        tint.broths = SoupBroths;
+        SceneKit.Picture(stage, "LadleCrock", stage.Engine.Services.Resources.LoadPicture("game/ladle/crock"), LadleCrockPoint, new Vector2(96f, 104f));
         return (ladle, pots, rest, pour);
     }
 

@@ -53,7 +53,7 @@ public static class SettingsPanel
         SceneKit.Picture(panel, "LanguageIcon", res.LoadPicture("ui/settings/icon_language"), new Vector2(-300f, RowY[2]), new Vector2(150f, 150f), centered: true);
         FormKit.Localized(panel, "LanguageLabel", "언어", 48f, SceneKit.Ink, new Vector2(-40f, RowY[2] + 25f), new Vector2(340f, 64f)).Align = TextAlign.Left;
         // The entry of this key is the name of the language the texts are in.
-        FormKit.Localized(panel, "LanguageName", "한국어", 38f, Accent, new Vector2(-40f, RowY[2] - 30f), new Vector2(340f, 54f)).Align = TextAlign.Left;
+        FormKit.Localized(panel, "LanguageName", "지금 쓰는 언어", 38f, Accent, new Vector2(-40f, RowY[2] - 30f), new Vector2(340f, 54f)).Align = TextAlign.Left;
         ui.languageToggle = Switch(panel, res, new Vector2(270f, RowY[2]));
 
         var link = IconButton(panel, "GoogleLink", res.LoadPicture("ui/settings/icon_account_link"), RowY[3], "Google 계정 연결", "게스트 기록을 Google 계정에 저장");

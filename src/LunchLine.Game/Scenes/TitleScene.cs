@@ -91,6 +91,13 @@ public static partial class TitleScene
         login.Apple.Clicked += () => AppleSignMgr.Instance.SignApple(null);
         nickname.Confirm.Clicked += platformLogin.SetNickName;
 
+        // The card draw and the collection open over the menus; both show the same card pictures.
+        var cards = SpriteContainer.LoadCards(res);
+        var draw = DrawPanelBuilder.Build(stage, res, cards);
+        var collection = CollectionPanelBuilder.Build(stage, res, cards);
+        menus.CardDraw.Clicked += () => draw.GameObject.SetActive(true);
+        menus.Collection.Clicked += () => collection.GameObject.SetActive(true);
+
         menus.Settings.Clicked += () => settings.settingUIObj!.SetActive(true);
         menus.Settings.GameObject.AddComponent<OpenSetting>();
         canvas.AddComponent<SimpleButtonSound>().AddSimpleSoundScript();
@@ -129,17 +136,14 @@ public static partial class TitleScene
     {
         var root = SceneKit.Rect(stage, "Menus", SceneKit.StageSize * 0.5f, SceneKit.StageSize).GameObject;
         var draw = FormKit.LabelledButton(root, "CardDraw", res.LoadPicture("ui/title/btn_draw"), Accent, new Vector2(-190f, -370f), new Vector2(300f, 320f),
-            "카드 뽑기", 46f, SceneKit.Ink, new Vector2(0f, -98f), new Vector2(240f, 60f));
+            "카드 뽑기", 38f, SceneKit.Ink, new Vector2(0f, -98f), new Vector2(250f, 60f));
         var collection = FormKit.LabelledButton(root, "Collection", res.LoadPicture("ui/title/btn_collection"), Accent, new Vector2(190f, -370f), new Vector2(300f, 320f),
-            "카드 도감", 46f, SceneKit.Ink, new Vector2(0f, -98f), new Vector2(240f, 60f));
+            "카드 도감", 38f, SceneKit.Ink, new Vector2(0f, -98f), new Vector2(250f, 60f));
         var start = FormKit.LabelledButton(root, "Start", res.LoadPicture("ui/title/btn_start"), Accent, new Vector2(0f, -700f), new Vector2(560f, 190f),
             "게임 시작", 70f, Color.White, new Vector2(60f, 0f), new Vector2(350f, 150f));
-        // Until the draw and collection screens land, their buttons say so.
+        // Longer translations ("Card Collection") get a smaller size rather than a second line under the button.
         foreach (var button in new[] { draw, collection })
-        {
-            var soon = button.GameObject.AddComponent<CommingSoon>();
-            button.Clicked += soon.OpenCommingSoon;
-        }
+            button.GameObject.GetComponentInChildren<Label>()!.MinFontSize = 32f;
 
         var rank = SceneKit.Button(stage, "Rank", res.LoadPicture("ui/title/btn_ranking"), new Vector2(120f, 1800f), new Vector2(170f, 170f), centered: false, color: Accent);
         var rankSoon = rank.GameObject.AddComponent<CommingSoon>();
@@ -157,7 +161,7 @@ public static partial class TitleScene
         var labelBox = new Vector2(470f, 110f);
         var guest = FormKit.LabelledButton(root, "Guest", res.LoadPicture("ui/login/btn_guest"), Accent, new Vector2(0f, -330f), new Vector2(680f, 150f),
             "게스트로 시작하기", 50f, SceneKit.Ink, labelOffset, labelBox);
-        var platform = SceneKit.Rect(root, "Platform", Vector2.Zero, SceneKit.StageSize).GameObject;
+        var platform = SceneKit.Centered(root, "Platform", Vector2.Zero, SceneKit.StageSize).GameObject;
         var google = FormKit.LabelledButton(platform, "Google", res.LoadPicture("ui/login/btn_google"), Color.White, new Vector2(0f, -500f), new Vector2(680f, 150f),
             "Google로 로그인", 50f, SceneKit.Ink, labelOffset, labelBox);
         var apple = FormKit.LabelledButton(platform, "Apple", res.LoadPicture("ui/login/btn_apple"), SceneKit.Ink, new Vector2(0f, -670f), new Vector2(680f, 150f),
@@ -179,11 +183,12 @@ public static partial class TitleScene
             frame.Color = SceneKit.Cream;
         var node = frame.GameObject;
         FormKit.Localized(node, "Title", "닉네임 만들기", 56f, Color.White, new Vector2(0f, 255f), new Vector2(760f, 90f));
-        FormKit.Localized(node, "Rule", "8자 이하, 특수문자 없이 입력해 주세요.", 36f, SceneKit.Ink, new Vector2(0f, 30f), new Vector2(780f, 60f));
-        var field = FormKit.TextField(node, "Input", res.LoadPicture("ui/login/input_field"), new Vector2(0f, -80f), new Vector2(640f, 110f), "닉네임을 입력하세요", 50f);
+
+        var field = FormKit.TextField(node, "Input", res.LoadPicture("ui/login/input_field"), new Vector2(0f, -95f), new Vector2(640f, 110f), "닉네임을 입력하세요", 50f);
+        FormKit.Localized(node, "Rule", "8자 이하, 특수문자 없이 입력해 주세요.", 34f, SceneKit.Ink, new Vector2(0f, -200f), new Vector2(760f, 56f));
         // Room for a rule-breaking text: the rules, not the field, refuse it, so its message can be shown.
         field.CharacterLimit = 20;
-        var confirm = FormKit.LabelledButton(node, "Confirm", res.LoadPicture("ui/buttons/btn_ok"), Accent, new Vector2(0f, -235f), new Vector2(340f, 130f),
+        var confirm = FormKit.LabelledButton(node, "Confirm", res.LoadPicture("ui/buttons/btn_ok"), Accent, new Vector2(0f, -410f), new Vector2(340f, 130f),
             "확인", 48f, Color.White, new Vector2(40f, 0f), new Vector2(200f, 100f));
         root.SetActive(false);
         return new Nickname(root, field, confirm);

@@ -98,6 +98,7 @@ public sealed class AdOverlay : Component
         return overlay;
     }
 
+    /// <inheritdoc/>
     protected override void OnStart()
     {
         // Full-screen advertisements take the focus from the app, as another activity does on a phone.
@@ -105,6 +106,7 @@ public sealed class AdOverlay : Component
         _ad.Sdk.Post(TimeSpan.Zero, _ad.RaiseOpened);
     }
 
+    /// <inheritdoc/>
     protected override void OnUpdate()
     {
         var dt = Engine.Time.UnscaledDeltaTime;

@@ -45,20 +45,30 @@ public interface IFullScreenAd
 /// <summary>A rewarded advertisement: the reward is earned by watching it to the end.</summary>
 public interface IRewardedAd : IFullScreenAd
 {
+    /// <summary>When an ad has loaded and can be shown.</summary>
     event Action? OnAdLoaded;
+    /// <summary>When a load failed; the ad can be loaded again.</summary>
     event Action<AdError>? OnAdFailedToLoad;
+    /// <summary>When the ad covers the screen (the app loses the focus).</summary>
     event Action? OnAdOpening;
+    /// <summary>When a loaded ad could not be shown.</summary>
     event Action<AdError>? OnAdFailedToShow;
+    /// <summary>When the player watched to the end and earned the reward; before <see cref="OnAdClosed"/>.</summary>
     event Action<Reward>? OnUserEarnedReward;
+    /// <summary>When the player closed the ad (the app gets the focus back).</summary>
     event Action? OnAdClosed;
 }
 
 /// <summary>An interstitial advertisement: shown between two screens, skippable after a few seconds.</summary>
 public interface IInterstitialAd : IFullScreenAd
 {
+    /// <summary>When an ad has loaded and can be shown.</summary>
     event Action? OnAdLoaded;
+    /// <summary>When a load failed; the ad can be loaded again.</summary>
     event Action<AdError>? OnAdFailedToLoad;
+    /// <summary>When the ad covers the screen (the app loses the focus).</summary>
     event Action? OnAdOpened;
+    /// <summary>When the player closed the ad (the app gets the focus back).</summary>
     event Action? OnAdClosed;
 }
 
@@ -78,8 +88,11 @@ public interface IMediationConsent
 /// <summary>Whether requests are to be treated as directed at children.</summary>
 public enum ChildDirectedTreatment
 {
+    /// <summary>The app has not said.</summary>
     Unspecified,
+    /// <summary>Treat requests as coming from a child.</summary>
     True,
+    /// <summary>Requests do not come from a child.</summary>
     False,
 }
 
@@ -92,7 +105,9 @@ public sealed record AdRequest;
 /// <summary>Initialisation state of one mediation adapter.</summary>
 public enum AdapterState
 {
+    /// <summary>The adapter has not started (or failed to).</summary>
     NotReady,
+    /// <summary>The adapter can serve ads.</summary>
     Ready,
 }
 
@@ -105,6 +120,7 @@ public sealed record InitializationStatus(IReadOnlyDictionary<string, AdapterSta
 /// <summary>Why a load or a show failed.</summary>
 public sealed record AdError(int Code, string Message, string ResponseInfo)
 {
+    /// <inheritdoc/>
     public override string ToString() => $"code {Code}: {Message}";
 }
 

@@ -19,20 +19,24 @@ public abstract class StandInAd : IFullScreenAd
 
     internal StandInMobileAds Sdk { get; }
 
+    /// <summary>The ad unit the ad was made for.</summary>
     public string AdUnitId { get; }
 
+    /// <summary>Whether a loaded ad waits to be shown.</summary>
     public bool IsLoaded()
     {
         lock (_gate)
             return _loaded;
     }
 
+    /// <summary>The adapter that served the loaded ad, or null before a load.</summary>
     public string? MediationAdapterClassName()
     {
         lock (_gate)
             return _adapter;
     }
 
+    /// <summary>Starts a load; the outcome comes later, as an event on the worker thread.</summary>
     public void LoadAd(AdRequest request)
     {
         lock (_gate)
@@ -60,6 +64,7 @@ public abstract class StandInAd : IFullScreenAd
         });
     }
 
+    /// <summary>Shows the loaded ad over the game; without one, reports a failure to show.</summary>
     public void Show()
     {
         lock (_gate)
@@ -103,11 +108,17 @@ public sealed class StandInRewardedAd : StandInAd, IRewardedAd
     {
     }
 
+    /// <inheritdoc/>
     public event Action? OnAdLoaded;
+    /// <inheritdoc/>
     public event Action<AdError>? OnAdFailedToLoad;
+    /// <inheritdoc/>
     public event Action? OnAdOpening;
+    /// <inheritdoc/>
     public event Action<AdError>? OnAdFailedToShow;
+    /// <inheritdoc/>
     public event Action<Reward>? OnUserEarnedReward;
+    /// <inheritdoc/>
     public event Action? OnAdClosed;
 
     internal override bool IsRewarded => true;
@@ -133,9 +144,13 @@ public sealed class StandInInterstitialAd : StandInAd, IInterstitialAd
     {
     }
 
+    /// <inheritdoc/>
     public event Action? OnAdLoaded;
+    /// <inheritdoc/>
     public event Action<AdError>? OnAdFailedToLoad;
+    /// <inheritdoc/>
     public event Action? OnAdOpened;
+    /// <inheritdoc/>
     public event Action? OnAdClosed;
 
     internal override bool IsRewarded => false;

@@ -20,6 +20,7 @@ public sealed partial class StandInMobileAds : IMobileAds, IDisposable
     private readonly ILogger _log;
     private bool _initializeStarted;
 
+    /// <summary>A stand-in over the engine's window, with the fill rate and delays of <paramref name="options"/>.</summary>
     public StandInMobileAds(Engine engine, AdsStandInOptions? options = null)
     {
         Engine = engine ?? throw new ArgumentNullException(nameof(engine));
@@ -29,20 +30,25 @@ public sealed partial class StandInMobileAds : IMobileAds, IDisposable
         _worker = new AdsWorker(e => _log.LogError(e, "An ads handler failed"));
     }
 
+    /// <summary>The engine the ad overlays are shown in.</summary>
     public Engine Engine { get; }
 
+    /// <summary>Fill rate and delays of the stand-in.</summary>
     public AdsStandInOptions Options { get; }
 
     /// <summary>The configuration given before start-up, if any.</summary>
     public RequestConfiguration? Configuration { get; private set; }
 
+    /// <inheritdoc/>
     public IMediationConsent Consent { get; } = new ConsentRecord();
 
     /// <summary>The advertisement on screen now, or null.</summary>
     public AdOverlay? Showing { get; internal set; }
 
+    /// <inheritdoc/>
     public void SetRequestConfiguration(RequestConfiguration configuration) => Configuration = configuration;
 
+    /// <inheritdoc/>
     public void Initialize(Action<InitializationStatus> completed)
     {
         ArgumentNullException.ThrowIfNull(completed);
@@ -56,8 +62,10 @@ public sealed partial class StandInMobileAds : IMobileAds, IDisposable
         })));
     }
 
+    /// <inheritdoc/>
     public IRewardedAd CreateRewardedAd(string adUnitId) => new StandInRewardedAd(this, adUnitId);
 
+    /// <inheritdoc/>
     public IInterstitialAd CreateInterstitialAd(string adUnitId) => new StandInInterstitialAd(this, adUnitId);
 
     /// <summary>Waits until every event posted so far has been delivered; false after <paramref name="timeout"/>.</summary>
@@ -81,6 +89,7 @@ public sealed partial class StandInMobileAds : IMobileAds, IDisposable
     [GeneratedRegex(@"^[A-Za-z0-9-]{1,64}/\d{10}$")]
     private static partial Regex AdUnitPattern();
 
+    /// <summary>Stops the worker thread that reports the ad events.</summary>
     public void Dispose() => _worker.Dispose();
 
     private sealed class ConsentRecord : IMediationConsent

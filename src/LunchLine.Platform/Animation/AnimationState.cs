@@ -29,6 +29,7 @@ public sealed class AnimationState
     private TrackEntry?[] posedEntries = [];
     private float[] posedTimes = [];
 
+    /// <summary>A state for figures of <paramref name="data"/>; <paramref name="logger"/> hears of unknown animation names.</summary>
     public AnimationState(SkeletonData data, ILogger? logger = null)
     {
         ArgumentNullException.ThrowIfNull(data);
@@ -36,6 +37,7 @@ public sealed class AnimationState
         this.logger = logger ?? NullLogger.Instance;
     }
 
+    /// <summary>The figure whose animations are played.</summary>
     public SkeletonData Data { get; private set; }
 
     /// <summary>Where unknown animation names are reported.</summary>
@@ -54,8 +56,10 @@ public sealed class AnimationState
     /// <summary>Each time any entry reaches the end of a pass.</summary>
     public event Action<TrackEntry>? Complete;
 
+    /// <summary>When any entry begins (after its delay).</summary>
     public event Action<TrackEntry>? Start;
 
+    /// <summary>When any entry stops playing: replaced, cleared or at its end without a successor.</summary>
     public event Action<TrackEntry>? End;
 
     /// <summary>The track's current entry (possibly still waiting for its delay), or null.</summary>
@@ -126,6 +130,7 @@ public sealed class AnimationState
             RaiseEnd(current);
     }
 
+    /// <summary>Empties every track, queues included.</summary>
     public void ClearTracks()
     {
         for (var i = 0; i < tracks.Length; i++)

@@ -9,6 +9,7 @@ namespace LunchLine.Platform.Animation;
 /// </summary>
 public sealed class Skeleton
 {
+    /// <summary>A pose of <paramref name="data"/>, in its setup pose.</summary>
     public Skeleton(SkeletonData data)
     {
         ArgumentNullException.ThrowIfNull(data);
@@ -25,6 +26,7 @@ public sealed class Skeleton
         UpdateWorldTransform();
     }
 
+    /// <summary>The figure this is a pose of.</summary>
     public SkeletonData Data { get; }
 
     /// <summary>Same order as <see cref="SkeletonData.Bones"/>.</summary>
@@ -33,12 +35,14 @@ public sealed class Skeleton
     /// <summary>Draw order, back to front.</summary>
     public Slot[] Slots { get; }
 
+    /// <summary>The bone of that name, or null.</summary>
     public Bone? FindBone(string name)
     {
         var i = Data.FindBone(name);
         return i < 0 ? null : Bones[i];
     }
 
+    /// <summary>The slot of that name, or null.</summary>
     public Slot? FindSlot(string name)
     {
         var i = Data.FindSlot(name);
@@ -96,17 +100,22 @@ public sealed class Bone
 {
     internal Bone(BoneData data) => Data = data;
 
+    /// <summary>The bone's setup (name, parent, setup transform).</summary>
     public BoneData Data { get; }
 
+    /// <summary>Offset from the parent along its x axis, in reference px.</summary>
     public float X { get; set; }
 
+    /// <summary>Offset from the parent along its y axis (up), in reference px.</summary>
     public float Y { get; set; }
 
     /// <summary>Degrees counter-clockwise relative to the parent.</summary>
     public float Rotation { get; set; }
 
+    /// <summary>Horizontal scale relative to the parent.</summary>
     public float ScaleX { get; set; }
 
+    /// <summary>Vertical scale relative to the parent.</summary>
     public float ScaleY { get; set; }
 
     /// <summary>Bone space to the figure's space, as of the last <see cref="Skeleton.UpdateWorldTransform"/>.</summary>
@@ -121,8 +130,10 @@ public sealed class Slot
 {
     internal Slot(SlotData data) => Data = data;
 
+    /// <summary>The slot's setup (name, bone, setup attachment and colour).</summary>
     public SlotData Data { get; }
 
+    /// <summary>Tint of the slot's attachment, multiplied with the figure's colour when drawn.</summary>
     public Color Color { get; set; }
 
     /// <summary>Index into <see cref="SkeletonData.Attachments"/>; -1 when nothing is shown.</summary>

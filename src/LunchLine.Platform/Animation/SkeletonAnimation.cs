@@ -5,6 +5,7 @@ namespace LunchLine.Platform.Animation;
 /// <summary>How a key's value moves towards the next key's.</summary>
 public enum CurveType
 {
+    /// <summary>Moves at an even pace to the next key's value.</summary>
     Linear,
     /// <summary>Holds the key's value until the next key.</summary>
     Stepped,
@@ -26,6 +27,7 @@ public sealed class SkeletonAnimation
         Events = events;
     }
 
+    /// <summary>The name the animation is played by.</summary>
     public string Name { get; }
 
     /// <summary>Length of one pass in seconds.</summary>

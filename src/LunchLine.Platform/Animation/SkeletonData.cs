@@ -26,6 +26,7 @@ public sealed class SkeletonData
         attachmentIndex = attachments.ToDictionary(a => a.Name, a => a.Index, StringComparer.Ordinal);
     }
 
+    /// <summary>The skeleton's name (its file name).</summary>
     public string Name { get; }
 
     /// <summary>A bare root bone with nothing to draw: what a skeleton picture shows before it is given a figure.</summary>
@@ -37,16 +38,22 @@ public sealed class SkeletonData
     /// <summary>In draw order: index 0 is drawn first, furthest back.</summary>
     public IReadOnlyList<SlotData> Slots { get; }
 
+    /// <summary>Every attachment, by index; a slot shows one of them or none.</summary>
     public IReadOnlyList<AttachmentData> Attachments { get; }
 
+    /// <summary>The names of every animation of the figure.</summary>
     public IReadOnlyCollection<string> AnimationNames => animations.Keys;
 
+    /// <summary>The animation of that name, or null.</summary>
     public SkeletonAnimation? FindAnimation(string name) => animations.GetValueOrDefault(name);
 
+    /// <summary>The index of the bone of that name, or -1.</summary>
     public int FindBone(string name) => boneIndex.GetValueOrDefault(name, -1);
 
+    /// <summary>The index of the slot of that name, or -1.</summary>
     public int FindSlot(string name) => slotIndex.GetValueOrDefault(name, -1);
 
+    /// <summary>The index of the attachment of that name, or -1.</summary>
     public int FindAttachment(string name) => attachmentIndex.GetValueOrDefault(name, -1);
 
     /// <summary>Reads a skeleton file; throws <see cref="SkeletonFormatException"/> naming what is wrong.</summary>
@@ -69,10 +76,12 @@ public sealed record AttachmentData(int Index, string Name, string Image, float 
 /// <summary>A bad skeleton file.</summary>
 public sealed class SkeletonFormatException : FormatException
 {
+    /// <summary>A skeleton file that is not in our format; the message says where.</summary>
     public SkeletonFormatException(string message) : base(message)
     {
     }
 
+    /// <summary>A skeleton file that is not in our format, from a lower-level error.</summary>
     public SkeletonFormatException(string message, Exception inner) : base(message, inner)
     {
     }

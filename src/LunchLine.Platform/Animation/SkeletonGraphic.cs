@@ -15,6 +15,7 @@ public sealed class SkeletonGraphic : Graphic
 {
     private Picture?[] pictures = [];
 
+    /// <summary>An empty figure; set <see cref="SkeletonData"/> or call <see cref="SetSkeleton"/>.</summary>
     public SkeletonGraphic()
     {
         RaycastTarget = false;
@@ -63,11 +64,13 @@ public sealed class SkeletonGraphic : Graphic
         return Skeleton.FindBone(boneName) is { } bone ? Vector2.Transform(bone.WorldPosition, GameObject.WorldMatrix) : null;
     }
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         State.Logger = Engine.Log("Animation");
     }
 
+    /// <inheritdoc/>
     protected override void OnLateUpdate()
     {
         if (!Freeze)
@@ -85,6 +88,7 @@ public sealed class SkeletonGraphic : Graphic
     /// <summary>How many times the pose has been made (it is kept while nothing that shapes it changes).</summary>
     internal long Poses { get; private set; }
 
+    /// <inheritdoc/>
     protected internal override void OnRender(IRenderer renderer)
     {
         var tint = DrawColor;

@@ -17,6 +17,7 @@ public sealed class SkeletonLibrary
     private readonly Dictionary<string, SkeletonData?> skeletons = new(StringComparer.Ordinal);
     private readonly ConditionalWeakTable<SkeletonData, Picture?[]> pictures = [];
 
+    /// <summary>Reads skeleton files through <paramref name="resources"/>; faults are logged to <paramref name="logger"/>.</summary>
     public SkeletonLibrary(IResources resources, ILogger logger)
     {
         ArgumentNullException.ThrowIfNull(resources);
@@ -71,6 +72,7 @@ public sealed class SkeletonLibrary
     }
 }
 
+/// <summary>The engine's skeleton library.</summary>
 public static class SkeletonEngineExtensions
 {
     private static readonly ConditionalWeakTable<Engine, SkeletonLibrary> Libraries = [];

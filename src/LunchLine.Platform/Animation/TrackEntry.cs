@@ -21,13 +21,16 @@ public sealed class TrackEntry
         Delay = delay;
     }
 
+    /// <summary>The track the entry plays on.</summary>
     public int TrackIndex { get; }
 
+    /// <summary>The name of the animation played.</summary>
     public string AnimationName { get; }
 
     /// <summary>Null for an unknown animation name (the entry never plays).</summary>
     public SkeletonAnimation? Animation { get; }
 
+    /// <summary>Whether the animation starts over at the end of each pass.</summary>
     public bool Loop { get; set; }
 
     /// <summary>Seconds of play since the entry began, scaled by both time scales.</summary>
@@ -105,5 +108,6 @@ public sealed class TrackEntry
 
     internal void RaiseEnd() => End?.Invoke(this);
 
+    /// <inheritdoc/>
     public override string ToString() => $"{TrackIndex}:{AnimationName}{(Loop ? " (loop)" : "")}";
 }

@@ -12,6 +12,7 @@ public sealed class AudioChannel
     private float _volume = 1f;
     private bool _paused;
 
+    /// <summary>A channel playing through <paramref name="output"/>; <paramref name="name"/> tells channels apart in recordings and logs.</summary>
     public AudioChannel(IAudioOutput output, string name = "")
     {
         _output = output ?? throw new ArgumentNullException(nameof(output));
@@ -44,6 +45,7 @@ public sealed class AudioChannel
     /// <summary>True while the channel's clip is sounding: started, not stopped, not paused, not over.</summary>
     public bool IsPlaying => _main is { IsPlaying: true } && !_paused;
 
+    /// <summary>True between <see cref="Pause"/> and <see cref="UnPause"/>.</summary>
     public bool IsPaused => _paused;
 
     /// <summary>Plays <see cref="Clip"/> from its start, replacing the clip that was playing (one-shots go on).</summary>
@@ -67,6 +69,7 @@ public sealed class AudioChannel
         _oneShots.Add(playback);
     }
 
+    /// <summary>Stops the main clip; one-shots already playing run out.</summary>
     public void Stop()
     {
         _main?.Stop();
@@ -77,6 +80,7 @@ public sealed class AudioChannel
         _paused = false;
     }
 
+    /// <summary>Pauses the main clip where it is.</summary>
     public void Pause()
     {
         if (_paused)
@@ -87,6 +91,7 @@ public sealed class AudioChannel
             p.Pause();
     }
 
+    /// <summary>Resumes a paused main clip.</summary>
     public void UnPause()
     {
         if (!_paused)

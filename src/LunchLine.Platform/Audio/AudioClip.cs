@@ -3,6 +3,7 @@ namespace LunchLine.Platform.Audio;
 /// <summary>A sound ready to play: interleaved 32-bit float samples in -1..1.</summary>
 public sealed class AudioClip
 {
+    /// <summary>A clip of interleaved float samples in -1..1.</summary>
     public AudioClip(string name, float[] samples, int sampleRate, int channels)
     {
         ArgumentNullException.ThrowIfNull(samples);
@@ -20,8 +21,10 @@ public sealed class AudioClip
     /// <summary>Interleaved samples (left, right, left, ... when stereo).</summary>
     public float[] Samples { get; }
 
+    /// <summary>Samples per second of each channel.</summary>
     public int SampleRate { get; }
 
+    /// <summary>Interleaved channels: 1 mono, 2 stereo.</summary>
     public int Channels { get; }
 
     /// <summary>Length in seconds.</summary>

@@ -19,9 +19,12 @@ public interface IAudioPlayback
     /// <summary>Volume 0..1, changeable while playing.</summary>
     float Volume { get; set; }
 
+    /// <summary>Pauses the sound where it is.</summary>
     void Pause();
 
+    /// <summary>Resumes a paused sound.</summary>
     void Resume();
 
+    /// <summary>Stops the sound for good.</summary>
     void Stop();
 }

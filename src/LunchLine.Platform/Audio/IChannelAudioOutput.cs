@@ -6,5 +6,6 @@ namespace LunchLine.Platform.Audio;
 /// </summary>
 public interface IChannelAudioOutput : IAudioOutput
 {
+    /// <summary>Plays <paramref name="clip"/> for the channel named <paramref name="channel"/>; <paramref name="oneShot"/> marks a sound played over the channel's main clip.</summary>
     IAudioPlayback Play(AudioClip clip, float volume, bool loop, bool oneShot, string channel);
 }

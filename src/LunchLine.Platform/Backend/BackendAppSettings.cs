@@ -17,8 +17,11 @@ public sealed class BackendAppSettings
     /// <summary>Remote server URL (the desktop's --backend); empty for the embedded service.</summary>
     public string ServerUrl { get; set; } = "";
 
+    /// <summary>The stage chart's id.</summary>
     public string StageChartId { get; set; } = "";
+    /// <summary>The id of the card draw table paid with coins.</summary>
     public string CoinDrawTableId { get; set; } = "";
+    /// <summary>The id of the card draw table paid with gems (cash).</summary>
     public string GemDrawTableId { get; set; } = "";
 
     /// <summary>The fixed table of the one-card draw.</summary>

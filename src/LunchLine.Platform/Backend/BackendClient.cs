@@ -23,6 +23,7 @@ public sealed class BackendClient : IBackendClient
     private string? _nickname;
     private volatile bool _initialized;
 
+    /// <summary>A client over <paramref name="transport"/>; the session is kept in <paramref name="options"/>' data folder.</summary>
     public BackendClient(IBackendTransport transport, BackendClientOptions options)
     {
         _transport = transport;
@@ -35,10 +36,14 @@ public sealed class BackendClient : IBackendClient
     public static BackendClient Remote(BackendClientOptions options, Uri server, string appId, string signatureKey) =>
         new(new RemoteTransport(server, appId, signatureKey), options);
 
+    /// <summary>The transport the calls go through.</summary>
     public IBackendTransport Transport => _transport;
+    /// <inheritdoc/>
     public SendQueue SendQueue { get; }
+    /// <inheritdoc/>
     public bool IsInitialized => _initialized;
 
+    /// <inheritdoc/>
     public bool IsSignedIn
     {
         get
@@ -48,6 +53,7 @@ public sealed class BackendClient : IBackendClient
         }
     }
 
+    /// <inheritdoc/>
     public string? UserInDate
     {
         get
@@ -57,6 +63,7 @@ public sealed class BackendClient : IBackendClient
         }
     }
 
+    /// <inheritdoc/>
     public string? UserNickName
     {
         get
@@ -66,6 +73,7 @@ public sealed class BackendClient : IBackendClient
         }
     }
 
+    /// <inheritdoc/>
     public BackendResult Initialize()
     {
         var result = Call(BackendRequest.CheckApp());
@@ -73,6 +81,7 @@ public sealed class BackendClient : IBackendClient
         return result;
     }
 
+    /// <inheritdoc/>
     public BackendResult Call(BackendRequest request)
     {
         var task = Send(request);
@@ -80,6 +89,7 @@ public sealed class BackendClient : IBackendClient
         return task.Wait(_options.TimeOut) ? task.Result : TimedOut();
     }
 
+    /// <inheritdoc/>
     public void CallAsync(BackendRequest request, Action<BackendResult> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
@@ -88,6 +98,7 @@ public sealed class BackendClient : IBackendClient
             TaskScheduler.Default);
     }
 
+    /// <inheritdoc/>
     public void Poll()
     {
         // Only what finished before this poll began runs now; callbacks that call again are answered in a later poll.
@@ -95,11 +106,13 @@ public sealed class BackendClient : IBackendClient
             done.Callback(done.Result);
     }
 
+    /// <inheritdoc/>
     public string? GetGuestId() => _stored.GuestId;
 
     /// <summary>Callbacks waiting for the next poll.</summary>
     internal int WaitingCallbacks => _finished.Count;
 
+    /// <inheritdoc/>
     public void DeleteGuestInfo() => _stored.GuestId = null;
 
     private static BackendResult TimedOut() => BackendResult.Fail("408", "The service did not answer in time.");
@@ -200,6 +213,7 @@ public sealed class BackendClient : IBackendClient
         }
     }
 
+    /// <summary>Stops the send queue and closes the transport.</summary>
     public void Dispose()
     {
         SendQueue.Stop();

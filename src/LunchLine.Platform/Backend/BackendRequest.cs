@@ -32,13 +32,16 @@ public sealed record BackendRequest(string Operation, JsonObject? Args = null)
     /// <summary>Signs in with the token kept from the last sign-in (the client adds it).</summary>
     public static BackendRequest LoginWithTheBackendToken() => Of(Operations.TokenLogin);
 
+    /// <summary>Signs up with an id and password; <paramref name="extra"/> is stored with the account.</summary>
     public static BackendRequest CustomSignUp(string id, string password, string extra) => Of(Operations.CustomSignUp, ("id", id), ("password", password), ("extra", extra));
+    /// <summary>Signs in with an id and password.</summary>
     public static BackendRequest CustomLogin(string id, string password, string extra) => Of(Operations.CustomLogin, ("id", id), ("password", password), ("extra", extra));
 
     /// <summary>"200" when the token has an account, "204" when it has none. <paramref name="provider"/>: "google" or "apple".</summary>
     public static BackendRequest CheckFederation(string provider, string idToken, string? nonce = null) =>
         Of(Operations.FederationCheck, ("provider", provider), ("token", idToken), ("nonce", nonce));
 
+    /// <summary>Signs in (or up) with a Google or Apple ID token.</summary>
     public static BackendRequest AuthorizeFederation(string provider, string idToken, string? extra = null, string? nonce = null) =>
         Of(Operations.FederationAuthorize, ("provider", provider), ("token", idToken), ("extra", extra), ("nonce", nonce));
 
@@ -46,20 +49,32 @@ public sealed record BackendRequest(string Operation, JsonObject? Args = null)
     public static BackendRequest ChangeToFederation(string provider, string idToken, string? nonce = null) =>
         Of(Operations.FederationConvert, ("provider", provider), ("token", idToken), ("nonce", nonce));
 
+    /// <summary>Ends the session.</summary>
     public static BackendRequest Logout() => Of(Operations.Logout);
+    /// <summary>Deletes the signed-in account.</summary>
     public static BackendRequest Withdraw(string reason) => Of(Operations.Withdraw, ("reason", reason));
+    /// <summary>Trades the refresh token for a new access token.</summary>
     public static BackendRequest RefreshTheAccessToken() => Of(Operations.TokenRefresh);
+    /// <summary>Asks whether the access token is still valid.</summary>
     public static BackendRequest IsAccessTokenAlive() => Of(Operations.TokenTest);
 
     /// <summary>User info at "row": nickname, inDate, subscriptionType ("customSignUp", "google", "apple"), emailForFindPassword.</summary>
     public static BackendRequest GetUserInfo() => Of(Operations.UserInfo);
+    /// <summary>Asks whether a nickname is free.</summary>
     public static BackendRequest CheckNicknameDuplication(string nickname) => Of(Operations.NicknameCheck, ("nickname", nickname));
+    /// <summary>Gives the player a nickname.</summary>
     public static BackendRequest CreateNickname(string nickname) => Of(Operations.NicknameCreate, ("nickname", nickname));
+    /// <summary>Changes the player's nickname.</summary>
     public static BackendRequest UpdateNickname(string nickname) => Of(Operations.NicknameUpdate, ("nickname", nickname));
+    /// <summary>Sets the e-mail address for password resets.</summary>
     public static BackendRequest UpdatePasswordResetEmail(string email) => Of(Operations.EmailUpdate, ("email", email));
+    /// <summary>Sends a password reset to the account's e-mail address.</summary>
     public static BackendRequest ResetPassword(string id, string email) => Of(Operations.PasswordReset, ("id", id), ("email", email));
+    /// <summary>Changes the password.</summary>
     public static BackendRequest UpdatePassword(string oldPassword, string newPassword) => Of(Operations.PasswordUpdate, ("oldPassword", oldPassword), ("newPassword", newPassword));
+    /// <summary>Registers the device's push token.</summary>
     public static BackendRequest PutDeviceToken(string token) => Of(Operations.PushPut, ("token", token));
+    /// <summary>Removes the device's push token.</summary>
     public static BackendRequest DeleteDeviceToken() => Of(Operations.PushDelete);
 
     /// <summary>The player's rows of <paramref name="table"/> matching <paramref name="where"/> (column → value), at "rows".</summary>
@@ -98,6 +113,7 @@ public sealed record BackendRequest(string Operation, JsonObject? Args = null)
     /// <summary>A draw table's odds by star rank at "rows" (star.S, weight.N, cards.N; highest star first) and its "total" weight.</summary>
     public static BackendRequest DrawOdds(string tableId) => Of(Operations.DrawOdds, ("tableId", tableId));
 
+    /// <summary>Writes <paramref name="values"/> into the player's row <paramref name="rowInDate"/> of <paramref name="table"/> and ranks its score in <paramref name="rankId"/>.</summary>
     public static BackendRequest UpdateUserScore(string rankId, string table, string rowInDate, JsonObject values) =>
         Of(Operations.RankUpdate, ("rankId", rankId), ("table", table), ("inDate", rowInDate), ("values", values));
 

@@ -14,6 +14,7 @@ public sealed class RemoteTransport : IBackendTransport
     private readonly string _appId;
     private readonly string _key;
 
+    /// <summary>Calls the server at <paramref name="baseAddress"/>, proving the app with its id and signature key.</summary>
     public RemoteTransport(Uri baseAddress, string appId, string signatureKey, HttpMessageHandler? handler = null)
     {
         _http = handler is null ? new HttpClient() : new HttpClient(handler);
@@ -24,8 +25,10 @@ public sealed class RemoteTransport : IBackendTransport
         _key = signatureKey;
     }
 
+    /// <inheritdoc/>
     public string Kind => "remote";
 
+    /// <inheritdoc/>
     public async Task<BackendResult> SendAsync(string operation, JsonObject? args, string? bearerToken, CancellationToken cancellation)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, BackendWire.RouteOf(operation));
@@ -51,5 +54,6 @@ public sealed class RemoteTransport : IBackendTransport
         }
     }
 
+    /// <inheritdoc/>
     public void Dispose() => _http.Dispose();
 }

@@ -20,6 +20,7 @@ public sealed class SendQueue
 
     internal SendQueue(BackendClient client) => _client = client;
 
+    /// <summary>True between <see cref="Start"/> and <see cref="Stop"/>.</summary>
     public bool IsRunning
     {
         get
@@ -29,6 +30,7 @@ public sealed class SendQueue
         }
     }
 
+    /// <summary>True between <see cref="Pause"/> and <see cref="Resume"/>: queued calls wait.</summary>
     public bool IsPaused => !_running.IsSet;
 
     /// <summary>Callbacks waiting for the next poll.</summary>
@@ -72,6 +74,7 @@ public sealed class SendQueue
     /// <summary>Holds queued calls until <see cref="Resume"/>; a call already running finishes.</summary>
     public void Pause() => _running.Reset();
 
+    /// <summary>Lets the queued calls run again.</summary>
     public void Resume() => _running.Set();
 
     /// <summary>Stops the thread after the call it is running; calls still queued are dropped.</summary>

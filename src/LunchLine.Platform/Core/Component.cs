@@ -246,6 +246,7 @@ public abstract class Component
         return method is not null && method.DeclaringType != typeof(Component);
     }
 
+    /// <inheritdoc/>
     public override string ToString() => _gameObject is null ? GetType().Name : $"{_gameObject.Path} ({GetType().Name})";
 
     [Flags]

@@ -29,6 +29,7 @@ public sealed partial class Engine
     private Vector2 _scalerReference = CanvasScaling.DefaultReference;
     private float _scalerMatch;
 
+    /// <summary>An engine over the services in <paramref name="options"/>, with an empty active scene.</summary>
     public Engine(EngineOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -413,5 +414,6 @@ public readonly struct CreationBatch : IDisposable
 
     internal CreationBatch(Engine engine) => _engine = engine;
 
+    /// <summary>Ends the batch: the deferred creation and show hooks run now.</summary>
     public void Dispose() => _engine?.EndBatch();
 }

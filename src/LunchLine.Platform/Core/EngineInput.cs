@@ -23,17 +23,22 @@ public sealed class EngineInput
     /// <summary>True while the pointer is pressed (as of the last handled event).</summary>
     public bool IsPointerDown { get; internal set; }
 
+    /// <summary>A press at a canvas position.</summary>
     public void PointerDown(Vector2 canvasPos) => _queue.Enqueue(new InputEvent(InputKind.PointerDown, canvasPos));
 
+    /// <summary>The pointer moved to a canvas position.</summary>
     public void PointerMove(Vector2 canvasPos) => _queue.Enqueue(new InputEvent(InputKind.PointerMove, canvasPos));
 
+    /// <summary>A release at a canvas position.</summary>
     public void PointerUp(Vector2 canvasPos) => _queue.Enqueue(new InputEvent(InputKind.PointerUp, canvasPos));
 
     /// <summary>Mouse wheel notches; positive scrolls the content up (as a finger moving up would).</summary>
     public void Wheel(float notches) => _queue.Enqueue(new InputEvent(InputKind.Wheel, default, notches));
 
+    /// <summary>A key went down.</summary>
     public void KeyDown(Key key) => _queue.Enqueue(new InputEvent(InputKind.KeyDown, default, 0f, key));
 
+    /// <summary>A key went up.</summary>
     public void KeyUp(Key key) => _queue.Enqueue(new InputEvent(InputKind.KeyUp, default, 0f, key));
 
     /// <summary>
@@ -45,6 +50,14 @@ public sealed class EngineInput
         if (!string.IsNullOrEmpty(committedText))
             _queue.Enqueue(new InputEvent(InputKind.Text, default, 0f, Key.None, committedText));
     }
+
+    /// <summary>
+    /// The text an input method is composing and has not committed yet (a Hangul syllable being built); the
+    /// focused field shows it after its text. An empty text ends the composition; the commit arrives through
+    /// <see cref="TextInput"/>.
+    /// </summary>
+    public void TextComposition(string composingText) =>
+        _queue.Enqueue(new InputEvent(InputKind.Compose, default, 0f, Key.None, composingText ?? string.Empty));
 
     /// <summary>True while the key is held.</summary>
     public bool IsKeyDown(Key key) => _down[(int)key];
@@ -94,6 +107,6 @@ public sealed class EngineInput
     }
 }
 
-internal enum InputKind { PointerDown, PointerMove, PointerUp, PointerCancel, Wheel, KeyDown, KeyUp, Text }
+internal enum InputKind { PointerDown, PointerMove, PointerUp, PointerCancel, Wheel, KeyDown, KeyUp, Text, Compose }
 
 internal readonly record struct InputEvent(InputKind Kind, Vector2 Position, float Amount = 0f, Key Key = Key.None, string? Text = null);

@@ -14,13 +14,16 @@ public sealed record EngineOptions
     /// <summary>The sound device.</summary>
     public IAudioOutput Audio { get; init; } = SilentAudioOutput.Instance;
 
+    /// <summary>Quit, focus and device id.</summary>
     public IAppServices App { get; init; } = new AppServices("local-device");
 
+    /// <summary>Pictures, texts and clips by path.</summary>
     public IResources Resources { get; init; } = EmptyResources.Instance;
 
     /// <summary>The source of every random draw of the game; seed it to replay a run.</summary>
     public IRandomSource Random { get; init; } = new SeededRandom(Environment.TickCount);
 
+    /// <summary>Where every logger comes from.</summary>
     public ILoggerFactory Logs { get; init; } = NullLoggerFactory.Instance;
 
     /// <summary>The frame time a headless host steps by.</summary>
@@ -32,5 +35,6 @@ public sealed record EngineOptions
     /// <summary>The screen size before the host reports one, in pixels.</summary>
     public int InitialScreenWidth { get; init; } = 1080;
 
+    /// <summary>Screen height in pixels until the host reports the window.</summary>
     public int InitialScreenHeight { get; init; } = 1920;
 }

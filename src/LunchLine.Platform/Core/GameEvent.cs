@@ -9,12 +9,16 @@ public sealed class GameEvent
 {
     private Action[] _listeners = [];
 
+    /// <summary>An event asset named <paramref name="name"/>.</summary>
     public GameEvent(string name) => Name = name ?? string.Empty;
 
+    /// <summary>The name, for wiring and logs.</summary>
     public string Name { get; }
 
+    /// <summary>How many listeners are registered.</summary>
     public int ListenerCount => _listeners.Length;
 
+    /// <summary>Adds a listener; the same one added twice is called twice.</summary>
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
@@ -33,8 +37,10 @@ public sealed class GameEvent
         _listeners = copy;
     }
 
+    /// <summary>Forgets every listener.</summary>
     public void RemoveAllListeners() => _listeners = [];
 
+    /// <summary>Calls the listeners registered when the raise began, in the order added (one removed meanwhile is still called).</summary>
     public void Raise()
     {
         var snapshot = _listeners;
@@ -42,6 +48,7 @@ public sealed class GameEvent
             listener();
     }
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }
 
@@ -50,18 +57,23 @@ public sealed class GameEvent<T>
 {
     private Action<T>[] _listeners = [];
 
+    /// <summary>An event asset named <paramref name="name"/>.</summary>
     public GameEvent(string name) => Name = name ?? string.Empty;
 
+    /// <summary>The name, for wiring and logs.</summary>
     public string Name { get; }
 
+    /// <summary>How many listeners are registered.</summary>
     public int ListenerCount => _listeners.Length;
 
+    /// <summary>Adds a listener; the same one added twice is called twice.</summary>
     public void AddListener(Action<T> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         _listeners = [.. _listeners, listener];
     }
 
+    /// <summary>Removes the last-added occurrence of the listener, if present.</summary>
     public void RemoveListener(Action<T> listener)
     {
         var i = Array.LastIndexOf(_listeners, listener);
@@ -73,8 +85,10 @@ public sealed class GameEvent<T>
         _listeners = copy;
     }
 
+    /// <summary>Forgets every listener.</summary>
     public void RemoveAllListeners() => _listeners = [];
 
+    /// <summary>Calls the listeners registered when the raise began with <paramref name="value"/>, in the order added.</summary>
     public void Raise(T value)
     {
         var snapshot = _listeners;
@@ -82,5 +96,6 @@ public sealed class GameEvent<T>
             listener(value);
     }
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

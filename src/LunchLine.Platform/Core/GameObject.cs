@@ -55,15 +55,19 @@ public sealed class GameObject
         scene.AddRoot(this);
     }
 
+    /// <summary>The name used in paths and logs.</summary>
     public string Name { get; set; }
 
+    /// <summary>The engine the object lives in.</summary>
     public Engine Engine { get; }
 
     /// <summary>The scene that owns this object (for a child: its root's scene).</summary>
     public Scene Scene => _scene;
 
+    /// <summary>True once destroyed; a destroyed object is gone from its scene.</summary>
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>The object's own active flag (its parents may still hide it).</summary>
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>True when this object and all its ancestors are active (and it is not destroyed).</summary>
@@ -80,15 +84,19 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>The parent, or null for a root object.</summary>
     public GameObject? Parent => _parent;
 
     /// <summary>Children in drawing order: the first is drawn first, behind the others.</summary>
     public IReadOnlyList<GameObject> Children => _children;
 
+    /// <summary>How many children the object has.</summary>
     public int ChildCount => _children.Count;
 
+    /// <summary>The child at that sibling position.</summary>
     public GameObject GetChild(int index) => _children[index];
 
+    /// <summary>The components in the order added.</summary>
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>The rect transform, when the object has one (every UI element does).</summary>
@@ -115,6 +123,7 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector2 LocalScale
     {
         get => _localScale;
@@ -234,8 +243,10 @@ public sealed class GameObject
     /// <summary>Moves the object last among its siblings, so it is drawn over them.</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
+    /// <summary>The position among the siblings (0 is drawn first, behind the others).</summary>
     public int GetSiblingIndex() => _parent is null ? _scene.IndexOfRoot(this) : _parent._children.IndexOf(this);
 
+    /// <summary>Moves the object to that position among its siblings.</summary>
     public void SetSiblingIndex(int index)
     {
         if (IsDestroyed)
@@ -294,6 +305,7 @@ public sealed class GameObject
         Engine.NoteDestroyed();
     }
 
+    /// <summary>The first component of type <typeparamref name="T"/> on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
@@ -304,6 +316,7 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>Adds every component of type <typeparamref name="T"/> on this object to <paramref name="results"/>.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
         foreach (var c in _components)
@@ -465,5 +478,6 @@ public sealed class GameObject
 
     internal List<Component> ComponentList => _components;
 
+    /// <inheritdoc/>
     public override string ToString() => Path;
 }

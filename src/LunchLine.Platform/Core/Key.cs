@@ -1,5 +1,7 @@
 namespace LunchLine.Platform.Core;
 
+// The members are the keys as printed on a keyboard: a comment each would only repeat its name.
+#pragma warning disable CS1591
 /// <summary>Keys the engine knows; <see cref="Escape"/> is the phone's back key.</summary>
 public enum Key
 {
@@ -22,3 +24,4 @@ public enum Key
     PageUp,
     PageDown,
 }
+#pragma warning restore CS1591

@@ -28,6 +28,7 @@ public sealed class Routine
 
     internal bool AtEndOfFrame => Waiting == Wait.EndOfFrame;
 
+    /// <summary>Stops the routine; it runs no further step.</summary>
     public void Stop()
     {
         IsDone = true;

@@ -11,8 +11,10 @@ public sealed class Scene
         Name = name;
     }
 
+    /// <summary>The name the scene was registered by.</summary>
     public string Name { get; }
 
+    /// <summary>The engine the scene belongs to.</summary>
     public Engine Engine { get; }
 
     /// <summary>False once the scene was replaced by another load.</summary>
@@ -63,5 +65,6 @@ public sealed class Scene
         Engine.NoteRootsChanged();
     }
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

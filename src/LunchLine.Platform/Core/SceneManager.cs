@@ -46,6 +46,7 @@ public sealed class SceneManager
         _builders[name] = build;
     }
 
+    /// <summary>Whether a builder is registered under that name.</summary>
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
     /// <summary>
@@ -156,7 +157,9 @@ public sealed class SceneLoadOperation
 {
     internal SceneLoadOperation(string sceneName) => SceneName = sceneName;
 
+    /// <summary>The scene to be loaded.</summary>
     public string SceneName { get; }
 
+    /// <summary>True once the scene is loaded.</summary>
     public bool IsDone { get; internal set; }
 }

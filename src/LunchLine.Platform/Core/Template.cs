@@ -17,6 +17,7 @@ public sealed class Template
         _build = build ?? throw new ArgumentNullException(nameof(build));
     }
 
+    /// <summary>The name given to each copy.</summary>
     public string Name { get; }
 
     /// <summary>

@@ -30,8 +30,10 @@ public sealed class WaitSeconds
         Scaled = scaled;
     }
 
+    /// <summary>Seconds to wait.</summary>
     public float Duration { get; }
 
+    /// <summary>Whether the seconds follow the engine's time scale.</summary>
     public bool Scaled { get; }
 }
 
@@ -40,5 +42,6 @@ public sealed class WaitUntil
 {
     internal WaitUntil(Func<bool> condition) => Condition = condition;
 
+    /// <summary>Checked once per frame; the wait ends on the first frame it is true.</summary>
     public Func<bool> Condition { get; }
 }

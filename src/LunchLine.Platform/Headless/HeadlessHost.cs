@@ -41,10 +41,13 @@ public sealed class HeadlessHost
         App = new AppServices("headless-device"),
     };
 
+    /// <summary>The engine under test.</summary>
     public Engine Engine { get; }
 
+    /// <summary>Every audio call, recorded.</summary>
     public RecordingAudioOutput Audio { get; }
 
+    /// <summary>Counts the draw calls of each frame.</summary>
     public NullRenderer Renderer { get; } = new();
 
     /// <summary>When false, steps skip drawing.</summary>
@@ -53,8 +56,10 @@ public sealed class HeadlessHost
     /// <summary>When false, errors of game code are only logged and collected in <see cref="Errors"/>.</summary>
     public bool ThrowOnError { get; set; } = true;
 
+    /// <summary>Exceptions of game code collected while <see cref="ThrowOnError"/> is false.</summary>
     public IReadOnlyList<Exception> Errors => _errors;
 
+    /// <summary>The fixed frame time of every step, in seconds.</summary>
     public float FrameTime => Engine.Services.FixedDeltaTime;
 
     /// <summary>Runs frames of the fixed frame time.</summary>
@@ -76,6 +81,7 @@ public sealed class HeadlessHost
             ExceptionDispatchInfo.Capture(_errors[before]).Throw();
     }
 
+    /// <summary>Runs <paramref name="frames"/> steps.</summary>
     public void RunFrames(int frames) => Step(frames);
 
     /// <summary>Runs enough frames to cover <paramref name="seconds"/> of unscaled time.</summary>
@@ -116,6 +122,7 @@ public sealed class HeadlessHost
     /// <summary>Taps the centre of a component's object; see <see cref="Tap(string)"/>.</summary>
     public bool Tap(Component component) => Tap(component.GameObject);
 
+    /// <summary>Taps the centre of the object's rectangle as a finger would; false when something above it caught the tap.</summary>
     public bool Tap(GameObject target)
     {
         ArgumentNullException.ThrowIfNull(target);
@@ -165,6 +172,13 @@ public sealed class HeadlessHost
     public void TypeText(string text)
     {
         Engine.Input.TextInput(text);
+        Step();
+    }
+
+    /// <summary>Reports what an input method is composing (empty ends it) and runs one frame.</summary>
+    public void ComposeText(string text)
+    {
+        Engine.Input.TextComposition(text);
         Step();
     }
 

@@ -6,14 +6,19 @@ namespace LunchLine.Platform.Headless;
 /// <summary>A renderer that draws nothing; it counts calls so that benchmarks and tests can see the walk happened.</summary>
 public sealed class NullRenderer : IRenderer
 {
+    /// <summary>Draw calls since the last <see cref="Reset"/>.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Sets the draw-call count back to 0.</summary>
     public void Reset() => DrawCalls = 0;
 
+    /// <inheritdoc/>
     public void DrawPicture(Picture picture, in Matrix3x2 transform, Color tint, FillMethod fillMethod = FillMethod.Horizontal, float fillAmount = 1f) => DrawCalls++;
 
+    /// <inheritdoc/>
     public void DrawRect(in Matrix3x2 transform, Color color) => DrawCalls++;
 
+    /// <inheritdoc/>
     public void DrawText(string text, in Matrix3x2 transform, Vector2 boxSize, float fontSize, Color color, TextAlign align, TextVerticalAlign verticalAlign) => DrawCalls++;
 
     /// <summary>A rough measure: half an em per character, one line per wrap width.</summary>
@@ -25,7 +30,9 @@ public sealed class NullRenderer : IRenderer
         return new Vector2(width, fontSize * 1.2f);
     }
 
+    /// <inheritdoc/>
     public void PushClip(float left, float bottom, float width, float height) { }
 
+    /// <inheritdoc/>
     public void PopClip() { }
 }

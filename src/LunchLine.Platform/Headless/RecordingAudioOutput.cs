@@ -3,7 +3,19 @@ using LunchLine.Platform.Audio;
 namespace LunchLine.Platform.Headless;
 
 /// <summary>What happened to a recorded sound.</summary>
-public enum AudioEventKind { Play, Stop, Pause, Resume, Volume }
+public enum AudioEventKind
+{
+    /// <summary>A clip started.</summary>
+    Play,
+    /// <summary>A sound was stopped.</summary>
+    Stop,
+    /// <summary>A sound was paused.</summary>
+    Pause,
+    /// <summary>A paused sound went on.</summary>
+    Resume,
+    /// <summary>A sound's volume was changed.</summary>
+    Volume,
+}
 
 /// <summary>One recorded audio call, with the frame it happened in.</summary>
 public sealed record AudioEvent(long Frame, AudioEventKind Kind, string Clip, string Channel, float Volume, bool Loop, bool OneShot);
@@ -22,6 +34,7 @@ public sealed class RecordingAudioOutput : IChannelAudioOutput
     /// <summary>Seconds, for telling when a clip is over; the headless host points it at its engine.</summary>
     public Func<double> Clock { get; set; } = static () => 0;
 
+    /// <summary>Every call so far, in order.</summary>
     public IReadOnlyList<AudioEvent> Events => _events;
 
     /// <summary>The plays (main clips and one-shots) in order.</summary>
@@ -30,10 +43,13 @@ public sealed class RecordingAudioOutput : IChannelAudioOutput
     /// <summary>The clip names played, in order.</summary>
     public List<string> PlayedClips => Plays.Select(static e => e.Clip).ToList();
 
+    /// <summary>Forgets the recorded calls.</summary>
     public void Clear() => _events.Clear();
 
+    /// <inheritdoc/>
     public IAudioPlayback Play(AudioClip clip, float volume, bool loop) => Play(clip, volume, loop, oneShot: false, channel: string.Empty);
 
+    /// <inheritdoc/>
     public IAudioPlayback Play(AudioClip clip, float volume, bool loop, bool oneShot, string channel)
     {
         ArgumentNullException.ThrowIfNull(clip);

@@ -25,6 +25,7 @@ public sealed class LocalizationSystem
     private readonly HashSet<(string Locale, string Key)> reportedMissing = [];
     private string selected;
 
+    /// <summary>Loads the string table of every locale in <paramref name="locales"/> (ko and en by default) and the stored selection.</summary>
     public LocalizationSystem(IResources resources, IKeyValueStore store, ILogger logger, IReadOnlyList<string>? locales = null)
     {
         ArgumentNullException.ThrowIfNull(resources);
@@ -75,6 +76,7 @@ public sealed class LocalizationSystem
     /// <summary>The table of a locale, or null when the locale is not available.</summary>
     public StringTable? GetTable(string locale) => tables.GetValueOrDefault(locale);
 
+    /// <summary>The entry in the selected locale, if it has one.</summary>
     public bool TryGetString(string key, out string text) => tables[selected].TryGet(key, out text);
 
     /// <summary>The entry in the selected locale; a missing entry shows as "[key]" and is logged once.</summary>
@@ -128,6 +130,7 @@ public sealed class LocalizationSystem
     }
 }
 
+/// <summary>The engine's localization.</summary>
 public static class LocalizationEngineExtensions
 {
     private static readonly ConditionalWeakTable<Engine, LocalizationSystem> Systems = [];

@@ -39,6 +39,7 @@ public sealed class LocalizedLabel : Component
     /// <summary>Values put into the entry's "{0}", "{1}", ... placeholders.</summary>
     public IReadOnlyList<object?> Arguments => arguments;
 
+    /// <summary>Sets the values of the entry's placeholders and refreshes the text.</summary>
     public void SetArguments(params object?[] values)
     {
         arguments = values ?? [];
@@ -61,6 +62,7 @@ public sealed class LocalizedLabel : Component
         target.Text = arguments.Length == 0 ? localization.GetString(key) : localization.Format(key, arguments);
     }
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         system = Engine.Localization();
@@ -68,8 +70,10 @@ public sealed class LocalizedLabel : Component
         Refresh();
     }
 
+    /// <inheritdoc/>
     protected override void OnShow() => Refresh();
 
+    /// <inheritdoc/>
     protected override void OnDestroy()
     {
         if (system is not null)

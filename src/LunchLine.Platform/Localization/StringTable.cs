@@ -8,6 +8,7 @@ public sealed class StringTable
 {
     private readonly Dictionary<string, string> entries;
 
+    /// <summary>A table of <paramref name="entries"/> (key to text) for <paramref name="locale"/>.</summary>
     public StringTable(string locale, IReadOnlyDictionary<string, string> entries)
     {
         ArgumentNullException.ThrowIfNull(entries);
@@ -15,12 +16,16 @@ public sealed class StringTable
         this.entries = new Dictionary<string, string>(entries, StringComparer.Ordinal);
     }
 
+    /// <summary>The locale code.</summary>
     public string Locale { get; }
 
+    /// <summary>Every key of the table.</summary>
     public IReadOnlyCollection<string> Keys => entries.Keys;
 
+    /// <summary>How many entries the table has.</summary>
     public int Count => entries.Count;
 
+    /// <summary>The text of the key, if the table has it.</summary>
     public bool TryGet(string key, out string text) => entries.TryGetValue(key, out text!);
 
     /// <summary>Reads <c>{ "key": "text", ... }</c>; anything else throws a <see cref="FormatException"/>.</summary>

@@ -14,10 +14,26 @@ public enum FillMethod
 }
 
 /// <summary>Horizontal placement of a text inside its box.</summary>
-public enum TextAlign { Left, Center, Right }
+public enum TextAlign
+{
+    /// <summary>Against the box's left edge.</summary>
+    Left,
+    /// <summary>Centred in the box.</summary>
+    Center,
+    /// <summary>Against the box's right edge.</summary>
+    Right,
+}
 
 /// <summary>Vertical placement of a text inside its box.</summary>
-public enum TextVerticalAlign { Top, Middle, Bottom }
+public enum TextVerticalAlign
+{
+    /// <summary>Against the box's top edge.</summary>
+    Top,
+    /// <summary>Centred in the box.</summary>
+    Middle,
+    /// <summary>Against the box's bottom edge.</summary>
+    Bottom,
+}
 
 /// <summary>
 /// What the engine asks of a drawing host. The engine walks the visible objects in hierarchy order

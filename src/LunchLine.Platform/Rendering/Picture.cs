@@ -7,6 +7,7 @@ namespace LunchLine.Platform.Rendering;
 /// </summary>
 public sealed class Picture
 {
+    /// <summary>A picture of the resource <paramref name="path"/>, <paramref name="width"/> by <paramref name="height"/> reference px at native size.</summary>
     public Picture(string path, float width, float height)
     {
         Path = path;
@@ -26,5 +27,6 @@ public sealed class Picture
     /// <summary>Owned by the drawing host (for example its texture); null until the host first draws it.</summary>
     public object? HostData { get; set; }
 
+    /// <inheritdoc/>
     public override string ToString() => Path;
 }

@@ -30,13 +30,16 @@ public sealed class AppServices : IAppServices
         _onQuit = onQuit;
     }
 
+    /// <inheritdoc/>
     public string DeviceId { get; }
 
+    /// <inheritdoc/>
     public bool IsFocused { get; set; } = true;
 
     /// <summary>True once <see cref="Quit"/> was called.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <inheritdoc/>
     public void Quit()
     {
         if (QuitRequested)

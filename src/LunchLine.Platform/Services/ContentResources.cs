@@ -17,6 +17,7 @@ public sealed class ContentResources : IResources
     private readonly Dictionary<string, Picture?> _pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
 
+    /// <summary>Reads the content folder <paramref name="contentRoot"/>; clips come from <paramref name="clipSource"/> (none without).</summary>
     public ContentResources(string contentRoot, Func<string, AudioClip?>? clipSource = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(contentRoot);
@@ -38,6 +39,7 @@ public sealed class ContentResources : IResources
         return new ContentResources(contentRoot, sounds.ClipSource());
     }
 
+    /// <summary>The content folder.</summary>
     public string Root { get; }
 
     /// <summary>Makes the clip of a cue name; null when the cue is unknown. Set it before the first clip is asked for.</summary>
@@ -46,6 +48,7 @@ public sealed class ContentResources : IResources
     /// <summary>The SVG file behind a picture path, or null when the path is not a safe content path.</summary>
     public string? PictureFile(string path) => Resolve(Path.Combine(Root, "art"), path + ".svg");
 
+    /// <inheritdoc/>
     public Picture? LoadPicture(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
@@ -59,6 +62,7 @@ public sealed class ContentResources : IResources
         return picture;
     }
 
+    /// <inheritdoc/>
     public string? ReadText(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
@@ -69,6 +73,7 @@ public sealed class ContentResources : IResources
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
+    /// <inheritdoc/>
     public AudioClip? LoadClip(string cue)
     {
         ArgumentNullException.ThrowIfNull(cue);

@@ -19,6 +19,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     private long _retryAfter;
     private bool _failing;
 
+    /// <summary>Opens the store file at <paramref name="path"/> (or starts empty when it is missing or unreadable, which is logged).</summary>
     public FileKeyValueStore(string path, ILogger logger)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -27,6 +28,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         Read();
     }
 
+    /// <summary>The store file.</summary>
     public string Path { get; }
 
     /// <summary>How long a failed save waits before the next attempt.</summary>
@@ -35,6 +37,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     /// <summary>Runs between writing the temporary file and renaming it; lets tests stop a save at its worst moment.</summary>
     internal Action? BeforeRename { get; set; }
 
+    /// <summary>Writes the values to the file atomically (a temporary file renamed over it).</summary>
     public override void Save()
     {
         if (!IsDirty || (_failing && Environment.TickCount64 < _retryAfter))

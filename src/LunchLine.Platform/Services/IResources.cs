@@ -19,13 +19,17 @@ public interface IResources
 /// <summary>Resources that hold nothing.</summary>
 public sealed class EmptyResources : IResources
 {
+    /// <summary>The one empty instance.</summary>
     public static readonly EmptyResources Instance = new();
 
     private EmptyResources() { }
 
+    /// <inheritdoc/>
     public Picture? LoadPicture(string path) => null;
 
+    /// <inheritdoc/>
     public string? ReadText(string path) => null;
 
+    /// <inheritdoc/>
     public AudioClip? LoadClip(string cue) => null;
 }

@@ -18,6 +18,7 @@ public static class Json
         catch (JsonException) { return null; }
     }
 
+    /// <summary>Whether the node is an object with that key.</summary>
     public static bool Has(this JsonNode? node, string key) => node is JsonObject o && o.ContainsKey(key);
 
     /// <summary>The number of items of an array or entries of an object; 0 otherwise.</summary>
@@ -28,16 +29,22 @@ public static class Json
         _ => 0,
     };
 
+    /// <summary>The value under the key, or null when the node is not an object or lacks it.</summary>
     public static JsonNode? At(this JsonNode? node, string key) => node is JsonObject o && o.TryGetPropertyValue(key, out var v) ? v : null;
 
+    /// <summary>The element at the index, or null when the node is not an array or is shorter.</summary>
     public static JsonNode? At(this JsonNode? node, int index) => node is JsonArray a && index >= 0 && index < a.Count ? a[index] : null;
 
+    /// <summary>The value under the key as text, or <paramref name="defaultValue"/>.</summary>
     public static string GetString(this JsonNode? node, string key, string defaultValue = "") => node.At(key).AsString(defaultValue);
 
+    /// <summary>The value under the key as an int, or <paramref name="defaultValue"/>.</summary>
     public static int GetInt(this JsonNode? node, string key, int defaultValue = 0) => node.At(key).AsInt(defaultValue);
 
+    /// <summary>The value under the key as a float, or <paramref name="defaultValue"/>.</summary>
     public static float GetFloat(this JsonNode? node, string key, float defaultValue = 0f) => node.At(key).AsFloat(defaultValue);
 
+    /// <summary>The value under the key as a bool, or <paramref name="defaultValue"/>.</summary>
     public static bool GetBool(this JsonNode? node, string key, bool defaultValue = false) =>
         node.At(key) is JsonValue v && v.TryGetValue<bool>(out var b) ? b : defaultValue;
 
@@ -63,6 +70,7 @@ public static class Json
         return v.TryGetValue<string>(out var s) && int.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var p) ? p : defaultValue;
     }
 
+    /// <summary>The node as a float (a number, or text holding one), or <paramref name="defaultValue"/>.</summary>
     public static float AsFloat(this JsonNode? node, float defaultValue = 0f)
     {
         if (node is not JsonValue v)

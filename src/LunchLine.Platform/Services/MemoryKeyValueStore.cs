@@ -9,12 +9,16 @@ public class MemoryKeyValueStore : IKeyValueStore
     /// <summary>True when values changed since the last <see cref="Save"/>.</summary>
     public bool IsDirty { get; protected set; }
 
+    /// <summary>The ints stored, by key.</summary>
     public IReadOnlyDictionary<string, int> Ints => _ints;
 
+    /// <summary>The strings stored, by key.</summary>
     public IReadOnlyDictionary<string, string> Strings => _strings;
 
+    /// <inheritdoc/>
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <inheritdoc/>
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -25,8 +29,10 @@ public class MemoryKeyValueStore : IKeyValueStore
         IsDirty = true;
     }
 
+    /// <inheritdoc/>
     public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <inheritdoc/>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -38,8 +44,10 @@ public class MemoryKeyValueStore : IKeyValueStore
         IsDirty = true;
     }
 
+    /// <inheritdoc/>
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
+    /// <inheritdoc/>
     public void DeleteKey(string key)
     {
         if (_ints.Remove(key) | _strings.Remove(key))
@@ -56,8 +64,10 @@ public class MemoryKeyValueStore : IKeyValueStore
         IsDirty = true;
     }
 
+    /// <inheritdoc/>
     public virtual void Save() => IsDirty = false;
 
+    /// <summary>Replaces every value with the given ones, without marking the store changed.</summary>
     protected void Load(IEnumerable<KeyValuePair<string, int>> ints, IEnumerable<KeyValuePair<string, string>> strings)
     {
         _ints.Clear();

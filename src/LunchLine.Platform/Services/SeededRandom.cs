@@ -8,6 +8,7 @@ public sealed class SeededRandom : IRandomSource
 {
     private uint _s0, _s1, _s2, _s3;
 
+    /// <summary>A source whose draws are the same for the same <paramref name="seed"/>.</summary>
     public SeededRandom(int seed)
     {
         var x = (ulong)(uint)seed;
@@ -29,6 +30,7 @@ public sealed class SeededRandom : IRandomSource
             _s0 = 1;
     }
 
+    /// <inheritdoc/>
     public int Range(int minInclusive, int maxExclusive)
     {
         if (maxExclusive <= minInclusive)
@@ -49,6 +51,7 @@ public sealed class SeededRandom : IRandomSource
         return (int)(minInclusive + (long)(m >> 32));
     }
 
+    /// <inheritdoc/>
     public float Value01() => (NextUInt() >> 8) * (1f / (1 << 24));
 
     private uint NextUInt()

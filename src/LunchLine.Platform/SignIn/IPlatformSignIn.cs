@@ -20,15 +20,19 @@ public interface IPlatformSignIn
 /// <summary>What a sign-in screen reported: an ID token and the provider's user id, or why there is none.</summary>
 public sealed record SignInResult(string Provider, bool IsSuccess, string ErrorMessage, string? IdToken, string? UserId)
 {
+    /// <summary>The player closed the sign-in without choosing an account.</summary>
     public static SignInResult Cancelled(string provider) => new(provider, false, "The player closed the sign-in.", null, null);
 
     // The token signs the player in: it must not reach a log line through the record's printout.
+    /// <inheritdoc/>
     public override string ToString() => $"SignInResult {{ {Provider}, {(IsSuccess ? "signed in" : ErrorMessage)} }}";
 }
 
 /// <summary>The identity providers the app signs in with; the names the backend knows them by.</summary>
 public static class SignInProviders
 {
+    /// <summary>Sign-in with Google.</summary>
     public const string Google = "google";
+    /// <summary>Sign in with Apple.</summary>
     public const string Apple = "apple";
 }

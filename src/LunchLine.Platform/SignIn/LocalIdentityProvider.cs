@@ -17,8 +17,11 @@ public sealed record LocalAccount(string Provider, string Subject, string Email,
 /// </summary>
 public sealed class LocalIdentityProvider : IDisposable
 {
+    /// <summary>The folder of the data folder that holds the provider's keys.</summary>
     public const string FolderName = "identity";
+    /// <summary>The issuer of the Google ID tokens.</summary>
     public const string GoogleIssuer = "https://accounts.google.local";
+    /// <summary>The issuer of the Apple ID tokens.</summary>
     public const string AppleIssuer = "https://appleid.apple.local";
 
     /// <summary>The audience of Apple's tokens: the app's own identifier.</summary>
@@ -59,6 +62,7 @@ public sealed class LocalIdentityProvider : IDisposable
         return trusted;
     }
 
+    /// <summary>The issuer of a provider's ID tokens.</summary>
     public static string IssuerOf(string provider) => provider == SignInProviders.Apple ? AppleIssuer : GoogleIssuer;
 
     /// <summary>The backend setting that trusts this provider's tokens for <paramref name="audience"/>.</summary>
@@ -153,6 +157,7 @@ public sealed class LocalIdentityProvider : IDisposable
         return copy;
     }
 
+    /// <inheritdoc/>
     public void Dispose()
     {
         foreach (var (key, _) in _keys.Values)

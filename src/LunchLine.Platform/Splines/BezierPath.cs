@@ -23,8 +23,10 @@ public sealed class BezierPath
     private readonly List<Vector2> after = [];
     private SplineAutoConstructMode mode = SplineAutoConstructMode.Smooth;
 
+    /// <summary>A straight path of two anchors.</summary>
     public BezierPath() => Reset();
 
+    /// <summary>Number of anchors (at least two).</summary>
     public int Count => anchors.Count;
 
     /// <summary>Setting <see cref="SplineAutoConstructMode.Smooth"/> rebuilds the handles at once.</summary>
@@ -54,8 +56,10 @@ public sealed class BezierPath
         AutoConstruct();
     }
 
+    /// <summary>The anchor at the index.</summary>
     public Vector2 GetAnchor(int index) => anchors[CheckIndex(index)];
 
+    /// <summary>Moves the anchor at the index, its handles with it (smooth construction then rebuilds them).</summary>
     public void SetAnchor(int index, Vector2 position)
     {
         CheckIndex(index);
@@ -73,6 +77,7 @@ public sealed class BezierPath
     /// <summary>The handle that shapes the segment leaving an anchor.</summary>
     public Vector2 GetFollowingHandle(int index) => after[CheckIndex(index)];
 
+    /// <summary>Sets the two handles of the anchor at the index (positions in the path's space); smooth construction replaces them at the next change.</summary>
     public void SetHandles(int index, Vector2 preceding, Vector2 following)
     {
         CheckIndex(index);
@@ -117,6 +122,7 @@ public sealed class BezierPath
             AutoConstruct();
     }
 
+    /// <summary>Removes the anchor at the index; a path of two anchors refuses (throws).</summary>
     public void RemoveAt(int index)
     {
         CheckIndex(index);

@@ -31,14 +31,19 @@ public sealed class BezierSpline : Component
     /// <summary>Inserts an anchor that becomes number <paramref name="index"/> (0..Count), in the middle of its segment or one segment beyond an end.</summary>
     public void InsertNewPointAt(int index) => path.InsertAt(index);
 
+    /// <summary>Removes the anchor at the index; a spline of two anchors refuses (throws).</summary>
     public void RemovePointAt(int index) => path.RemoveAt(index);
 
+    /// <summary>The anchor at the index, in the object's local space.</summary>
     public Vector2 GetPointPosition(int index) => path.GetAnchor(index);
 
+    /// <summary>Moves the anchor at the index, in the object's local space.</summary>
     public void SetPointPosition(int index, Vector2 localPosition) => path.SetAnchor(index, localPosition);
 
+    /// <summary>The anchor at the index, on the canvas.</summary>
     public Vector2 GetPointWorldPosition(int index) => Vector2.Transform(path.GetAnchor(index), GameObject.WorldMatrix);
 
+    /// <summary>Moves the anchor at the index to a canvas position.</summary>
     public void SetPointWorldPosition(int index, Vector2 worldPosition) => path.SetAnchor(index, ToLocal(worldPosition));
 
     /// <summary>Rebuilds the handles so the curve runs smoothly through every anchor.</summary>

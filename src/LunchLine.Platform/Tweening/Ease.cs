@@ -5,11 +5,15 @@ public enum Ease
 {
     /// <summary>Fast start, gentle stop: the default.</summary>
     OutQuad,
+    /// <summary>An even pace.</summary>
     Linear,
+    /// <summary>Gentle start, fast stop.</summary>
     InQuad,
+    /// <summary>Gentle start and stop.</summary>
     InOutQuad,
 }
 
+/// <summary>The easing curves: progress 0..1 to eased progress.</summary>
 public static class Easing
 {
     /// <summary>Maps linear progress 0..1 to eased progress 0..1 (input clamped).</summary>

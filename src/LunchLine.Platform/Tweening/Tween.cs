@@ -90,6 +90,7 @@ public sealed class TweenRunner : Component
         return killed;
     }
 
+    /// <inheritdoc/>
     protected override void OnUpdate()
     {
         var scaled = Engine.Time.DeltaTime;
@@ -101,6 +102,7 @@ public sealed class TweenRunner : Component
     }
 }
 
+/// <summary>The engine's tween runner.</summary>
 public static class TweenEngineExtensions
 {
     private static readonly ConditionalWeakTable<Engine, TweenRunner> Runners = [];

@@ -48,10 +48,13 @@ public sealed class Tweener
     /// <summary>The object (for scale and rotation) or graphic (for fades) being changed.</summary>
     public object Target { get; }
 
+    /// <summary>Seconds from its beginning to its end.</summary>
     public float Duration { get; }
 
+    /// <summary>Seconds waited before it begins.</summary>
     public float Delay { get; private set; }
 
+    /// <summary>The easing curve of its progress.</summary>
     public Ease Ease { get; private set; } = Ease.OutQuad;
 
     /// <summary>Counts real frame time, ignoring the engine's time scale.</summary>
@@ -78,12 +81,14 @@ public sealed class Tweener
         return this;
     }
 
+    /// <summary>Chooses the easing curve (set it in the frame the tween is made).</summary>
     public Tweener SetEase(Ease ease)
     {
         Ease = ease;
         return this;
     }
 
+    /// <summary>Makes the tween count real frame time, ignoring the engine's time scale.</summary>
     public Tweener SetUnscaled(bool unscaled = true)
     {
         IsUnscaled = unscaled;

@@ -12,6 +12,7 @@ public sealed class CanvasScaler : Component
     private Vector2 _referenceResolution = CanvasScaling.DefaultReference;
     private float _matchWidthOrHeight;
 
+    /// <summary>The canvas size the layout is made for (1080x1920 portrait).</summary>
     public Vector2 ReferenceResolution
     {
         get => _referenceResolution;
@@ -36,6 +37,7 @@ public sealed class CanvasScaler : Component
     /// <summary>Pixels per reference unit with these settings on the current screen.</summary>
     public float ScaleFactor => CanvasScaling.ScaleFactor(Engine.ScreenSize, _referenceResolution, _matchWidthOrHeight);
 
+    /// <inheritdoc/>
     protected override void OnShow() => Apply();
 
     private void Apply()

@@ -22,6 +22,7 @@ public abstract class Graphic : Component
     /// <summary>When true the element catches the pointer (even fully transparent), so nothing under it is hit.</summary>
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>The rectangle the graphic fills.</summary>
     public RectTransform RectTransform => _rect ??= GameObject.RectTransform!;
 
     /// <summary>Set by a button or toggle to show its pressed or disabled state; multiplied into <see cref="Color"/>.</summary>

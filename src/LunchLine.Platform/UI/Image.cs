@@ -8,8 +8,10 @@ public sealed class Image : Graphic
 {
     private float _fillAmount = 1f;
 
+    /// <summary>The picture drawn; null draws a plain rectangle in the colour.</summary>
     public Picture? Picture { get; set; }
 
+    /// <summary>Which way a partial <see cref="FillAmount"/> cuts the picture.</summary>
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
 
     /// <summary>0..1: how much of the picture shows (see <see cref="Rendering.FillMethod"/>).</summary>
@@ -29,6 +31,7 @@ public sealed class Image : Graphic
             RectTransform.SetSize(new Vector2(p.Width, p.Height));
     }
 
+    /// <inheritdoc/>
     protected internal override void OnRender(IRenderer renderer)
     {
         var color = DrawColor;

@@ -10,6 +10,7 @@ namespace LunchLine.Platform.UI;
 public sealed class InputField : Selectable, IPointerClickHandler
 {
     private string _text = string.Empty;
+    private string _composition = string.Empty;
     private Label? _textLabel;
     private Graphic? _placeholder;
 
@@ -51,8 +52,13 @@ public sealed class InputField : Selectable, IPointerClickHandler
         }
     }
 
+    /// <summary>True while the field takes the typed text.</summary>
     public bool IsFocused => IsShown && Engine.FocusedInputField == this;
 
+    /// <summary>What the input method is composing, shown after the text until it is committed; not part of <see cref="Text"/>.</summary>
+    public string Composition => _composition;
+
+    /// <summary>Sets the text without raising the change notice.</summary>
     public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
 
     /// <summary>Takes the text focus as a click would.</summary>
@@ -62,12 +68,14 @@ public sealed class InputField : Selectable, IPointerClickHandler
             Engine.SetTextFocus(this);
     }
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         base.OnCreate();
         Refresh();
     }
 
+    /// <inheritdoc/>
     protected override void OnHide()
     {
         base.OnHide();
@@ -77,17 +85,33 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     void IPointerClickHandler.OnPointerClick(PointerEvent e) => Focus();
 
+    internal void Compose(string text)
+    {
+        var composing = new string([.. (text ?? string.Empty).Where(static c => !char.IsControl(c))]);
+        if (composing == _composition)
+            return;
+        _composition = composing;
+        Refresh();
+    }
+
     internal void Type(string text)
     {
+        // A commit ends the composition it came from.
+        _composition = string.Empty;
         // Backspace and Enter arrive as keys; control characters in the text itself are dropped.
         if (text.Any(char.IsControl))
             text = new string(text.Where(static c => !char.IsControl(c)).ToArray());
         if (text.Length > 0)
             SetText(_text + text, notify: true);
+        else
+            Refresh();
     }
 
     internal void Backspace()
     {
+        // While composing, the input method takes the key back out of its own composition.
+        if (_composition.Length > 0)
+            return;
         if (_text.Length == 0)
             return;
         var elements = StringInfo.ParseCombiningCharacters(_text);
@@ -96,6 +120,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     internal void OnFocusChanged(bool focused)
     {
+        // A composition the input method did not commit goes with the focus, as on a phone's keyboard.
+        _composition = string.Empty;
         Refresh();
         if (!focused)
             EndEdit?.Invoke(_text);
@@ -122,7 +148,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     {
         var focused = IsShown && Engine.FocusedInputField == this;
         if (_textLabel is { } label)
-            label.Text = focused ? _text + "|" : _text;
+            label.Text = focused ? _text + _composition + "|" : _text;
         if (_placeholder is { } p)
             p.Enabled = _text.Length == 0 && !focused;
     }

@@ -6,19 +6,23 @@ namespace LunchLine.Platform.UI;
 /// <summary>Draws a text inside its rectangle; lines wrap at its width. Does not catch the pointer by default.</summary>
 public sealed class Label : Graphic
 {
+    /// <summary>A label that does not catch the pointer.</summary>
     public Label()
     {
         Color = Color.Black;
         RaycastTarget = false;
     }
 
+    /// <summary>The text shown.</summary>
     public string Text { get; set; } = string.Empty;
 
     /// <summary>In reference units.</summary>
     public float FontSize { get; set; } = 40f;
 
+    /// <summary>Horizontal placement in the box.</summary>
     public TextAlign Align { get; set; } = TextAlign.Center;
 
+    /// <summary>Vertical placement in the box.</summary>
     public TextVerticalAlign VerticalAlign { get; set; } = TextVerticalAlign.Middle;
 
     /// <summary>
@@ -55,6 +59,7 @@ public sealed class Label : Graphic
     /// <summary>Whether a measured text fits a box, with half a unit of slack for rounding.</summary>
     public static bool Fits(Vector2 measured, Vector2 box) => measured.X <= box.X + 0.5f && measured.Y <= box.Y + 0.5f;
 
+    /// <inheritdoc/>
     protected internal override void OnRender(IRenderer renderer)
     {
         var color = DrawColor;

@@ -44,6 +44,7 @@ internal sealed class PointerDispatcher
                     case InputKind.KeyDown: KeyDown(e.Key); break;
                     case InputKind.KeyUp: input.ApplyKey(e.Key, down: false); break;
                     case InputKind.Text: FocusedField?.Type(e.Text!); break;
+                    case InputKind.Compose: FocusedField?.Compose(e.Text!); break;
                 }
             }
             catch (Exception ex)

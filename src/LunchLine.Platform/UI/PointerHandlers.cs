@@ -19,20 +19,50 @@ public sealed class PointerEvent
 }
 
 /// <summary>Gets the press when the element (or a descendant without a handler of its own) is the topmost hit.</summary>
-public interface IPointerDownHandler { void OnPointerDown(PointerEvent e); }
+public interface IPointerDownHandler
+{
+    /// <summary>Handles the event; <paramref name="e"/> holds where the pointer is.</summary>
+    void OnPointerDown(PointerEvent e);
+}
 
 /// <summary>Gets the release of a press it received, wherever the pointer is then.</summary>
-public interface IPointerUpHandler { void OnPointerUp(PointerEvent e); }
+public interface IPointerUpHandler
+{
+    /// <summary>Handles the event; <paramref name="e"/> holds where the pointer is.</summary>
+    void OnPointerUp(PointerEvent e);
+}
 
 /// <summary>Gets a click: press and release over the same handler, with no drag in between.</summary>
-public interface IPointerClickHandler { void OnPointerClick(PointerEvent e); }
+public interface IPointerClickHandler
+{
+    /// <summary>Handles the event; <paramref name="e"/> holds where the pointer is.</summary>
+    void OnPointerClick(PointerEvent e);
+}
 
 /// <summary>Gets the start of a drag (the pressed pointer moved beyond a small threshold); a drag cancels the click.</summary>
-public interface IBeginDragHandler { void OnBeginDrag(PointerEvent e); }
+public interface IBeginDragHandler
+{
+    /// <summary>Handles the event; <paramref name="e"/> holds where the pointer is.</summary>
+    void OnBeginDrag(PointerEvent e);
+}
 
-public interface IDragHandler { void OnDrag(PointerEvent e); }
+/// <summary>Gets every move of the pointer during a drag it began.</summary>
+public interface IDragHandler
+{
+    /// <summary>Handles the event; <paramref name="e"/> holds where the pointer is.</summary>
+    void OnDrag(PointerEvent e);
+}
 
-public interface IEndDragHandler { void OnEndDrag(PointerEvent e); }
+/// <summary>Gets the end of a drag it began: the release, or the window losing the focus.</summary>
+public interface IEndDragHandler
+{
+    /// <summary>Handles the event; <paramref name="e"/> holds where the pointer is.</summary>
+    void OnEndDrag(PointerEvent e);
+}
 
 /// <summary>Gets the mouse wheel when the element is under the pointer.</summary>
-public interface IScrollHandler { void OnScroll(PointerEvent e); }
+public interface IScrollHandler
+{
+    /// <summary>Handles the event; <paramref name="e"/> holds where the pointer is.</summary>
+    void OnScroll(PointerEvent e);
+}

@@ -12,11 +12,13 @@ public sealed class RectMask : Component
             GameObject.AddComponent<RectTransform>();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnRender(IRenderer renderer)
     {
         var (left, bottom, width, height) = GameObject.RectTransform!.WorldBounds();
         renderer.PushClip(left, bottom, width, height);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnRenderAfterChildren(IRenderer renderer) => renderer.PopClip();
 }

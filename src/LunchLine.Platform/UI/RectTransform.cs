@@ -23,12 +23,14 @@ public sealed class RectTransform : Component
     /// <summary>Raised when the element's size changed (its own settings, its parent's size or the canvas size).</summary>
     public event Action? SizeChanged;
 
+    /// <summary>Lower-left anchor, as fractions of the parent's rectangle.</summary>
     public Vector2 AnchorMin
     {
         get => _anchorMin;
         set { if (_anchorMin != value) { _anchorMin = value; Recalculate(); } }
     }
 
+    /// <summary>Upper-right anchor, as fractions of the parent's rectangle.</summary>
     public Vector2 AnchorMax
     {
         get => _anchorMax;
@@ -42,6 +44,7 @@ public sealed class RectTransform : Component
         set { if (_pivot != value) { _pivot = value; Recalculate(); } }
     }
 
+    /// <summary>The pivot's offset from the anchor point (or the anchors' centre when they differ).</summary>
     public Vector2 AnchoredPosition
     {
         get => _anchoredPosition;
@@ -54,6 +57,7 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>The size beyond the anchors' span: the size itself when the anchors meet.</summary>
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
@@ -63,8 +67,10 @@ public sealed class RectTransform : Component
     /// <summary>The element's size in its parent's units.</summary>
     public Vector2 Rect => _size;
 
+    /// <summary>The rectangle's width in reference units.</summary>
     public float Width => _size.X;
 
+    /// <summary>The rectangle's height in reference units.</summary>
     public float Height => _size.Y;
 
     /// <summary>The bottom-left corner of the element in its own local space.</summary>

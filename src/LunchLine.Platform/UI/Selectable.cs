@@ -25,18 +25,23 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>The graphic tinted by the control's state; the object's own graphic unless set.</summary>
     public Graphic? TargetGraphic { get; set; }
 
+    /// <summary>Tint while pressed.</summary>
     public Color PressedTint { get; set; } = new(0.8f, 0.8f, 0.8f);
 
+    /// <summary>Tint while not interactable.</summary>
     public Color DisabledTint { get; set; } = new(0.75f, 0.75f, 0.75f, 0.6f);
 
+    /// <summary>True while a press on it is held.</summary>
     public bool IsPressed => _pressed;
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         TargetGraphic ??= GetComponent<Graphic>();
         UpdateTint();
     }
 
+    /// <inheritdoc/>
     protected override void OnHide()
     {
         _pressed = false;

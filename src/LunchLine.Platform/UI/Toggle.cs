@@ -10,6 +10,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     /// <summary>Raised with the new value after every change made through <see cref="IsOn"/> or a click.</summary>
     public event Action<bool>? ValueChanged;
 
+    /// <summary>On or off; a change raises the value notice.</summary>
     public bool IsOn
     {
         get => _isOn;
@@ -27,6 +28,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         }
     }
 
+    /// <summary>The group in which at most one toggle is on, or null.</summary>
     public ToggleGroup? Group
     {
         get => _group;
@@ -40,14 +42,17 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         }
     }
 
+    /// <summary>Sets the value without raising the value notice.</summary>
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         base.OnCreate();
         UpdateCheckmark();
     }
 
+    /// <inheritdoc/>
     protected override void OnDestroy() => _group?.Remove(this);
 
     void IPointerClickHandler.OnPointerClick(PointerEvent e)

@@ -1,14 +1,18 @@
 using System.Numerics;
+using LunchLine.Backend;
 using LunchLine.Desktop.Rendering;
 using LunchLine.Game;
 using LunchLine.Game.Foundation;
+using LunchLine.Game.Online;
 using LunchLine.Game.Scenes;
 using LunchLine.Game.Serving;
+using LunchLine.Platform.Backend;
 using LunchLine.Platform.Content;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.Headless;
 using LunchLine.Platform.Rendering;
 using LunchLine.Platform.Services;
+using LunchLine.Platform.SignIn;
 using LunchLine.Platform.UI;
 
 namespace LunchLine.EndToEnd.Tests.Layout;
@@ -51,7 +55,7 @@ public sealed class LayoutCheckTests
         host.RenderEachFrame = false;
         try
         {
-            new LunchLineApp(host.Engine, new AppOptions { Scene = scene, Locale = locale }).Start();
+            new LunchLineApp(host.Engine, new AppOptions { Scene = scene, Locale = locale, Backend = EmbeddedBackend() }).Start();
             host.Step(120);
             var check = new LayoutCheck(s_font);
             var roots = host.Engine.Scenes.ActiveScene.Roots.Concat(host.Engine.Scenes.KeptScene.Roots).ToList();
@@ -66,6 +70,26 @@ public sealed class LayoutCheckTests
         {
             host.Engine.Quit();
         }
+    }
+
+    /// <summary>The real embedded service in a temporary folder, as a player's machine has it, so the title gets as far as its menus.</summary>
+    private static BackendConnection EmbeddedBackend()
+    {
+        const string appId = "lunchline-layout-app";
+        const string key = "lunchline-layout-key";
+        return new BackendConnection
+        {
+            DataFolder = Path.Combine(Path.GetTempPath(), "lunchline-layout-check"),
+            Settings = new BackendAppSettings { AppId = appId, SignatureKey = key },
+            Transport = folder => EmbeddedTransport.OpenIn(folder, new BackendOptions
+            {
+                AppId = appId,
+                SignatureKey = key,
+                IdentityProviders = LocalIdentityProvider.TrustedProviders(folder, ""),
+                PasswordIterations = 1000,
+                SeedFolder = Path.Combine(s_contentRoot, "backend"),
+            }),
+        };
     }
 
     [Fact]

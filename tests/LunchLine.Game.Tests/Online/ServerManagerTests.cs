@@ -8,6 +8,24 @@ namespace LunchLine.Game.Tests.Online;
 
 public sealed class ServerManagerTests
 {
+    [Theory]
+    [InlineData("no service")]
+    [InlineData("a service that cannot be opened")]
+    public void A_run_without_a_usable_service_reports_a_failed_start_and_keeps_running(string service)
+    {
+        // What a host hands over when it names no service, or one whose opening fails.
+        using var run = new GatewayFixture(c => (service == "no service"
+            ? new BackendConnection { DataFolder = c.DataFolder }
+            : c with { ClientFactory = null, Transport = _ => throw new IOException("the disk is full") }).Open());
+        run.Host.Step();
+
+        Assert.False(ServerManager.isBackendInited);
+        Assert.Equal("503", run.Gateway.bro!.StatusCode);
+        Assert.False(run.Gateway.CheckNetworkConnected());
+        run.Gateway.LogOut();
+        run.Host.Step();
+    }
+
     [Fact]
     public void First_sign_in_inserts_the_row_on_the_first_read_and_adds_later_columns_to_it()
     {

@@ -68,7 +68,8 @@ internal sealed class TitleBench : IDisposable
     {
         RunIntro();
         Tap(TitleScene.GuestButtonPath);
-        Assert.True(WaitFor(() => ServerManager.isLogin && MenusShown), "the guest was not signed in");
+        // Signed in, and the data load (the stage chart comes last) has closed its loading popup.
+        Assert.True(WaitFor(() => ServerManager.isLogin && MenusShown && !Popups.loadingPopup!.ActiveSelf), "the guest was not signed in");
     }
 
     /// <summary>Signs a new guest in and gives them a nickname, so the menus are free to tap.</summary>

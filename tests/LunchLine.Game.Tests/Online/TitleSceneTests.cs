@@ -129,8 +129,6 @@ public sealed class TitleSceneTests
     }
 
     [Theory]
-    [InlineData(TitleScene.CardDrawButtonPath)]
-    [InlineData(TitleScene.CollectionButtonPath)]
     [InlineData(TitleScene.RankButtonPath)]
     public void Menus_not_open_yet_say_coming_soon(string button)
     {

@@ -97,4 +97,36 @@ public class GameScreenLookTests
         Assert.False(beat.GameObject.ActiveSelf);
         Assert.True(result.resultUI.ActiveSelf);
     }
+
+    [Fact]
+    public void Each_pot_holds_and_wears_the_soup_of_its_key_and_the_ladle_carries_that_soup()
+    {
+        using var bench = new GameBench(seed: 5);
+        bench.StartPlaying();
+        var game = bench.Game;
+        var pots = bench.Engine.FindObjectOfType<PotSoups>()!;
+        var tint = bench.Engine.FindObjectOfType<LadleSoupTint>()!;
+        for (var key = 0; key < 3; key++)
+        {
+            var soup = FoodCatalog.Soups[game.CurrentSoupSprites[key]];
+            Assert.EndsWith(soup + "_pot", pots.surfaces[key].Picture!.Path, StringComparison.Ordinal);
+            Assert.EndsWith(soup + "_badge", pots.badges[key].Picture!.Path, StringComparison.Ordinal);
+        }
+
+        var served = (MainGame.currentSoup + 1) % 3;
+        bench.Tap("Soup" + served);
+        bench.RunSeconds(0.35f); // into the pour
+        Assert.Equal(served, tint.ServingKey);
+        var slot = tint.figure!.Skeleton.FindSlot(LadleSoupTint.SoupSlot)!;
+        Assert.Equal(tint.broths[game.CurrentSoupSprites[served]], slot.Color);
+    }
+
+    [Fact]
+    public void Only_a_perfect_meal_gets_the_gold_burst()
+    {
+        var score = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Platform.Content.ContentRoot.Find(), "skeletons", "score.json")))!;
+        string Burst(string animation) => score["animations"]![animation]!["slots"]!["burst"]!["attachment"]![0]!["name"]!.GetValue<string>();
+        Assert.Equal("burst_gold", Burst("5"));
+        Assert.All(new[] { "1", "2", "3", "4" }, a => Assert.NotEqual("burst_gold", Burst(a)));
+    }
 }

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using LunchLine.Platform.Audio;
 using LunchLine.Platform.Audio.Synth;
@@ -16,21 +17,58 @@ var output = "sound-out";
 string? only = null;
 string? cache = null;
 var spectrograms = false;
-for (var i = 0; i < args.Length; i++)
+
+var outputArgument = new Argument<string>("output") { Description = "Folder for the WAV files.", DefaultValueFactory = _ => "sound-out" };
+var cueOption = new Option<string?>("--cue") { Description = "Render only this cue.", HelpName = "NAME" };
+var cacheOption = new Option<string?>("--cache") { Description = "Keep rendered clips in this folder and reuse them.", HelpName = "DIR" };
+var spectrogramsOption = new Option<bool>("--spectrograms") { Description = "Also draw a spectrogram of every cue (needs sox)." };
+var timesOption = new Option<bool>("--times") { Description = "Print the render time of every score, one after another." };
+var levelsOption = new Option<bool>("--levels") { Description = "Print the level of every track and drum line of every score on its own." };
+var benchOption = new Option<string?>("--bench") { Description = "Render one score (a cue or a score file) twelve times and print each time.", HelpName = "CUE|PATH" };
+var loudnessOption = new Option<bool>("--loudness") { Description = "Print the loudness of every cue against the play music, and when each is first heard." };
+
+cueOption.Validators.Add(r =>
 {
-    switch (args[i])
-    {
-        case "--cue": only = args[++i]; break;
-        case "--cache": cache = args[++i]; break;
-        case "--spectrograms": spectrograms = true; break;
-        case "--times": Times(); return;
-        case "--levels": Levels(); return;
-        case "--bench": Bench(args[++i]); return;
-        case "--loudness": LoudnessTable(); return;
-        default: output = args[i]; break;
-    }
-}
-Render();
+    var cue = r.GetValueOrDefault<string?>();
+    if (cue is not null && !File.Exists(Path.Combine(folder, cue + ".json")))
+        r.AddError($"There is no score named '{cue}' in {folder}.");
+});
+benchOption.Validators.Add(r =>
+{
+    var cue = r.GetValueOrDefault<string?>();
+    if (cue is not null && !File.Exists(cue) && !File.Exists(Path.Combine(folder, cue + ".json")))
+        r.AddError($"--bench needs a cue of {folder} or a score file; '{cue}' is neither.");
+});
+
+var root = new RootCommand("The sound designer's bench: renders the scores of content/sounds to WAV files, or measures them.")
+{
+    outputArgument, cueOption, cacheOption, spectrogramsOption, timesOption, levelsOption, benchOption, loudnessOption,
+};
+root.Validators.Add(r =>
+{
+    var modes = new[] { r.GetResult(timesOption), r.GetResult(levelsOption), r.GetResult(benchOption), r.GetResult(loudnessOption) }.Count(m => m is not null);
+    if (modes > 1)
+        r.AddError("Choose one of --times, --levels, --bench and --loudness.");
+});
+root.SetAction(result =>
+{
+    output = result.GetValue(outputArgument)!;
+    only = result.GetValue(cueOption);
+    cache = result.GetValue(cacheOption);
+    spectrograms = result.GetValue(spectrogramsOption);
+    if (result.GetValue(timesOption))
+        Times();
+    else if (result.GetValue(levelsOption))
+        Levels();
+    else if (result.GetValue(benchOption) is { } cue)
+        Bench(cue);
+    else if (result.GetValue(loudnessOption))
+        LoudnessTable();
+    else
+        Render();
+    return 0;
+});
+return root.Parse(args).Invoke();
 
 void Render()
 {

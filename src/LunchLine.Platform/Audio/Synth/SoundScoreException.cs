@@ -3,6 +3,7 @@ namespace LunchLine.Platform.Audio.Synth;
 /// <summary>A sound score that cannot be read or rendered; the message names the file and the place in it.</summary>
 public sealed class SoundScoreException : FormatException
 {
+    /// <summary>A fault in the score <paramref name="source"/>, described by <paramref name="problem"/>.</summary>
     public SoundScoreException(string source, string problem, Exception? inner = null)
         : base($"{source}: {problem}", inner)
     {

@@ -40,6 +40,7 @@ public sealed class SynthesizedSounds
         return ByFolder.GetOrAdd(folder, static f => new SynthesizedSounds(f));
     }
 
+    /// <summary>The folder of the scores.</summary>
     public string Folder { get; }
 
     /// <summary>Every cue that has a score, in name order.</summary>

@@ -27,6 +27,7 @@ public static class Synthesizer
         return Render(ScoreReader.Parse(json, source), name, source);
     }
 
+    /// <summary>Renders a parsed score into a stereo 44.1 kHz clip named <paramref name="name"/>; <paramref name="source"/> names it in error messages.</summary>
     public static AudioClip Render(ScoreDocument score, string name, string? source = null)
     {
         source ??= name;

@@ -5,6 +5,7 @@ namespace LunchLine.Platform.Audio.Synth;
 /// <summary>Writes a clip as a 16-bit PCM WAV file, for listening and for outside tools.</summary>
 public static class WavWriter
 {
+    /// <summary>Writes the clip as 16-bit WAV data, <paramref name="repeat"/> times in a row.</summary>
     public static void Write(AudioClip clip, Stream stream, int repeat = 1)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(repeat, 1);
@@ -34,6 +35,7 @@ public static class WavWriter
             stream.Write(pcm);
     }
 
+    /// <summary>Writes the clip as a 16-bit WAV file, <paramref name="repeat"/> times in a row.</summary>
     public static void Write(AudioClip clip, string path, int repeat = 1)
     {
         using var file = File.Create(path);

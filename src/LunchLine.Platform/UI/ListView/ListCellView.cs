@@ -32,6 +32,7 @@ public abstract class ListCellView : Component
 /// <summary>What a <see cref="RecyclingListView"/> shows.</summary>
 public interface IListViewDelegate
 {
+    /// <summary>How many rows the list has.</summary>
     int GetNumberOfCells(RecyclingListView view);
 
     /// <summary>Height of a row in reference units.</summary>

@@ -66,6 +66,7 @@ public sealed class RecyclingListView : Component, IBeginDragHandler, IDragHandl
     /// <summary>All rows' height together.</summary>
     public float ContentSize => layout.ContentSize;
 
+    /// <summary>How many rows the delegate gave at the last <see cref="ReloadData"/>.</summary>
     public int NumberOfCells => layout.Count;
 
     /// <summary>The rows in sight, top to bottom.</summary>
@@ -74,6 +75,7 @@ public sealed class RecyclingListView : Component, IBeginDragHandler, IDragHandl
     /// <summary>Every row view made so far (in sight or pooled): what the list costs.</summary>
     public int CreatedCellViewCount { get; private set; }
 
+    /// <summary>Raised with the new <see cref="ScrollPosition"/> whenever it changes.</summary>
     public event Action<float>? ScrollPositionChanged;
 
     /// <summary>
@@ -133,12 +135,14 @@ public sealed class RecyclingListView : Component, IBeginDragHandler, IDragHandl
             active[i].RefreshCellView();
     }
 
+    /// <inheritdoc/>
     public void OnBeginDrag(PointerEvent e)
     {
         dragging = true;
         velocity = 0f;
     }
 
+    /// <inheritdoc/>
     public void OnDrag(PointerEvent e)
     {
         // Content follows the finger: moving up scrolls further down the list.
@@ -148,6 +152,7 @@ public sealed class RecyclingListView : Component, IBeginDragHandler, IDragHandl
             velocity = velocity * 0.5f + e.Delta.Y / dt * 0.5f;
     }
 
+    /// <inheritdoc/>
     public void OnEndDrag(PointerEvent e)
     {
         dragging = false;
@@ -155,6 +160,7 @@ public sealed class RecyclingListView : Component, IBeginDragHandler, IDragHandl
             velocity = 0f;
     }
 
+    /// <inheritdoc/>
     public void OnScroll(PointerEvent e)
     {
         velocity = 0f;
@@ -172,18 +178,21 @@ public sealed class RecyclingListView : Component, IBeginDragHandler, IDragHandl
             GameObject.AddComponent<Image>().Color = Color.Clear;
     }
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         _ = Content;
         GameObject.RectTransform!.SizeChanged += OnViewportSizeChanged;
     }
 
+    /// <inheritdoc/>
     protected override void OnDestroy()
     {
         if (GameObject.RectTransform is { } rect)
             rect.SizeChanged -= OnViewportSizeChanged;
     }
 
+    /// <inheritdoc/>
     protected override void OnUpdate()
     {
         if (dragging || velocity == 0f)

@@ -30,7 +30,9 @@ public sealed class ScoreDocument
     /// <summary>Instruments by the name tracks use.</summary>
     public Dictionary<string, ScoreInstrument> Instruments { get; set; } = [];
 
+    /// <summary>The melodic tracks.</summary>
     public List<ScoreTrack> Tracks { get; set; } = [];
 
+    /// <summary>The drum lines.</summary>
     public List<ScoreDrumLine> Drums { get; set; } = [];
 }

@@ -12,14 +12,19 @@ public sealed class ScoreDrumLine
     /// <summary>Steps per beat (4 makes sixteenth notes).</summary>
     public double Steps { get; set; } = 4;
 
+    /// <summary>Beat at which the first pass begins.</summary>
     public double Start { get; set; }
 
+    /// <summary>How many times the pattern plays.</summary>
     public int Repeat { get; set; } = 1;
 
+    /// <summary>Linear gain of every hit.</summary>
     public double Gain { get; set; } = 1;
 
+    /// <summary>Stereo position, -1 left to 1 right.</summary>
     public double Pan { get; set; }
 
+    /// <summary>Share of the line sent to the echo, 0..1.</summary>
     public double Echo { get; set; }
 
     /// <summary>Share of the signal sent to the score's room (0..1).</summary>

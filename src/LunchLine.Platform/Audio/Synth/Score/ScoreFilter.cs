@@ -6,6 +6,7 @@ namespace LunchLine.Platform.Audio.Synth.Score;
 /// </summary>
 public sealed class ScoreFilter
 {
+    /// <summary>"lowpass", "highpass" or "bandpass".</summary>
     public string Type { get; set; } = "lowpass";
 
     /// <summary>Cut-off in Hz at the start of the note.</summary>

@@ -21,12 +21,16 @@ public sealed class ScoreInstrument
     /// <summary>Level of the instrument before track gain and velocity.</summary>
     public double Gain { get; set; } = 1;
 
+    /// <summary>The loudness shape of each note.</summary>
     public ScoreEnvelope Envelope { get; set; } = new();
 
+    /// <summary>An optional filter over the voice.</summary>
     public ScoreFilter? Filter { get; set; }
 
+    /// <summary>An optional pitch sweep at the start of each note.</summary>
     public ScorePitch? Pitch { get; set; }
 
+    /// <summary>An optional vibrato.</summary>
     public ScoreVibrato? Vibrato { get; set; }
 
     /// <summary>When given, the note is the sum of these sine partials instead of <see cref="Wave"/>.</summary>

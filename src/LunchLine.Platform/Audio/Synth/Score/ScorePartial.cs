@@ -6,6 +6,7 @@ public sealed class ScorePartial
     /// <summary>Frequency as a multiple of the note's frequency.</summary>
     public double Ratio { get; set; } = 1;
 
+    /// <summary>Linear gain of this partial.</summary>
     public double Gain { get; set; } = 1;
 
     /// <summary>Seconds to fade by 60 dB; 0 keeps the partial steady (the envelope alone shapes it).</summary>

@@ -9,6 +9,7 @@ public sealed class ScoreTrack
     /// <summary>Name of an instrument of the score.</summary>
     public string Instrument { get; set; } = "";
 
+    /// <summary>Linear gain of the whole track.</summary>
     public double Gain { get; set; } = 1;
 
     /// <summary>-1 left, 0 centre, 1 right.</summary>
@@ -38,6 +39,7 @@ public sealed class ScoreTrack
     /// <summary>Beats every note keeps sounding past its length, so that arpeggios and mallets ring on.</summary>
     public double Hold { get; set; }
 
+    /// <summary>Notes given one by one (besides or instead of the sequence text).</summary>
     public List<ScoreNote> Notes { get; set; } = [];
 
     /// <summary>

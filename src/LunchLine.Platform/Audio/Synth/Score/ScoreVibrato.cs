@@ -1,5 +1,6 @@
 namespace LunchLine.Platform.Audio.Synth.Score;
 
+/// <summary>A periodic pitch wobble of every note.</summary>
 public sealed class ScoreVibrato
 {
     /// <summary>Wobbles per second.</summary>
