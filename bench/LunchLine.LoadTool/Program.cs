@@ -13,7 +13,8 @@ namespace LunchLine.LoadTool;
 /// <summary>
 /// Simulated players against the backend server over loopback HTTP: each signs in as a guest, then
 /// plays rounds of read data, buy an upgrade, draw a card, play (score and coins) and look at the ranking.
-/// Usage: --players N --seconds S [--store sqlite|postgres] [--sync Full|Normal] [--pg CONNECTION] [--url URL of a running server]
+/// Usage: --players N --seconds S [--store sqlite|postgres] [--sync Full|Normal] [--pg CONNECTION] [--url URL of a running server];
+/// --mode fuzz|money for the hostile-request and one-balance probes (see <see cref="Probes"/>).
 /// </summary>
 internal static class Program
 {
@@ -29,6 +30,8 @@ internal static class Program
 
         if (options.GetValueOrDefault("mode") == "core")
             return CoreOnly(players, seconds, store, options);
+        if (options.GetValueOrDefault("mode") is "fuzz" or "money")
+            return await Probes.Run(options["mode"], options);
 
         WebApplication? server = null;
         var url = options.GetValueOrDefault("url");

@@ -202,11 +202,7 @@ public sealed partial class BackendCore
         });
         _sessions.Ended(ended);
         _sessions.AccountGone(player.AccountId);
-        lock (_rankTrees)
-        {
-            foreach (var tree in _rankTrees.Values)
-                tree.Remove(player.AccountId);
-        }
+        _ranks.Remove(player.AccountId);
         return BackendResult.Ok();
     }
 

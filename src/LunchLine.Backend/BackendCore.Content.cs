@@ -12,8 +12,8 @@ public sealed partial class BackendCore
     private BackendResult ChartGet(Args args, Player player)
     {
         var id = args.String("chartId", 64);
-        return _charts.TryGetValue(id, out var rows)
-            ? BackendResult.Ok(new JsonObject { ["rows"] = rows.DeepClone() })
+        return _content.Chart(id) is { } rows
+            ? BackendResult.Ok(new JsonObject { ["rows"] = rows })
             : BackendResult.Fail("404", $"No chart '{id}'.");
     }
 
@@ -26,7 +26,7 @@ public sealed partial class BackendCore
     {
         var id = args.String("tableId", 64);
         var count = args.Int("count", 1, _options.MaxDrawCount, 1);
-        if (!_drawTables.TryGetValue(id, out var table))
+        if (_content.DrawTable(id) is not { } table)
             return BackendResult.Fail("404", $"No draw table '{id}'.");
         var pay = args.Has("pay") ? args.Object("pay", required: true) : null;
         var keep = args.Bool("keep");
@@ -59,7 +59,7 @@ public sealed partial class BackendCore
     private BackendResult DrawOdds(Args args, Player player)
     {
         var id = args.String("tableId", 64);
-        if (!_drawTables.TryGetValue(id, out var table))
+        if (_content.DrawTable(id) is not { } table)
             return BackendResult.Fail("404", $"No draw table '{id}'.");
         var ranks = table.Cards
             .GroupBy(c => c.Star)

@@ -8,16 +8,7 @@ public sealed partial class BackendCore
 {
     private const long MaxScore = 1_000_000_000_000;
 
-    private (RankTableOptions Options, RankTree Tree) RankTable(Args args)
-    {
-        var id = args.String("rankId", 64);
-        lock (_rankTrees)
-        {
-            return _rankTables.TryGetValue(id, out var options) && _rankTrees.TryGetValue(id, out var tree)
-                ? (options, tree)
-                : throw BackendException.NotFound($"No rank table '{id}'.");
-        }
-    }
+    private (RankTableOptions Options, RankTree Tree) RankTable(Args args) => _ranks.Table(args.String("rankId", 64));
 
     /// <summary>Writes the score into the player's row named by its row key and re-ranks the player, in one transaction.</summary>
     private BackendResult RankUpdate(Args args, Player player)

@@ -31,12 +31,8 @@ public sealed partial class BackendCore : IDisposable
     private readonly SessionAuthenticator _sessions;
     private readonly PlayerLanes _lanes;
     private readonly PasswordWork _passwords;
-    private readonly Dictionary<string, RankTableOptions> _rankTables = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, RankTree> _rankTrees = new(StringComparer.Ordinal);
-    private Dictionary<string, JsonArray> _charts = new(StringComparer.Ordinal);
-    private Dictionary<string, DrawTable> _drawTables = new(StringComparer.Ordinal);
-    private readonly ITimer? _rankRefresh;
-    private long _ranksReadUpTo;
+    private readonly ContentCatalog _content = new();
+    private readonly RankService _ranks;
 
     public BackendCore(IBackendStore store, BackendOptions options, TimeProvider? time = null, ILogger<BackendCore>? logger = null)
     {
@@ -55,18 +51,15 @@ public sealed partial class BackendCore : IDisposable
         _passwords = new PasswordWork(options.MaxConcurrentPasswordHashes, options.MaxQueuedPasswordHashes);
 
         store.EnsureSchema();
-        foreach (var rank in options.RankTables)
-            _rankTables[rank.Id] = rank;
+        var rankTables = new List<RankTableOptions>(options.RankTables);
         if (options.SeedFolder is { Length: > 0 } folder)
         {
             var seed = SeedData.Load(folder);
             seed.Import(store);
-            _rankTables.TryAdd(seed.Ids.RankTableId, new RankTableOptions { Id = seed.Ids.RankTableId });
+            rankTables.Add(new RankTableOptions { Id = seed.Ids.RankTableId });
         }
-        ReloadContent();
-        RebuildRanks();
-        if (options.RankRefreshInterval is { } every && every > TimeSpan.Zero)
-            _rankRefresh = _time.CreateTimer(_ => RefreshRanks(), null, every, every);
+        _content.Load(store);
+        _ranks = new RankService(store, rankTables, _time, options.RankRefreshInterval, _log);
     }
 
     /// <summary>Every operation name the core answers.</summary>
@@ -214,74 +207,17 @@ public sealed partial class BackendCore : IDisposable
     }
 
     /// <summary>Rereads the charts and draw tables from the store (after a seed import).</summary>
-    public void ReloadContent()
-    {
-        var (charts, draws) = _store.Run(s => (s.LoadCharts(), s.LoadDrawTables()), readOnly: true);
-        _charts = charts.ToDictionary(c => c.Key, c => new JsonArray([.. c.Value.Select(row => JsonNode.Parse(row))]), StringComparer.Ordinal);
-        _drawTables = draws.ToDictionary(d => d.Key, d => new DrawTable(d.Value), StringComparer.Ordinal);
-    }
+    public void ReloadContent() => _content.Load(_store);
 
-    /// <summary>Rebuilds every rank tree from the store, reading in batches.</summary>
-    public void RebuildRanks()
-    {
-        lock (_rankTrees)
-        {
-            _rankTrees.Clear();
-            foreach (var id in _rankTables.Keys)
-            {
-                var tree = new RankTree();
-                var after = 0L;
-                while (true)
-                {
-                    var batch = _store.Run(s => s.ReadRanks(id, after, 10_000), readOnly: true);
-                    foreach (var entry in batch)
-                        tree.Set(entry.AccountId, entry.Score, entry.UpdatedAt);
-                    foreach (var entry in batch)
-                        _ranksReadUpTo = Math.Max(_ranksReadUpTo, entry.UpdatedAt);
-                    if (batch.Count < 10_000)
-                        break;
-                    after = batch[^1].AccountId;
-                }
-                _rankTrees[id] = tree;
-            }
-        }
-    }
+    /// <summary>Rebuilds every rank tree from the store.</summary>
+    public void RebuildRanks() => _ranks.Rebuild();
 
-    /// <summary>
-    /// Takes in the scores that other servers over the same database wrote since the last look, so
-    /// every server's rank trees follow the shared store. Scores are re-read with a margin, because
-    /// servers' clocks differ a little; setting a score twice changes nothing.
-    /// </summary>
-    public void RefreshRanks()
-    {
-        var margin = (long)TimeSpan.FromSeconds(10).TotalMilliseconds;
-        var since = Interlocked.Read(ref _ranksReadUpTo) - margin;
-        var newest = since;
-        try
-        {
-            List<(RankTree Tree, string Id)> trees;
-            lock (_rankTrees)
-                trees = [.. _rankTrees.Select(t => (t.Value, t.Key))];
-            foreach (var (tree, id) in trees)
-            {
-                foreach (var entry in _store.Run(s => s.ReadRanksSince(id, since, 100_000), readOnly: true))
-                {
-                    tree.Set(entry.AccountId, entry.Score, entry.UpdatedAt);
-                    newest = Math.Max(newest, entry.UpdatedAt);
-                }
-            }
-            Interlocked.Exchange(ref _ranksReadUpTo, Math.Max(newest, since + margin));
-        }
-        catch (Exception e)
-        {
-            // The next tick tries again; a missed refresh only delays other servers' scores.
-            _log.LogWarning("Rank refresh failed: {Error}", e.GetType().Name + ": " + e.Message);
-        }
-    }
+    /// <summary>Takes in the scores other servers over the same database wrote since the last look.</summary>
+    public void RefreshRanks() => _ranks.Refresh();
 
     public void Dispose()
     {
-        _rankRefresh?.Dispose();
+        _ranks.Dispose();
         _store.Dispose();
     }
 }

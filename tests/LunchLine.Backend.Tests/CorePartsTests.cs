@@ -1,0 +1,54 @@
+using System.Text.Json.Nodes;
+using LunchLine.Backend.Content;
+using LunchLine.Backend.Ranks;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace LunchLine.Backend.Tests;
+
+/// <summary>The parts the core dispatches to, each over a real store without the core.</summary>
+public class CorePartsTests
+{
+    [SkippableTheory]
+    [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
+    public void The_rank_service_builds_from_the_store_in_batches_and_takes_in_scores_written_later(string store)
+    {
+        using var s = TestStores.Create(store);
+        s.EnsureSchema();
+        s.Run(session =>
+        {
+            for (var id = 1; id <= 10_050; id++)
+                session.UpsertRank("r", id, id % 997, 1_000);
+            return 0;
+        });
+        using var ranks = new RankService(s, [new RankTableOptions { Id = "r" }], TimeProvider.System, refreshEvery: null, NullLogger.Instance);
+        var (_, tree) = ranks.Table("r");
+        Assert.Equal(10_050, tree.Count);
+
+        s.Run(session =>
+        {
+            session.UpsertRank("r", 7, 5_000, 2_000);
+            return 0;
+        });
+        ranks.Refresh();
+
+        Assert.Equal(1, tree.Find(7)!.Value.Rank);
+        Assert.Equal("404", Assert.Throws<BackendException>(() => ranks.Table("missing")).StatusCode);
+    }
+
+    [Fact]
+    public void The_content_catalog_answers_a_copy_of_a_chart_so_no_caller_changes_the_next_ones()
+    {
+        using var s = TestStores.Create("sqlite");
+        s.EnsureSchema();
+        SeedData.Load(Harness.SeedFolder).Import(s);
+        var catalog = new ContentCatalog();
+        catalog.Load(s);
+
+        var first = catalog.Chart(Harness.Ids.StageChartId)!;
+        first[0]!.AsObject()["bonusTimes"] = new JsonObject { ["S"] = "tampered" };
+
+        Assert.NotEqual("tampered", catalog.Chart(Harness.Ids.StageChartId)![0]!["bonusTimes"]!["S"]!.GetValue<string>());
+        Assert.NotNull(catalog.DrawTable(Harness.Ids.CoinDrawTableId));
+        Assert.Null(catalog.Chart("no-such-chart"));
+    }
+}
