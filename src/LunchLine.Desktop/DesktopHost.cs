@@ -194,6 +194,16 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             _textWarmUpDue = false;
             _renderer!.WarmUp(_viewport);
         }
+        // A held scene is drawn again only once the pictures its last frame missed have come: until
+        // then a frame only uploads, and the workers keep the processor.
+        if (_preparation.MayWait && !_renderer!.Pictures.MissedAreReady)
+        {
+            _renderer.Pictures.UploadFinished();
+            _preparation.SkippedFrame();
+            _stats?.EndWork();
+            base.Draw(gameTime);
+            return;
+        }
         GraphicsDevice.Clear(Color.Black);
         _renderer!.DrawLetterbox(_viewport, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         _renderer.Begin(_viewport);

@@ -39,6 +39,12 @@ internal sealed class ScenePreparation
     /// <summary>True while the last frame drawn was kept off the screen: neither advance the engine nor present it.</summary>
     public bool Holding { get; private set; }
 
+    /// <summary>True while a held scene may still wait (it is within <see cref="HoldLimit"/> of its load).</summary>
+    public bool MayWait => Holding && _loadedAt is { } loadedAt && _clock() - loadedAt < HoldLimit;
+
+    /// <summary>A frame went by while the scene was held and not drawn again (its missing pictures had not come).</summary>
+    public void SkippedFrame() => _heldFrames++;
+
     /// <summary>Frames of the run that went on the screen with a picture drawn empty.</summary>
     public int IncompleteFramesShown { get; private set; }
 

@@ -59,6 +59,7 @@ internal sealed class MonoGameRenderer : IRenderer, IDisposable
         var ppu = viewport.PixelsPerUnit;
         _canvasToScreen = Matrix3x2.CreateScale(ppu, -ppu) * Matrix3x2.CreateTranslation(viewport.X, viewport.Y + CanvasViewport.CanvasHeight * ppu);
         _pictures.SetWindowScale(ppu);
+        _pictures.BeginFrame();
         _pictures.UploadFinished();
         _clipDepth = 0;
         _clips[0] = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);

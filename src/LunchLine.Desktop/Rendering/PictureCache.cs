@@ -39,7 +39,7 @@ internal sealed class PictureCache : IDisposable
     private readonly List<PictureTexture> _inFlight = [];
     private readonly TaskScheduler _workers = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Clamp(Environment.ProcessorCount - 1, 1, 4)).ConcurrentScheduler;
     private float _pixelsPerUnit = 1f;
-    private int _missing;
+    private readonly List<PictureTexture> _missed = [];
 
     /// <summary>Draws this frame of pictures whose first texture was not there yet (drawn empty).</summary>
     public int MissingThisFrame { get; private set; }
@@ -66,13 +66,33 @@ internal sealed class PictureCache : IDisposable
             Request(entry, _pixelsPerUnit);
     }
 
+    /// <summary>Starts a frame's count of pictures drawn empty; called before drawing it.</summary>
+    public void BeginFrame()
+    {
+        MissingThisFrame = 0;
+        _missed.Clear();
+    }
+
+    /// <summary>Whether every picture the last frame drew empty has its texture now (or is known to be broken).</summary>
+    public bool MissedAreReady
+    {
+        get
+        {
+            foreach (var entry in _missed)
+            {
+                if (entry.Texture is null && !entry.Broken)
+                    return false;
+            }
+            return true;
+        }
+    }
+
     /// <summary>
     /// Uploads a few finished background rasters, first textures before sharper ones; called once
-    /// per frame before drawing. Also starts the frame's count of pictures drawn empty.
+    /// per frame before drawing.
     /// </summary>
     public void UploadFinished()
     {
-        MissingThisFrame = _missing = 0;
         var budget = UploadBytesPerFrame;
         budget = UploadPass(budget, firstOnly: true);
         UploadPass(budget, firstOnly: false);
@@ -118,7 +138,8 @@ internal sealed class PictureCache : IDisposable
             // long as the picture takes; the frame goes out without it instead.
             if (entry.Pending is null)
                 Request(entry, _pixelsPerUnit);
-            MissingThisFrame = ++_missing;
+            MissingThisFrame++;
+            _missed.Add(entry);
             return entry;
         }
 

@@ -59,6 +59,19 @@ public sealed class ScenePreparationTests
     }
 
     [Fact]
+    public void A_held_scene_may_wait_only_within_the_hold_limit()
+    {
+        _preparation.OnSceneLoaded("Title");
+        Assert.False(_preparation.MayWait);
+
+        Assert.True(Frame(missing: 2));
+        Assert.True(_preparation.MayWait);
+        _now += ScenePreparation.HoldLimit;
+        Assert.False(_preparation.MayWait);
+        Assert.False(Frame(missing: 2));
+    }
+
+    [Fact]
     public void Every_load_opens_a_new_hold_window_and_nothing_is_held_before_the_first_load()
     {
         Assert.False(Frame(missing: 4));
