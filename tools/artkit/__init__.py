@@ -1,5 +1,6 @@
 """The drawing kit every art generator shares: palette, outline, shapes, gradients, lettering,
-easing and the skeleton writer. A generator does `from artkit import *` (see `use.py`)."""
+easing and the skeleton writer. A generator puts tools/ on its path and does `from artkit import *`
+(see README.md)."""
 from .palette import *
 from .shapes import *
 from .lettering import *

@@ -266,6 +266,20 @@ public sealed class DrawTests
         }
     }
 
+    [Fact]
+    public void Odds_that_cannot_be_read_say_so_instead_of_showing_numbers()
+    {
+        using var bench = new CardsBench();
+        var board = bench.Draw.GameObject.GetComponentsInChildren<DrawOdds>(includeHidden: true)[0];
+        board.tableId = "0000";
+        bench.OpenDraw();
+
+        Assert.True(bench.WaitFor(() => board.statusText!.GetComponent<LunchLine.Platform.Localization.LocalizedLabel>()!.Key == "확률을 불러오지 못했습니다."));
+        Assert.Empty(board.Shown);
+        Assert.All(board.rows, r => Assert.False(r.root!.ActiveSelf));
+        Assert.True(board.statusText!.GameObject.ActiveSelf);
+    }
+
     private static void Deal11(CardsBench bench)
     {
         for (var i = 0; i < 11; i++)
