@@ -259,6 +259,7 @@ internal static class Probes
         Console.WriteLine($"money store={store} purchases={purchases} seconds={seconds:0.0} answers: {string.Join(", ", byStatus)}");
         Console.WriteLine($"  bought={bought} coins left={coins} (of {startCoins}) level={level} no double spend={exact} 5xx={fives}");
         Console.WriteLine($"  bystander calls={sorted.Length} p50={P(0.5):0.0} ms p99={P(0.99):0.0} ms max={(sorted.Length > 0 ? sorted[^1] : double.NaN):0.0} ms");
+        Console.WriteLine("  bystander in order: " + string.Join(" ", bystanderTimes.Select(t => t.ToString("0", CultureInfo.InvariantCulture))));
         return exact && fives == 0 && P(0.99) < 100 ? 0 : 1;
     }
 }

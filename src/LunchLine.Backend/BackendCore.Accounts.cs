@@ -149,7 +149,7 @@ public sealed partial class BackendCore
         var identity = VerifyIdToken(args);
         return _store.Run(s =>
         {
-            LockPlayer(s, player.AccountId);
+            LockPlayer(s, player);
             if (s.FindAccountByFederation(identity.Provider, identity.Subject) is not null)
                 throw BackendException.Conflict("This token already has an account.");
             var account = s.FindAccount(player.AccountId) ?? throw BackendException.Unauthorized("The account is gone.");
@@ -195,7 +195,7 @@ public sealed partial class BackendCore
         args.OptionalString("reason", 1024);
         var ended = _store.Run(s =>
         {
-            LockPlayer(s, player.AccountId);
+            LockPlayer(s, player);
             var sessions = s.DeleteSessionsOfAccount(player.AccountId, keepSessionId: "");
             s.DeleteAccount(player.AccountId);
             return sessions;
@@ -259,7 +259,7 @@ public sealed partial class BackendCore
         var (nickname, key) = Nickname(args);
         return _store.Run(s =>
         {
-            LockPlayer(s, player.AccountId);
+            LockPlayer(s, player);
             var holder = s.FindAccountByNicknameKey(key);
             if (holder is not null && holder.Id != player.AccountId)
                 throw BackendException.Conflict("The nickname is already taken.");
@@ -281,7 +281,7 @@ public sealed partial class BackendCore
 
     private BackendResult UpdateAccount(Player player, Action<AccountRecord> change) => _store.Run(s =>
     {
-        LockPlayer(s, player.AccountId);
+        LockPlayer(s, player);
         var account = s.FindAccount(player.AccountId) ?? throw BackendException.Unauthorized("The account is gone.");
         change(account);
         s.UpdateAccount(account);
@@ -303,7 +303,7 @@ public sealed partial class BackendCore
             var account = s.FindAccountByLoginId(id);
             if (account?.Email is not { } stored || !string.Equals(stored, email, StringComparison.OrdinalIgnoreCase))
                 return [];
-            LockPlayer(s, account.Id);
+            LockAccount(s, account.Id);
             account.PasswordHash = hash;
             s.UpdateAccount(account);
             s.InsertOutbox(stored, "LunchLine password reset", $"Your new LunchLine password: {password}", Now);
@@ -334,7 +334,7 @@ public sealed partial class BackendCore
         _lockout.Succeed(loginId);
         var ended = _store.Run(s =>
         {
-            LockPlayer(s, player.AccountId);
+            LockPlayer(s, player);
             var account = s.FindAccount(player.AccountId) ?? throw BackendException.Unauthorized("The account is gone.");
             account.PasswordHash = hash;
             s.UpdateAccount(account);

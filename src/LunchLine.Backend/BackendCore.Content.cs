@@ -41,7 +41,7 @@ public sealed partial class BackendCore
 
         _store.Run(s =>
         {
-            LockPlayer(s, player.AccountId);
+            LockPlayer(s, player);
             var editor = Editor(s, player);
             if (pay is not null)
                 answer["balance"] = Pay(editor, new Args(pay));

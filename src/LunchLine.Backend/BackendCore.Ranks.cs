@@ -22,7 +22,7 @@ public sealed partial class BackendCore
         var updatedAt = Now;
         var score = _store.Run(s =>
         {
-            LockPlayer(s, player.AccountId);
+            LockPlayer(s, player);
             var editor = Editor(s, player);
             var values = editor.Values(table, valuesJson);
             if (values[options.Column] is not { } scoreCell)

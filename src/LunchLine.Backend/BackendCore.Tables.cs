@@ -21,16 +21,28 @@ public sealed partial class BackendCore
     /// Locks the player's account for this transaction. A token another server still trusts for a few
     /// seconds may belong to a withdrawn account; its writes must not leave rows that nobody owns.
     /// </summary>
-    private static void LockPlayer(IStoreSession s, long accountId)
+    private static void LockAccount(IStoreSession s, long accountId)
     {
         if (!s.LockAccount(accountId))
             throw BackendException.Unauthorized("The account is gone.");
     }
 
+    /// <summary>
+    /// Locks the player's account and checks, under that lock, that the call's session still exists: another
+    /// server may have ended it (a log-out, a password change) within the time this one trusts its cache, and
+    /// no write may go through on a session that has ended.
+    /// </summary>
+    private static void LockPlayer(IStoreSession s, Player player)
+    {
+        LockAccount(s, player.AccountId);
+        if (!s.SessionExists(player.SessionId))
+            throw BackendException.Unauthorized("The sign-in is not valid.");
+    }
+
     private BackendResult InTransaction(Player player, Func<RowEditor, Args, JsonObject> work, Args args) =>
         BackendResult.Ok(_store.Run(s =>
         {
-            LockPlayer(s, player.AccountId);
+            LockPlayer(s, player);
             return work(Editor(s, player), args);
         }));
 
@@ -59,7 +71,7 @@ public sealed partial class BackendCore
             throw BackendException.BadRequest($"A transaction has 1 to {MaxTransactionSteps} steps.");
         var results = _store.Run(s =>
         {
-            LockPlayer(s, player.AccountId);
+            LockPlayer(s, player);
             var editor = Editor(s, player);
             var answers = new JsonArray();
             for (var i = 0; i < steps.Count; i++)

@@ -155,7 +155,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             _sinceFirstFrame.Start();
         _stats?.BeginWork();
         // A scene waiting for its pictures stands still (see ScenePreparation).
-        if (_preparation.Holding)
+        if (!_preparation.MayTick())
         {
             base.Update(gameTime);
             return;

@@ -22,6 +22,8 @@ internal sealed class ScenePreparation
     private string _scene = "";
     private int _heldFrames;
     private bool _shown;
+    private bool _awaitingRender;
+    private int _ticksBeforeRender;
     private bool _firstShown;
 
     /// <param name="clock">Time since some fixed moment (a stopwatch's by default).</param>
@@ -39,6 +41,20 @@ internal sealed class ScenePreparation
     /// <summary>True while the last frame drawn was kept off the screen: neither advance the engine nor present it.</summary>
     public bool Holding { get; private set; }
 
+    /// <summary>
+    /// Whether the engine may advance now: not while a frame is held, and, between a load and the
+    /// first frame drawn of the scene, only once (the window library catches up on a slow start
+    /// with several updates in a row, which would run the scene unseen).
+    /// </summary>
+    public bool MayTick()
+    {
+        if (Holding)
+            return false;
+        if (_awaitingRender && _ticksBeforeRender++ > 0)
+            return false;
+        return true;
+    }
+
     /// <summary>True while a held scene may still wait (it is within <see cref="HoldLimit"/> of its load).</summary>
     public bool MayWait => Holding && _loadedAt is { } loadedAt && _clock() - loadedAt < HoldLimit;
 
@@ -54,6 +70,8 @@ internal sealed class ScenePreparation
         _scene = scene;
         _heldFrames = 0;
         _shown = false;
+        _awaitingRender = true;
+        _ticksBeforeRender = 0;
         _loadedAt = _clock();
     }
 
@@ -63,6 +81,7 @@ internal sealed class ScenePreparation
     /// </summary>
     public void AfterRender(int missingPictures)
     {
+        _awaitingRender = false;
         if (_loadedAt is not { } loadedAt)
         {
             Holding = false;

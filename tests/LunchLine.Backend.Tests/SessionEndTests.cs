@@ -74,4 +74,24 @@ public class SessionEndTests
         // The device that changed the password keeps its session; a reset came from no session, so it ends them all.
         Assert.Equal(change == "update" ? "200" : "401", h.Call(Operations.TokenTest, token: phoneToken).StatusCode);
     }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
+    public void A_server_that_still_trusts_a_logged_out_token_writes_nothing_with_it(string store)
+    {
+        var stores = TestStores.CreateGroup(store, 2);
+        var options = () => new BackendOptions { AppId = Harness.AppId, SignatureKey = Harness.Key, PasswordIterations = 1000, SeedFolder = Harness.SeedFolder };
+        using var first = new BackendCore(stores[0], options());
+        using var second = new BackendCore(stores[1], options());
+        var login = first.Invoke(Operations.GuestLogin, null, new CallContext(Harness.AppId, Harness.Key));
+        var me = new CallContext(Harness.AppId, Harness.Key, login.Json!["accessToken"]!.GetValue<string>());
+        var insert = new JsonObject { ["table"] = "Data", ["values"] = new JsonObject { ["Coin"] = 1 } };
+        Assert.True(second.Invoke(Operations.TokenTest, null, me).IsSuccess);
+
+        Assert.True(first.Invoke(Operations.Logout, null, me).IsSuccess);
+
+        // The second server's cache may still let a read through for a few seconds; a write checks the store.
+        Assert.Equal("401", second.Invoke(Operations.TableInsert, insert, me).StatusCode);
+        Assert.Equal("401", first.Invoke(Operations.TableInsert, insert.DeepClone().AsObject(), me).StatusCode);
+    }
 }

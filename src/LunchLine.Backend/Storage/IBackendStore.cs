@@ -45,6 +45,7 @@ public interface IStoreSession
     void InsertSession(SessionRecord session);
     SessionRecord? FindSessionByAccess(string accessHash);
     SessionRecord? FindSessionByRefresh(string refreshHash);
+    bool SessionExists(string sessionId);
     /// <summary>Ends a session; false when it was gone already (another transaction ended it first).</summary>
     bool DeleteSession(string sessionId);
 

@@ -455,6 +455,8 @@ public abstract class SqlStore : IBackendStore
 
         public bool DeleteSession(string sessionId) => Execute("DELETE FROM sessions WHERE id = @id", ("@id", sessionId)) == 1;
 
+        public bool SessionExists(string sessionId) => Scalar("SELECT 1 FROM sessions WHERE id = @id", ("@id", sessionId)) is not null;
+
         public List<string> DeleteSessionsOfAccount(long accountId, string keepSessionId) => Query(
             "DELETE FROM sessions WHERE account_id = @a AND id <> @keep RETURNING id", r => r.GetString(0), ("@a", accountId), ("@keep", keepSessionId));
 

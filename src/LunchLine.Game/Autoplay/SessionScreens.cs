@@ -55,7 +55,7 @@ public sealed class SessionScreens(UpgradeUI lobby, ResultPage result, RankUI ra
             _twice = twice;
             // One try to double per game: when no advertisement was ready the page stays and the bot takes the coins.
             _double ??= random.Value01() < doubleRate;
-            return _double.Value ? (twice, 1.5f, 2.5f) : (take, 1.0f, 2.0f);
+            return _double.Value ? (twice, 2.5f, 3.5f) : (take, 2.0f, 3.0f);
         }
         if (Replay.replayUIParent is { ActiveInHierarchy: true } ranking && ranking.Find("Replay")?.GetComponent<Button>() is { } again)
             return (again, 2.5f, 3.5f);

@@ -7,6 +7,7 @@ using LunchLine.Platform.Animation;
 using LunchLine.Platform.Core;
 using LunchLine.Platform.Localization;
 using LunchLine.Platform.UI;
+using Microsoft.Extensions.Logging;
 
 namespace LunchLine.Game.Online;
 
@@ -74,7 +75,10 @@ public sealed class RankUI : Component
     {
         var server = ServerManager.Instance;
         if (server.AddToUserData("Coin", amount) is { } balance)
+        {
             UserDatas.Coin.Value = balance;
+            Engine.Log(nameof(RankUI)).LogInformation("Booked {Amount} coins: balance {Balance}", amount, balance);
+        }
         if (goldText is not null)
             goldText.Text = amount.ToString(CultureInfo.InvariantCulture);
     }

@@ -156,6 +156,7 @@ public sealed class UpgradeUI : Component
                 _buying = false;
                 currencyData.Value = balance;
                 levelData.Value = level + 1;
+                Engine.Log(nameof(UpgradeUI)).LogInformation("Bought {Level} {Next} for {Price} coins: balance {Balance}", levelName, level + 1, price, balance);
                 ShowPrice(text, stageData, levelData.Value);
                 RefreshAddedSeconds();
                 SoundManager.Instance.Play(SoundCues.UpBtn);

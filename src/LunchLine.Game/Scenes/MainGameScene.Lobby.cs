@@ -29,12 +29,10 @@ public static partial class MainGameScene
         var content = SceneKit.Node(root, "Content", Vector2.Zero);
         content.AddComponent<RectTransform>().Stretch();
 
-        var title = SceneKit.Text(content, "Title", string.Empty, 84f, Color.White, new Vector2(540f, 1700f), new Vector2(700f, 120f));
-        title.GameObject.AddComponent<LocalizedLabel>().Key = "업그레이드";
         var home = SceneKit.Button(content, "Home", res.LoadPicture("ui/upgrade/btn_home"), new Vector2(110f, 1790f), new Vector2(130f, 130f));
         home.GameObject.AddComponent<SimpleButtonSound>();
 
-        var coins = SceneKit.Picture(content, "Coins", res.LoadPicture("ui/icons/currency_bar"), new Vector2(540f, 1570f), new Vector2(360f, 100f));
+        var coins = SceneKit.Picture(content, "Coins", res.LoadPicture("ui/icons/currency_bar"), new Vector2(540f, 1610f), new Vector2(360f, 100f));
         SceneKit.Picture(coins.GameObject, "Icon", res.LoadPicture("ui/icons/coin"), new Vector2(-150f, 0f), new Vector2(100f, 100f), centered: true);
         var coinText = SceneKit.Text(coins.GameObject, "Count", "0", 50f, Color.White, new Vector2(10f, 0f), new Vector2(220f, 90f), centered: true);
         coinText.GameObject.AddComponent<TextSetterInt>(t =>
@@ -44,6 +42,9 @@ public static partial class MainGameScene
         });
 
         var panel = SceneKit.Picture(content, "Panel", res.LoadPicture("ui/upgrade/panel"), new Vector2(540f, 980f), new Vector2(1000f, 1000f));
+        // In the panel's header band.
+        var title = SceneKit.Text(panel.GameObject, "Title", string.Empty, 64f, Color.White, new Vector2(0f, 446f), new Vector2(700f, 96f), centered: true);
+        title.GameObject.AddComponent<LocalizedLabel>().Key = "업그레이드";
         var bonus = UpgradeRow(panel.GameObject, res, "BonusTime", UpgradeRowTops[0], "ui/upgrade/icon_clock", "보너스 시간", "제한 시간 +{0}초", UserDatas.BonusTimeLevel);
         var ladle = UpgradeRow(panel.GameObject, res, "MagicLadle", UpgradeRowTops[1], "ui/upgrade/icon_ladle", "마법 국자", "마법 국자 +{0}초", UserDatas.MagicLadleLevel);
 

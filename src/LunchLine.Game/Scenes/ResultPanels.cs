@@ -12,7 +12,7 @@ using LunchLine.Platform.UI;
 namespace LunchLine.Game.Scenes;
 
 /// <summary>
-/// The end of a game in the game scene: the "time over" beat, the result page with the coins won, and the ranking
+/// The end of a game in the game scene: the result page with the coins won, and the ranking
 /// panel with the stamp, the player's rank, the top ten and the replay and exit buttons.
 /// </summary>
 internal static class ResultPanels
@@ -20,7 +20,6 @@ internal static class ResultPanels
     private static readonly Color Dim = new(0.16f, 0.1f, 0.07f, 0.6f);
     private static readonly Color Ink = Color.FromHex("4A3328");
     private static readonly Color Gold = Color.FromHex("E0672E");
-    private static readonly Color Banner = Color.FromHex("E0672E");
 
     /// <summary>Size of a ranking row along the list.</summary>
     public const float RankRowHeight = 150f;
@@ -30,15 +29,9 @@ internal static class ResultPanels
         var root = SceneKit.Node(stage, "Result", Vector2.Zero);
         root.AddComponent<RectTransform>().Stretch();
 
-        var beat = SceneKit.Node(root, "TimeOver", Vector2.Zero);
-        beat.AddComponent<RectTransform>().Stretch();
-        SceneKit.Panel(beat, "Ribbon", Banner.WithAlpha(0.92f), new Vector2(540f, 1130f), new Vector2(1080f, 220f));
-        var beatText = SceneKit.Text(beat, "Text", string.Empty, 120f, Color.White, new Vector2(540f, 1130f), new Vector2(1000f, 200f));
-        beatText.GameObject.AddComponent<LocalizedLabel>().Key = "타임 오버!";
-        beat.SetActive(false);
-
         var panelRoot = SceneKit.Fill(root, "Panel", Dim, raycast: true).GameObject;
-        var pop = SceneKit.Node(panelRoot, "Pop", new Vector2(540f, 1060f));
+        // A rectangle of the panel's size, so that the panel, the mascot and the buttons are placed from its centre.
+        var pop = SceneKit.Rect(panelRoot, "Pop", new Vector2(540f, 1060f), new Vector2(900f, 760f)).GameObject;
         var panel = SceneKit.Picture(pop, "Frame", res.LoadPicture("ui/result/panel"), Vector2.Zero, new Vector2(900f, 760f), centered: true, raycast: true);
         // Panel pixels (from its top-left, y down) to offsets from its centre.
         static Vector2 At(float x, float y) => new(x - 450f, 380f - y);
@@ -68,7 +61,6 @@ internal static class ResultPanels
             p.resultUI = panelRoot;
             p.goldText = gold;
             p.anim = anim;
-            p.timeOverBeat = beat;
         });
         root.AddComponent<PerfectCount>(p => p.text = perfect);
         return page;

@@ -59,8 +59,14 @@ public sealed class LocalIdentityProvider : IDisposable
         var trusted = new List<IdentityProviderOptions> { provider.Trust(SignInProviders.Apple, AppleAudience) };
         if (googleClientId.Length > 0)
             trusted.Add(provider.Trust(SignInProviders.Google, googleClientId));
+        // The public halves in the server's settings form, for a server that should take this device's tokens.
+        var settings = new JsonObject { ["Backend"] = new JsonObject { ["IdentityProviders"] = JsonSerializer.SerializeToNode(trusted) } };
+        File.WriteAllText(Path.Combine(provider._folder, TrustFile), settings.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         return trusted;
     }
+
+    /// <summary>The file beside the keys holding their public halves as server settings (nothing secret).</summary>
+    public const string TrustFile = "backend-trust.json";
 
     /// <summary>The issuer of a provider's ID tokens.</summary>
     public static string IssuerOf(string provider) => provider == SignInProviders.Apple ? AppleIssuer : GoogleIssuer;

@@ -72,6 +72,21 @@ public sealed class ScenePreparationTests
     }
 
     [Fact]
+    public void A_new_scene_runs_one_update_before_its_first_frame_is_drawn_and_none_while_held()
+    {
+        Assert.True(_preparation.MayTick());
+        _preparation.OnSceneLoaded("MainGame");
+
+        Assert.True(_preparation.MayTick());
+        Assert.False(_preparation.MayTick());
+        Assert.True(Frame(missing: 3));
+        Assert.False(_preparation.MayTick());
+        Assert.False(Frame(missing: 0));
+        Assert.True(_preparation.MayTick());
+        Assert.True(_preparation.MayTick());
+    }
+
+    [Fact]
     public void Every_load_opens_a_new_hold_window_and_nothing_is_held_before_the_first_load()
     {
         Assert.False(Frame(missing: 4));

@@ -61,14 +61,18 @@ internal sealed class LayoutCheck(TextDrawer font)
         // The words must stay on what they are drawn on, clear of its outline.
         var (inkMin, inkMax) = Ink(label, measured);
         var (l, b, w, h) = backing.RectTransform.WorldBounds();
-        var inset = MathF.Min(w, h) * OutlineShare;
+        var inset = MathF.Min(MathF.Min(w, h) * OutlineShare, MaxOutlineInset);
         return inkMin.X >= l + inset - 0.5f && inkMin.Y >= b + inset - 0.5f && inkMax.X <= l + w - inset + 0.5f && inkMax.Y <= b + h - inset + 0.5f
             ? null
             : $"text \"{label.Text}\" of {PathOf(label.GameObject)} runs off {PathOf(backing.GameObject)}";
     }
 
-    /// <summary>Share of a backing's smaller side kept clear for its outline and rounded corners.</summary>
+    /// <summary>
+    /// Share of a backing's smaller side kept clear for its outline and rounded corners, at most
+    /// <see cref="MaxOutlineInset"/> units: a big panel's outline is no wider than a button's.
+    /// </summary>
     private const float OutlineShare = 0.03f;
+    private const float MaxOutlineInset = 10f;
 
     /// <summary>
     /// The picture or panel a text is drawn on: its nearest ancestor that draws one, or else a picture drawn before it

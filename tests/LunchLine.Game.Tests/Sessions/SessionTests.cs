@@ -43,6 +43,7 @@ public class SessionTests
         Assert.False(rank.rankUI!.ActiveSelf);
         Assert.Contains("UpgradeBGM", bench.Sounds.Skip(heard));
         Assert.True(session.WaitFor(() => session.Lobby.upgradeUI!.ActiveInHierarchy && !bench.Popups.waitPopup!.ActiveSelf));
+        Assert.Equal(0.6f, session.Lobby.GetComponent<Platform.UI.Image>()!.Alpha, 2);
 
         session.PlayGame(perfect: 1);
         Assert.True(session.WaitFor(() => session.Result.resultUI!.ActiveSelf));

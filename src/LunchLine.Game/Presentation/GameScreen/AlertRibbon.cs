@@ -30,7 +30,7 @@ public sealed class AlertRibbon : Component
     protected override void OnLateUpdate()
     {
         if (_popAge < popSeconds)
-            _popAge += Engine.Time.UnscaledDeltaTime;
+            _popAge += Engine.Time.DeltaTime;
         Follow();
     }
 

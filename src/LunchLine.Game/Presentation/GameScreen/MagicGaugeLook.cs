@@ -18,7 +18,7 @@ public sealed class MagicGaugeLook : Component
 
     protected override void OnUpdate()
     {
-        _age += Engine.Time.UnscaledDeltaTime;
+        _age += Engine.Time.DeltaTime;
         var on = MagicLadle.isMagicLadleActive;
         var breath = 0.5f + (0.5f * MathF.Sin(_age * 2.4f));
         if (sockets is not null)

@@ -27,7 +27,7 @@ public sealed class TimeUpBeat : Component
 
     protected override void OnUpdate()
     {
-        Age += Engine.Time.UnscaledDeltaTime;
+        Age += Engine.Time.DeltaTime;
         Pose();
     }
 
