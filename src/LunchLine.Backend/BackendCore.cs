@@ -34,6 +34,7 @@ public sealed partial class BackendCore : IDisposable
     private readonly ContentCatalog _content = new();
     private readonly RankService _ranks;
 
+    /// <summary>A service over <paramref name="store"/>; the seed content and the rank trees are loaded from it now.</summary>
     public BackendCore(IBackendStore store, BackendOptions options, TimeProvider? time = null, ILogger<BackendCore>? logger = null)
     {
         if (string.IsNullOrEmpty(options.AppId) || string.IsNullOrEmpty(options.SignatureKey))
@@ -65,8 +66,10 @@ public sealed partial class BackendCore : IDisposable
     /// <summary>Every operation name the core answers.</summary>
     public IReadOnlyCollection<string> OperationNames => _operations.Keys;
 
+    /// <summary>The store the service runs on.</summary>
     public IBackendStore Store => _store;
 
+    /// <summary>The service's clock.</summary>
     public TimeProvider Time => _time;
 
     /// <summary>Runs one operation on the calling thread. Never throws: refusals and faults come back as failed results.</summary>
@@ -215,6 +218,7 @@ public sealed partial class BackendCore : IDisposable
     /// <summary>Takes in the scores other servers over the same database wrote since the last look.</summary>
     public void RefreshRanks() => _ranks.Refresh();
 
+    /// <summary>Stops the rank refresh and closes the store.</summary>
     public void Dispose()
     {
         _ranks.Dispose();

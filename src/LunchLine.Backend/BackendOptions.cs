@@ -9,7 +9,9 @@ public sealed class BackendOptions
     /// <summary>The app's signature key; compared in constant time, never logged.</summary>
     public string SignatureKey { get; set; } = "";
 
+    /// <summary>How long an access token works.</summary>
     public TimeSpan AccessTokenLifetime { get; set; } = TimeSpan.FromHours(12);
+    /// <summary>How long a refresh token works.</summary>
     public TimeSpan RefreshTokenLifetime { get; set; } = TimeSpan.FromDays(60);
 
     /// <summary>PBKDF2-SHA256 iterations for custom passwords.</summary>
@@ -17,7 +19,9 @@ public sealed class BackendOptions
 
     /// <summary>Failed custom logins of one id, within <see cref="LockoutWindow"/>, that lock it.</summary>
     public int LockoutFailures { get; set; } = 5;
+    /// <summary>The span in which failed logins of one id are counted.</summary>
     public TimeSpan LockoutWindow { get; set; } = TimeSpan.FromMinutes(15);
+    /// <summary>How long an id stays locked after too many failures.</summary>
     public TimeSpan LockoutDuration { get; set; } = TimeSpan.FromMinutes(15);
 
     /// <summary>Identity providers whose ID tokens sign players in ("google", "apple").</summary>
@@ -40,6 +44,7 @@ public sealed class BackendOptions
 
     /// <summary>A player's request budget: calls per second refilled, and the burst allowed at once; 0 for no budget (the embedded service).</summary>
     public int PlayerRequestsPerSecond { get; set; }
+    /// <summary>Calls a player may make at once before the budget holds them.</summary>
     public int PlayerRequestBurst { get; set; }
 
     /// <summary>A player's calls waiting for their turn at once on one server; beyond it they are refused with "429".</summary>
@@ -57,6 +62,7 @@ public sealed class BackendOptions
     /// <summary>Largest number of cards one draw may ask for.</summary>
     public int MaxDrawCount { get; set; } = 100;
 
+    /// <summary>The game's tables: Data (one row a player) and Item (cards, found by their "itemID").</summary>
     public static List<TableOptions> DefaultTables() =>
     [
         new TableOptions
@@ -78,12 +84,15 @@ public sealed class BackendOptions
 /// <summary>One player table: its name, the columns it accepts and its row limits.</summary>
 public sealed class TableOptions
 {
+    /// <summary>The table's name as the game calls it.</summary>
     public string Name { get; set; } = "";
+    /// <summary>The columns a row may have.</summary>
     public List<string> Columns { get; set; } = [];
 
     /// <summary>True when every player has at most one row (an insert over an existing row is refused).</summary>
     public bool OneRowPerOwner { get; set; }
 
+    /// <summary>Most rows one player may have in the table.</summary>
     public int MaxRowsPerOwner { get; set; } = 1;
 
     /// <summary>The column rows are usually found by (a card's "itemID"); the store keeps it indexed, so such a write reads only the rows it touches.</summary>
@@ -93,7 +102,10 @@ public sealed class TableOptions
 /// <summary>A rank table: it ranks one number column of a player table.</summary>
 public sealed class RankTableOptions
 {
+    /// <summary>The rank table's id as the game calls it.</summary>
     public string Id { get; set; } = "";
+    /// <summary>The player table whose column is ranked.</summary>
     public string Table { get; set; } = "Data";
+    /// <summary>The number column that is ranked.</summary>
     public string Column { get; set; } = "Score";
 }

@@ -13,6 +13,7 @@ public sealed class EmbeddedTransport : IBackendTransport
     private readonly string _appId;
     private readonly string _key;
 
+    /// <summary>Runs the calls on <paramref name="core"/> in this process, proving the app as a remote call would.</summary>
     public EmbeddedTransport(BackendCore core, string appId, string signatureKey)
     {
         _core = core;
@@ -31,10 +32,13 @@ public sealed class EmbeddedTransport : IBackendTransport
     public static EmbeddedTransport Open(string databasePath, BackendOptions service, TimeProvider? time = null) =>
         new(new BackendCore(new SqliteStore(databasePath), service, time), service.AppId, service.SignatureKey);
 
+    /// <inheritdoc/>
     public string Kind => "embedded";
 
+    /// <summary>The service the calls run on.</summary>
     public BackendCore Core => _core;
 
+    /// <inheritdoc/>
     public Task<BackendResult> SendAsync(string operation, JsonObject? args, string? bearerToken, CancellationToken cancellation)
     {
         var copy = args is null ? null : JsonNode.Parse(args.ToJsonString())!.AsObject();
@@ -45,5 +49,6 @@ public sealed class EmbeddedTransport : IBackendTransport
         }, cancellation);
     }
 
+    /// <inheritdoc/>
     public void Dispose() => _core.Dispose();
 }

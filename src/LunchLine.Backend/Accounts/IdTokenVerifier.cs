@@ -17,6 +17,7 @@ public sealed class IdTokenVerifier
     private readonly Dictionary<string, (IdentityProviderOptions Options, Dictionary<string, RSA> Keys)> _providers;
     private readonly TimeProvider _time;
 
+    /// <summary>Trusts the ID tokens of <paramref name="providers"/>, judging expiry by <paramref name="time"/>.</summary>
     public IdTokenVerifier(IEnumerable<IdentityProviderOptions> providers, TimeProvider time)
     {
         _time = time;
@@ -34,6 +35,7 @@ public sealed class IdTokenVerifier
         }
     }
 
+    /// <summary>Whether tokens of that provider are trusted at all.</summary>
     public bool Knows(string provider) => _providers.ContainsKey(provider);
 
     /// <summary>The identity in the token, or a "401" refusal that says which check failed.</summary>

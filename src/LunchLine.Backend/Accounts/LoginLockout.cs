@@ -50,6 +50,7 @@ public sealed class LoginLockout(TimeProvider time, int maxFailures, TimeSpan wi
         }
     }
 
+    /// <summary>A right password: the id's failures are forgotten.</summary>
     public void Succeed(string loginId) => _entries.TryRemove(loginId, out _);
 
     private void Sweep()

@@ -9,6 +9,7 @@ public static class PasswordHasher
 {
     private const string Scheme = "pbkdf2-sha256";
 
+    /// <summary>A salted PBKDF2 hash of the password, with its iteration count, in one storable string.</summary>
     public static string Hash(string password, int iterations)
     {
         var salt = RandomNumberGenerator.GetBytes(16);
@@ -16,6 +17,7 @@ public static class PasswordHasher
         return string.Join('$', Scheme, iterations.ToString(CultureInfo.InvariantCulture), Convert.ToBase64String(salt), Convert.ToBase64String(hash));
     }
 
+    /// <summary>Whether the password matches a stored hash (false for none), compared in constant time.</summary>
     public static bool Verify(string password, string? stored)
     {
         var parts = stored?.Split('$');

@@ -24,5 +24,6 @@ public sealed class ContentCatalog
     /// <summary>A copy of the chart's rows, or null when there is no such chart.</summary>
     public JsonArray? Chart(string id) => _charts.TryGetValue(id, out var rows) ? (JsonArray)rows.DeepClone() : null;
 
+    /// <summary>The draw table of that id, or null.</summary>
     public DrawTable? DrawTable(string id) => _drawTables.GetValueOrDefault(id);
 }

@@ -9,6 +9,7 @@ public sealed class DrawTable
     private readonly DrawCardRecord[] _cards;
     private readonly long[] _upTo;
 
+    /// <summary>A table drawing each of <paramref name="cards"/> with a chance proportional to its weight.</summary>
     public DrawTable(IReadOnlyList<DrawCardRecord> cards)
     {
         if (cards.Count == 0 || cards.Any(c => c.Weight <= 0))
@@ -21,10 +22,13 @@ public sealed class DrawTable
         TotalWeight = sum;
     }
 
+    /// <summary>The sum of every card's weight.</summary>
     public long TotalWeight { get; }
 
+    /// <summary>The cards with their weights.</summary>
     public IReadOnlyList<DrawCardRecord> Cards => _cards;
 
+    /// <summary>Draws one card with a cryptographic random number.</summary>
     public DrawCardRecord Draw() => Pick(RandomNumberGenerator.GetInt32((int)TotalWeight));
 
     /// <summary>The card whose weight span holds <paramref name="ticket"/> (0 ≤ ticket &lt; total weight).</summary>

@@ -11,22 +11,30 @@ namespace LunchLine.Backend.Content;
 /// </summary>
 public sealed class SeedData
 {
+    /// <summary>The file naming the chart, draw and rank table ids.</summary>
     public const string IdsFile = SeedIds.FileName;
+    /// <summary>The stage chart's file.</summary>
     public const string StageChartFile = "stage_chart.json";
+    /// <summary>The coin draw table's file.</summary>
     public const string CoinDrawFile = "draw_coin.json";
+    /// <summary>The gem draw table's file.</summary>
     public const string GemDrawFile = "draw_gem.json";
 
     /// <summary>The chart's columns, in the order the app reads them.</summary>
     public static readonly string[] StageChartColumns =
         ["balPrices", "feverPrices", "bonusPrices", "magicPrices", "balPercents", "feverPercents", "magicTimes", "bonusTimes"];
 
+    /// <summary>The ids of the chart and the tables.</summary>
     public required SeedIds Ids { get; init; }
 
     /// <summary>Chart rows as column name to text; an empty text is an empty cell.</summary>
     public required List<Dictionary<string, string>> StageChart { get; init; }
+    /// <summary>The cards of the draw paid with coins.</summary>
     public required List<DrawCardRecord> CoinDraw { get; init; }
+    /// <summary>The cards of the draw paid with gems.</summary>
     public required List<DrawCardRecord> GemDraw { get; init; }
 
+    /// <summary>Reads the seed files of <paramref name="folder"/>.</summary>
     public static SeedData Load(string folder)
     {
         return new SeedData

@@ -112,5 +112,6 @@ public sealed class RankService : IDisposable
         }
     }
 
+    /// <summary>Stops the refresh timer.</summary>
     public void Dispose() => _refresh?.Dispose();
 }

@@ -26,6 +26,7 @@ public sealed class RankTree
     private int _root = None;
     private uint _seed = 2463534242;
 
+    /// <summary>How many players are ranked.</summary>
     public int Count
     {
         get
@@ -48,6 +49,7 @@ public sealed class RankTree
         }
     }
 
+    /// <summary>Takes the player out of the ranking; false when they were not in it.</summary>
     public bool Remove(long accountId)
     {
         lock (_lock)

@@ -3,30 +3,44 @@ namespace LunchLine.Backend.Storage;
 /// <summary>Account kinds; guest and custom accounts answer the subscription type "customSignUp".</summary>
 public static class AccountKinds
 {
+    /// <summary>A guest, known by a key kept on the device.</summary>
     public const string Guest = "guest";
+    /// <summary>An id and password.</summary>
     public const string Custom = "custom";
+    /// <summary>Signed in with Google.</summary>
     public const string Google = "google";
+    /// <summary>Signed in with Apple.</summary>
     public const string Apple = "apple";
 }
 
 /// <summary>A stored account. Secrets are kept only as hashes.</summary>
 public sealed class AccountRecord
 {
+    /// <summary>The internal id; never shown to players.</summary>
     public long Id { get; set; }
 
     /// <summary>The player's public key, the owner key of their rows.</summary>
     public string InDate { get; set; } = "";
+    /// <summary>How the account signs in (see <see cref="AccountKinds"/>).</summary>
     public string Kind { get; set; } = AccountKinds.Guest;
+    /// <summary>The login id of a custom account.</summary>
     public string? LoginId { get; set; }
+    /// <summary>The password hash of a custom account.</summary>
     public string? PasswordHash { get; set; }
+    /// <summary>The hash of a guest account's key.</summary>
     public string? GuestKeyHash { get; set; }
+    /// <summary>The provider of a federated account.</summary>
     public string? FederationProvider { get; set; }
+    /// <summary>The provider's subject of a federated account.</summary>
     public string? FederationSubject { get; set; }
+    /// <summary>The nickname as the player typed it.</summary>
     public string? Nickname { get; set; }
 
     /// <summary>Case-folded nickname that carries the uniqueness constraint.</summary>
     public string? NicknameKey { get; set; }
+    /// <summary>The e-mail address for password resets.</summary>
     public string? Email { get; set; }
+    /// <summary>When the account was made (Unix ms).</summary>
     public long CreatedAt { get; set; }
 }
 

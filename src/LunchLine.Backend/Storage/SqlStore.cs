@@ -9,6 +9,7 @@ namespace LunchLine.Backend.Storage;
 /// </summary>
 public abstract class SqlStore : IBackendStore
 {
+    /// <inheritdoc/>
     public abstract string Kind { get; }
 
     /// <summary>Type of an auto-numbered primary key column.</summary>
@@ -17,6 +18,7 @@ public abstract class SqlStore : IBackendStore
     /// <summary>Suffix that locks the selected rows to the end of the transaction ("" when the engine serialises writers anyway).</summary>
     protected abstract string ForUpdate { get; }
 
+    /// <summary>Opens a connection to the database.</summary>
     protected abstract DbConnection OpenConnection();
 
     /// <summary>True for a transient conflict after which the whole transaction may run again.</summary>
@@ -25,6 +27,7 @@ public abstract class SqlStore : IBackendStore
     /// <summary>True when the statement broke a unique constraint.</summary>
     protected abstract bool IsUniqueViolation(DbException error);
 
+    /// <inheritdoc/>
     public bool IsUniqueViolation(Exception error) => error is DbException db && IsUniqueViolation(db);
 
     /// <summary>Starts the transaction; a read-only one may let the engine run readers side by side.</summary>
@@ -224,6 +227,7 @@ public abstract class SqlStore : IBackendStore
             """;
     }
 
+    /// <inheritdoc/>
     public virtual T Run<T>(Func<IStoreSession, T> work, bool readOnly = false)
     {
         for (var attempt = 1; ; attempt++)
@@ -252,6 +256,7 @@ public abstract class SqlStore : IBackendStore
     protected IStoreSession CreateSession(DbConnection connection, DbTransaction transaction, Dictionary<string, DbCommand>? commands = null) =>
         new Session(this, connection, transaction, commands);
 
+    /// <summary>Rolls the transaction back, ignoring a failure to do so (the connection may be broken already).</summary>
     protected static void SafeRollback(DbTransaction transaction)
     {
         try
@@ -268,6 +273,7 @@ public abstract class SqlStore : IBackendStore
         }
     }
 
+    /// <inheritdoc/>
     public virtual void Dispose() => GC.SuppressFinalize(this);
 
     /// <summary>

@@ -34,6 +34,7 @@ public sealed class SqliteStore : SqlStore
         public Exception? Error;
     }
 
+    /// <summary>A store in the SQLite file at <paramref name="path"/> (made when missing), committing with <paramref name="sync"/>.</summary>
     public SqliteStore(string path, SqliteSync sync = SqliteSync.Full)
     {
         FilePath = path;
@@ -57,6 +58,7 @@ public sealed class SqliteStore : SqlStore
         _writer.Start();
     }
 
+    /// <inheritdoc/>
     public override string Kind => "sqlite";
 
     /// <summary>The database file (beside it SQLite keeps "-wal" and "-shm").</summary>
@@ -69,6 +71,7 @@ public sealed class SqliteStore : SqlStore
             File.Delete(file);
     }
 
+    /// <inheritdoc/>
     public override T Run<T>(Func<IStoreSession, T> work, bool readOnly = false)
     {
         if (readOnly)
@@ -160,10 +163,13 @@ public sealed class SqliteStore : SqlStore
         command.ExecuteNonQuery();
     }
 
+    /// <inheritdoc/>
     protected override string IdColumn => "INTEGER PRIMARY KEY";
 
+    /// <inheritdoc/>
     protected override string ForUpdate => "";
 
+    /// <inheritdoc/>
     protected override DbConnection OpenConnection()
     {
         var connection = new SqliteConnection(_connectionString);
@@ -171,15 +177,19 @@ public sealed class SqliteStore : SqlStore
         return connection;
     }
 
+    /// <inheritdoc/>
     protected override DbTransaction Begin(DbConnection connection, bool readOnly) =>
         ((SqliteConnection)connection).BeginTransaction(IsolationLevel.Serializable, deferred: readOnly);
 
+    /// <inheritdoc/>
     protected override bool IsRetryable(DbException error) =>
         error is SqliteException { SqliteErrorCode: 5 or 6 };
 
+    /// <inheritdoc/>
     protected override bool IsUniqueViolation(DbException error) =>
         error is SqliteException { SqliteErrorCode: 19, SqliteExtendedErrorCode: 2067 or 1555 };
 
+    /// <inheritdoc/>
     public override void Dispose()
     {
         _writes.CompleteAdding();
@@ -192,6 +202,8 @@ public sealed class SqliteStore : SqlStore
 /// <summary>How hard SQLite pushes each commit to disk.</summary>
 public enum SqliteSync
 {
+    /// <summary>Every commit is on disk before it answers: nothing acknowledged is lost, even on a power cut.</summary>
     Full,
+    /// <summary>Commits reach the disk a little later: faster, and a power cut may lose the last ones (a crash does not).</summary>
     Normal,
 }

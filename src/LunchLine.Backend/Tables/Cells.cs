@@ -14,18 +14,23 @@ public static partial class Cells
     /// <summary>Largest magnitude of a stored number; larger values are refused as absurd.</summary>
     public const decimal MaxNumber = 1_000_000_000_000_000m;
 
+    /// <summary>The longest text a cell may hold.</summary>
     public const int MaxTextLength = 256;
 
     /// <summary>Column names: a letter, then letters, digits or underscores; at most 64 characters.</summary>
     [GeneratedRegex("^[A-Za-z][A-Za-z0-9_]{0,63}$")]
     public static partial Regex IdentifierPattern();
 
+    /// <summary>A text cell {"S": value}.</summary>
     public static JsonObject Text(string value) => new() { ["S"] = value };
 
+    /// <summary>A number cell {"N": "value"}.</summary>
     public static JsonObject Number(long value) => new() { ["N"] = value.ToString(CultureInfo.InvariantCulture) };
 
+    /// <summary>A number cell {"N": "value"}.</summary>
     public static JsonObject Number(decimal value) => new() { ["N"] = FormatNumber(value) };
 
+    /// <summary>A number as a cell writes it: invariant, no exponent, no trailing zeros.</summary>
     public static string FormatNumber(decimal value) => value.ToString("0.############", CultureInfo.InvariantCulture);
 
     /// <summary>Turns a value as a client sends it into a stored cell, or refuses it with a "400".</summary>
@@ -84,6 +89,7 @@ public static partial class Cells
         _ => null,
     };
 
+    /// <summary>Whether a stored cell holds the same typed value as <paramref name="wanted"/> (numbers compared as numbers).</summary>
     public static bool Equal(JsonNode? stored, JsonObject wanted)
     {
         if (stored is not JsonObject cell)

@@ -161,10 +161,12 @@ public sealed class BackendClient : IBackendClient
             var refresh = session["refreshToken"]?.GetValue<string>();
             if (session["guestId"]?.GetValue<string>() is { } newGuest)
                 _stored.GuestId = newGuest;
-            if (refresh is not null)
-                _stored.RefreshToken = refresh;
+            // Both tokens change under the lock: a logout answered at the same moment (one group commit) ends
+            // either the old session whole or nothing of the new one.
             lock (_sessionLock)
             {
+                if (refresh is not null)
+                    _stored.RefreshToken = refresh;
                 _accessToken = access;
                 _inDate = session["inDate"]?.GetValue<string>();
                 _nickname = session["nickname"]?.GetValue<string>();
@@ -176,12 +178,13 @@ public sealed class BackendClient : IBackendClient
         switch (operation)
         {
             case Operations.Logout:
-                // A sign-in made while the logout was under way is a new session: the answer ends only the one it was sent with.
-                string? current;
+                // A sign-in made while the logout was under way is a new session: the answer ends only the one it was
+                // sent with. Checked and ended under one lock, or a sign-in landing in between would be ended too.
                 lock (_sessionLock)
-                    current = _accessToken;
-                if (current == sentWith)
-                    EndSession();
+                {
+                    if (_accessToken == sentWith)
+                        EndSession();
+                }
                 break;
             case Operations.Withdraw:
                 EndSession();
@@ -204,9 +207,9 @@ public sealed class BackendClient : IBackendClient
 
     private void EndSession()
     {
-        _stored.RefreshToken = null;
         lock (_sessionLock)
         {
+            _stored.RefreshToken = null;
             _accessToken = null;
             _inDate = null;
             _nickname = null;
