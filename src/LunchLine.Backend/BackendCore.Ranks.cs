@@ -8,12 +8,12 @@ public sealed partial class BackendCore
 {
     private const long MaxScore = 1_000_000_000_000;
 
-    private (RankTableOptions Options, RankTree Tree) RankTable(Args args) => _ranks.Table(args.String("rankId", 64));
+    private RankTableOptions RankTable(Args args) => _ranks.Table(args.String("rankId", 64));
 
     /// <summary>Writes the score into the player's row named by its row key and re-ranks the player, in one transaction.</summary>
     private BackendResult RankUpdate(Args args, Player player)
     {
-        var (options, tree) = RankTable(args);
+        var options = RankTable(args);
         var table = args.String("table", 64);
         if (table != options.Table)
             throw BackendException.BadRequest($"Rank table ranks '{options.Table}', not '{table}'.");
@@ -39,14 +39,14 @@ public sealed partial class BackendCore
             s.UpsertRank(options.Id, player.AccountId, (long)score, updatedAt);
             return (long)score;
         });
-        tree.Set(player.AccountId, score, updatedAt);
+        _ranks.Set(options, player.AccountId, score, updatedAt);
         return BackendResult.Ok();
     }
 
     private BackendResult RankMine(Args args, Player player)
     {
-        var (_, tree) = RankTable(args);
-        if (tree.Find(player.AccountId) is not { } mine)
+        var options = RankTable(args);
+        if (_ranks.Find(options, player.AccountId) is not { } mine)
             return new BackendResult(false, "404", "You have no score on this rank table yet.", new JsonObject { ["rows"] = new JsonArray() });
         // Answered from memory alone: the caller reads only rank and score here.
         return BackendResult.Ok(new JsonObject { ["rows"] = new JsonArray(RankRow(mine, null)) });
@@ -54,15 +54,15 @@ public sealed partial class BackendCore
 
     private BackendResult RankTop(Args args, Player player)
     {
-        var (_, tree) = RankTable(args);
+        var options = RankTable(args);
         var limit = args.Int("limit", 1, 100, 10);
-        var top = tree.Top(limit);
+        var top = _ranks.Top(options, limit);
         var nicknames = _store.Run(s => s.FindNicknames([.. top.Select(e => e.AccountId)]), readOnly: true);
         if (top.Any(e => !nicknames.ContainsKey(e.AccountId)))
         {
-            // A player who withdrew through another server is still in this tree: drop them and list again.
+            // A player who withdrew through another server is still ranked here: drop them and list again.
             foreach (var gone in top.Where(e => !nicknames.ContainsKey(e.AccountId)))
-                tree.Remove(gone.AccountId);
+                _ranks.Remove(options, gone.AccountId);
             return RankTop(args, player);
         }
         return BackendResult.Ok(new JsonObject { ["rows"] = new JsonArray([.. top.Select(e => RankRow(e, nicknames[e.AccountId]))]) });

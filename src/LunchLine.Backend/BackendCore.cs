@@ -34,8 +34,11 @@ public sealed partial class BackendCore : IDisposable
     private readonly ContentCatalog _content = new();
     private readonly RankService _ranks;
 
-    /// <summary>A service over <paramref name="store"/>; the seed content and the rank trees are loaded from it now.</summary>
-    public BackendCore(IBackendStore store, BackendOptions options, TimeProvider? time = null, ILogger<BackendCore>? logger = null)
+    /// <summary>
+    /// A service over <paramref name="store"/>; the seed content is loaded from it now, and the ranks into
+    /// <paramref name="rankStore"/> (this process's memory when null) when it holds none. The core owns the rank store.
+    /// </summary>
+    public BackendCore(IBackendStore store, BackendOptions options, TimeProvider? time = null, ILogger<BackendCore>? logger = null, IRankStore? rankStore = null)
     {
         if (string.IsNullOrEmpty(options.AppId) || string.IsNullOrEmpty(options.SignatureKey))
             throw new ArgumentException("The backend needs an app id and a signature key in its settings.", nameof(options));
@@ -60,7 +63,7 @@ public sealed partial class BackendCore : IDisposable
             rankTables.Add(new RankTableOptions { Id = seed.Ids.RankTableId });
         }
         _content.Load(store);
-        _ranks = new RankService(store, rankTables, _time, options.RankRefreshInterval, _log);
+        _ranks = new RankService(store, rankTables, _time, options.RankRefreshInterval, _log, rankStore ?? new MemoryRankStore());
     }
 
     /// <summary>Every operation name the core answers.</summary>
@@ -212,7 +215,7 @@ public sealed partial class BackendCore : IDisposable
     /// <summary>Rereads the charts and draw tables from the store (after a seed import).</summary>
     public void ReloadContent() => _content.Load(_store);
 
-    /// <summary>Rebuilds every rank tree from the store.</summary>
+    /// <summary>Fills every rank table again from the store.</summary>
     public void RebuildRanks() => _ranks.Rebuild();
 
     /// <summary>Takes in the scores other servers over the same database wrote since the last look.</summary>

@@ -32,7 +32,8 @@ public static class ServerApp
             services.GetRequiredService<Backend.Storage.IBackendStore>(),
             ServerSettings.Backend(builder.Configuration),
             TimeProvider.System,
-            services.GetRequiredService<ILogger<BackendCore>>()));
+            services.GetRequiredService<ILogger<BackendCore>>(),
+            ServerSettings.Ranks(builder.Configuration).Open(ServerSettings.Redis(builder.Configuration))));
         builder.Services.AddBackendRateLimits(ServerSettings.RateLimits(builder.Configuration));
         builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
 

@@ -1,4 +1,6 @@
 using LunchLine.Backend;
+using LunchLine.Backend.Ranks;
+using LunchLine.Backend.Redis;
 using LunchLine.Backend.Storage;
 
 namespace LunchLine.Server;
@@ -22,6 +24,32 @@ public sealed class StoreSettings
     };
 }
 
+/// <summary>
+/// Where the rank order is kept: "memory" (the default; one server, or several that refresh from the database)
+/// or "redis" (Redis sorted sets every server shares, filled from the database when empty).
+/// </summary>
+public sealed class RankSettings
+{
+    public string Kind { get; set; } = "memory";
+
+    /// <summary>Start of the rank keys in Redis; servers of one game share it, another game on the same Redis takes its own.</summary>
+    public string KeyPrefix { get; set; } = "lunchline:ranks";
+
+    public IRankStore Open(RedisSettings redis) => Kind.ToLowerInvariant() switch
+    {
+        "memory" => new MemoryRankStore(),
+        "redis" => RedisRankStore.Connect(redis.Configuration.Length > 0 ? redis.Configuration
+            : throw new InvalidOperationException("Redis:Configuration is needed when Ranks:Kind is redis."), KeyPrefix),
+        _ => throw new InvalidOperationException($"Unknown rank store kind '{Kind}'; use memory or redis."),
+    };
+}
+
+/// <summary>The Redis the servers share, as a StackExchange.Redis configuration string ("host:port,password=...").</summary>
+public sealed class RedisSettings
+{
+    public string Configuration { get; set; } = "";
+}
+
 /// <summary>Request budgets: a token bucket per caller address and one per signed-in player.</summary>
 public sealed class RateLimitSettings
 {
@@ -35,6 +63,10 @@ public sealed class RateLimitSettings
 public static class ServerSettings
 {
     public static StoreSettings Store(IConfiguration configuration) => configuration.GetSection("Store").Get<StoreSettings>() ?? new StoreSettings();
+
+    public static RankSettings Ranks(IConfiguration configuration) => configuration.GetSection("Ranks").Get<RankSettings>() ?? new RankSettings();
+
+    public static RedisSettings Redis(IConfiguration configuration) => configuration.GetSection("Redis").Get<RedisSettings>() ?? new RedisSettings();
 
     public static RateLimitSettings RateLimits(IConfiguration configuration) => configuration.GetSection("RateLimits").Get<RateLimitSettings>() ?? new RateLimitSettings();
 

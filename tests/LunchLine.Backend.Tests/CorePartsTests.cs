@@ -20,9 +20,9 @@ public class CorePartsTests
                 session.UpsertRank("r", id, id % 997, 1_000);
             return 0;
         });
-        using var ranks = new RankService(s, [new RankTableOptions { Id = "r" }], TimeProvider.System, refreshEvery: null, NullLogger.Instance);
-        var (_, tree) = ranks.Table("r");
-        Assert.Equal(10_050, tree.Count);
+        using var ranks = new RankService(s, [new RankTableOptions { Id = "r" }], TimeProvider.System, refreshEvery: null, NullLogger.Instance, new MemoryRankStore());
+        var table = ranks.Table("r");
+        Assert.Equal(10_050, ranks.Top(table, 20_000).Count);
 
         s.Run(session =>
         {
@@ -31,7 +31,7 @@ public class CorePartsTests
         });
         ranks.Refresh();
 
-        Assert.Equal(1, tree.Find(7)!.Value.Rank);
+        Assert.Equal(1, ranks.Find(table, 7)!.Value.Rank);
         Assert.Equal("404", Assert.Throws<BackendException>(() => ranks.Table("missing")).StatusCode);
     }
 

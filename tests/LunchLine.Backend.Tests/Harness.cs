@@ -27,9 +27,18 @@ public sealed class Harness : IDisposable
     public BackendCore Core { get; }
     public BackendOptions Options { get; }
 
+    /// <summary>The rank store kind the core ranks in ("memory" or "redis").</summary>
+    public string RankKind { get; }
+
+    /// <summary>Where this harness's Redis rank keys start, so tests never share a table.</summary>
+    public string RankPrefix { get; } = TestRankStores.NewPrefix();
+
     /// <param name="wrapStore">Puts a hook around the real store, to make a call race another at a chosen point.</param>
-    public Harness(string storeKind, Action<BackendOptions>? configure = null, Func<IBackendStore, IBackendStore>? wrapStore = null)
+    /// <param name="rankKind">The rank store: "memory" (this process) or "redis" (skipped without a test Redis).</param>
+    public Harness(string storeKind, Action<BackendOptions>? configure = null, Func<IBackendStore, IBackendStore>? wrapStore = null, string rankKind = "memory")
     {
+        RankKind = rankKind;
+        var ranks = TestRankStores.Create(rankKind, RankPrefix);
         Options = new BackendOptions
         {
             AppId = AppId,
@@ -44,8 +53,11 @@ public sealed class Harness : IDisposable
         };
         configure?.Invoke(Options);
         var store = TestStores.Create(storeKind);
-        Core = new BackendCore(wrapStore is null ? store : wrapStore(store), Options, Time);
+        Core = new BackendCore(wrapStore is null ? store : wrapStore(store), Options, Time, rankStore: ranks);
     }
+
+    /// <summary>Another core over the same store, as a second server; it shares this one's Redis ranks when they are in Redis.</summary>
+    public BackendCore SecondServer() => new(Core.Store, Options, Time, rankStore: TestRankStores.Create(RankKind, RankPrefix));
 
     /// <summary>Calls as the app without a player.</summary>
     public BackendResult Call(string operation, JsonObject? args = null, string? token = null) =>

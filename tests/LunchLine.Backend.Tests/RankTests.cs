@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using LunchLine.Backend.Ranks;
+using LunchLine.Backend.Storage;
 
 namespace LunchLine.Backend.Tests;
 
@@ -53,10 +54,10 @@ public class RankTests
         : new JsonObject { ["rankId"] = Harness.Ids.RankTableId };
 
     [SkippableTheory]
-    [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
-    public void Rank_update_writes_the_score_into_the_row_and_my_rank_and_the_top_list_follow_it(string store)
+    [MemberData(nameof(TestRankStores.StoresAndKinds), MemberType = typeof(TestRankStores))]
+    public void Rank_update_writes_the_score_into_the_row_and_my_rank_and_the_top_list_follow_it(string store, string ranks)
     {
-        using var h = new Harness(store);
+        using var h = new Harness(store, rankKind: ranks);
         var (a, aRow) = Ranked(h, "Ari", 120);
         var (b, _) = Ranked(h, null, 300);
         var (c, _) = Ranked(h, "Cho", 200);
@@ -81,15 +82,16 @@ public class RankTests
     }
 
     [SkippableTheory]
-    [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
-    public void Ranks_are_rebuilt_from_the_store_when_the_service_starts_again(string store)
+    [MemberData(nameof(TestRankStores.StoresAndKinds), MemberType = typeof(TestRankStores))]
+    public void Ranks_are_rebuilt_from_the_store_when_the_service_starts_over_an_empty_rank_store(string store, string ranks)
     {
-        using var h = new Harness(store);
+        using var h = new Harness(store, rankKind: ranks);
         Ranked(h, "One", 10);
         var (two, _) = Ranked(h, "Two", 30);
         Ranked(h, "Six", 20);
 
-        var restarted = new BackendCore(h.Core.Store, h.Options, h.Time);
+        // Fresh keys stand for a Redis that lost its data (or was never filled).
+        using var restarted = new BackendCore(h.Core.Store, h.Options, h.Time, rankStore: TestRankStores.Create(ranks, TestRankStores.NewPrefix()));
         var mine = restarted.Invoke(Operations.RankMine, Rank(), new CallContext(Harness.AppId, Harness.Key, two.Token));
         var top = restarted.Invoke(Operations.RankTop, Rank(), new CallContext(Harness.AppId, Harness.Key, two.Token));
 
@@ -115,6 +117,31 @@ public class SharedDatabaseRankTests
 {
     [SkippableTheory]
     [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
+    public void Servers_sharing_redis_ranks_see_a_score_and_a_withdrawal_at_once_without_a_refresh(string store)
+    {
+        using var h = new Harness(store, rankKind: "redis");
+        using var other = h.SecondServer();
+        var viewer = h.Guest();
+        var p = h.Guest();
+        p.Ok(Operations.NicknameCreate, new JsonObject { ["nickname"] = "Near" });
+        var row = p.Ok(Operations.TableInsert, new JsonObject { ["table"] = "Data", ["values"] = new JsonObject { ["Coin"] = 0 } }).Json!["inDate"]!.GetValue<string>();
+        BackendResult OnOther(string operation, string token) =>
+            other.Invoke(operation, new JsonObject { ["rankId"] = Harness.Ids.RankTableId }, new CallContext(Harness.AppId, Harness.Key, token));
+
+        p.Ok(Operations.RankUpdate, new JsonObject { ["rankId"] = Harness.Ids.RankTableId, ["table"] = "Data", ["inDate"] = row, ["values"] = new JsonObject { ["Score"] = 70 } });
+        var top = OnOther(Operations.RankTop, viewer.Token).Json!["rows"]!.AsArray();
+        var mine = OnOther(Operations.RankMine, p.Token).Json!["rows"]![0]!;
+        p.Ok(Operations.Withdraw);
+        var gone = OnOther(Operations.RankTop, viewer.Token).Json!["rows"]!.AsArray();
+
+        Assert.Equal("Near", top.Single()!["nickname"]!["S"]!.GetValue<string>());
+        Assert.Equal("1", mine["rank"]!["N"]!.GetValue<string>());
+        Assert.Equal("70", mine["score"]!["N"]!.GetValue<string>());
+        Assert.Empty(gone);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
     public void A_second_server_over_the_same_store_follows_scores_and_withdrawals_after_a_refresh(string store)
     {
         using var h = new Harness(store);
@@ -136,5 +163,111 @@ public class SharedDatabaseRankTests
         Assert.Empty(before);
         Assert.Equal("Far", after.Single()!["nickname"]!["S"]!.GetValue<string>());
         Assert.Empty(gone);
+    }
+}
+
+/// <summary>The rank order itself, the same on every rank store.</summary>
+public class RankStoreTests
+{
+    private const long Largest = 1_000_000_000_000;
+
+    // Each step is "set id score time" or "remove id"; the expected list is the order of (id, score).
+    private static readonly Dictionary<string, (string[] Steps, (long Id, long Score)[] Order)> Cases = new()
+    {
+        ["empty table"] = ([], []),
+        ["equal scores: the earlier one first, then the lower account id"] =
+            (["set 1 50 3", "set 3 50 1", "set 2 50 1", "set 4 70 5"], [(4, 70), (2, 50), (3, 50), (1, 50)]),
+        ["a lower re-score moves the player down"] = (["set 1 90 1", "set 2 60 2", "set 1 30 3"], [(2, 60), (1, 30)]),
+        ["a higher re-score moves the player up"] = (["set 1 10 1", "set 2 60 2", "set 1 80 3"], [(1, 80), (2, 60)]),
+        ["a removed player leaves no gap; removing a stranger changes nothing"] =
+            (["set 1 10 1", "set 2 20 2", "set 3 30 3", "remove 2", "remove 9"], [(3, 30), (1, 10)]),
+        ["zero and the largest score keep their order"] =
+            (["set 1 0 1", "set 2 " + Largest + " 2", "set 3 " + (Largest - 1) + " 3"], [(2, Largest), (3, Largest - 1), (1, 0)]),
+    };
+
+    public static TheoryData<string, string> KindsAndCases()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var kind in TestRankStores.Kinds)
+        {
+            foreach (var name in Cases.Keys)
+                data.Add(kind, name);
+        }
+        return data;
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(KindsAndCases))]
+    public void Rank_order_and_each_players_rank_follow_the_scores(string kind, string name)
+    {
+        var (steps, order) = Cases[name];
+        using var ranks = TestRankStores.Create(kind, TestRankStores.NewPrefix());
+        foreach (var step in steps)
+        {
+            var part = step.Split(' ');
+            if (part[0] == "set")
+                ranks.Set("t", long.Parse(part[1]), long.Parse(part[2]), long.Parse(part[3]));
+            else
+                ranks.Remove("t", long.Parse(part[1]));
+        }
+
+        Assert.Equal(order, ranks.Top("t", 10).Select(e => (e.AccountId, e.Score)));
+        Assert.Equal(order.Take(2), ranks.Top("t", 2).Select(e => (e.AccountId, e.Score)));
+        for (var i = 0; i < order.Length; i++)
+            Assert.Equal(new RankedEntry(order[i].Id, order[i].Score, i + 1), ranks.Find("t", order[i].Id));
+        Assert.Null(ranks.Find("t", 9));
+        Assert.Empty(ranks.Top("other", 10));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestRankStores.Kinds), MemberType = typeof(TestRankStores))]
+    public void Ten_thousand_random_scores_filled_and_set_rank_exactly_like_a_sort_of_them(string kind)
+    {
+        var random = new Random(15);
+        using var ranks = TestRankStores.Create(kind, TestRankStores.NewPrefix());
+        var truth = new Dictionary<long, (long Score, long Time)>();
+        var filled = new List<RankEntryRecord>();
+        for (long id = 1; id <= 5_000; id++)
+        {
+            var entry = new RankEntryRecord(id, random.Next(0, 2_000), random.Next(0, 1_000));
+            filled.Add(entry);
+            truth[id] = (entry.Score, entry.UpdatedAt);
+        }
+        // Two batches, as the database hands them over.
+        ranks.Fill("t", [filled[..2_500], filled[2_500..]]);
+        for (var i = 0; i < 5_000; i++)
+        {
+            // New players and re-scores of filled ones, all later than the fill.
+            var id = random.Next(2) == 0 ? 5_001 + i : random.Next(1, 5_001);
+            var score = random.Next(0, 2_000);
+            ranks.Set("t", id, score, 1_000 + i);
+            truth[id] = (score, 1_000 + i);
+        }
+        var sorted = truth.OrderByDescending(e => e.Value.Score).ThenBy(e => e.Value.Time).ThenBy(e => e.Key).ToList();
+
+        Assert.Equal(sorted.Take(100).Select(e => (e.Key, e.Value.Score)), ranks.Top("t", 100).Select(e => (e.AccountId, e.Score)));
+        for (var rank = 1; rank <= sorted.Count; rank++)
+            Assert.Equal(new RankedEntry(sorted[rank - 1].Key, sorted[rank - 1].Value.Score, rank), ranks.Find("t", sorted[rank - 1].Key));
+    }
+
+    [SkippableFact]
+    public void Redis_ranks_are_one_order_for_every_server_and_a_fill_keeps_later_scores()
+    {
+        var prefix = TestRankStores.NewPrefix();
+        using var one = TestRankStores.Create("redis", prefix);
+        using var two = TestRankStores.Create("redis", prefix);
+
+        Assert.True(two.NeedsFill("t"));
+        one.Set("t", 1, 40, 10);
+        Assert.Equal(new RankedEntry(1, 40, 1), two.Find("t", 1));
+        // A fill that read the database before that score must not undo it, nor an older write arriving late.
+        two.Fill("t", [[new RankEntryRecord(1, 5, 9), new RankEntryRecord(2, 20, 9)]]);
+        one.Set("t", 2, 99, 8);
+
+        Assert.False(one.NeedsFill("t"));
+        Assert.Equal([(1L, 40L), (2L, 20L)], one.Top("t", 10).Select(e => (e.AccountId, e.Score)));
+        two.Remove("t", 1);
+        Assert.Null(one.Find("t", 1));
+        Assert.Equal(new RankedEntry(2, 20, 1), one.Find("t", 2));
     }
 }
