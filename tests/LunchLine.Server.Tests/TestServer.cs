@@ -24,9 +24,12 @@ public sealed class TestServer : IAsyncDisposable
         Http = new HttpClient { BaseAddress = new Uri(app.Urls.First()) };
     }
 
-    public static async Task<TestServer> Start(params string[] extra)
+    public static Task<TestServer> Start(params string[] extra) =>
+        StartOn(Path.Combine(Path.GetTempPath(), "lunchline-server-test-" + Guid.NewGuid().ToString("N") + ".db"), extra);
+
+    /// <summary>A server over the SQLite file at <paramref name="path"/>, which other test servers may share.</summary>
+    public static async Task<TestServer> StartOn(string path, params string[] extra)
     {
-        var path = Path.Combine(Path.GetTempPath(), "lunchline-server-test-" + Guid.NewGuid().ToString("N") + ".db");
         var app = ServerApp.Build([.. Arguments(path), .. extra]);
         await app.StartAsync();
         return new TestServer(app, path);
