@@ -97,6 +97,9 @@ public static partial class TitleScene
         var collection = CollectionPanelBuilder.Build(stage, res, cards);
         menus.CardDraw.Clicked += () => draw.GameObject.SetActive(true);
         menus.Collection.Clicked += () => collection.GameObject.SetActive(true);
+        // The ranking opens over the menus too.
+        var ranking = ResultPanels.BuildTitleRanking(stage, res);
+        menus.Rank.GetComponent<Button>()!.Clicked += ranking.OpenRank;
 
         menus.Settings.Clicked += () => settings.settingUIObj!.SetActive(true);
         menus.Settings.GameObject.AddComponent<OpenSetting>();
@@ -146,8 +149,6 @@ public static partial class TitleScene
             button.GameObject.GetComponentInChildren<Label>()!.MinFontSize = 32f;
 
         var rank = SceneKit.Button(stage, "Rank", res.LoadPicture("ui/title/btn_ranking"), new Vector2(120f, 1800f), new Vector2(170f, 170f), centered: false, color: Accent);
-        var rankSoon = rank.GameObject.AddComponent<CommingSoon>();
-        rank.Clicked += rankSoon.OpenCommingSoon;
         var settings = SceneKit.Button(stage, "SettingsButton", res.LoadPicture("ui/title/btn_settings"), new Vector2(960f, 1800f), new Vector2(170f, 170f), centered: false, color: Accent);
         return new Menus(root, start, draw, collection, rank.GameObject, settings);
     }
