@@ -211,4 +211,21 @@ public class ClockTests
 
     internal static void PlayToTimeOver(GameBench bench) =>
         bench.RunUntil(() => bench.Game.state == MainGame.MainGameState.timeOver, 90f);
+
+    [Fact]
+    public void The_automatic_soup_server_starts_in_the_frame_after_the_alert_show_ends()
+    {
+        using var bench = new GameBench();
+        bench.StartPlaying();
+        bench.Game.currentTime = 5.05f;
+        long showEnded = -1, firstServe = -1;
+        MainGame.OnStartMagicLadle += () => showEnded = bench.Engine.Time.FrameCount;
+        MainGame.OnSoupStartServe += () =>
+        {
+            if (firstServe < 0 && showEnded >= 0)
+                firstServe = bench.Engine.Time.FrameCount;
+        };
+        bench.RunUntil(() => firstServe >= 0, 5f);
+        Assert.Equal(showEnded + 1, firstServe);
+    }
 }

@@ -68,7 +68,7 @@ public class QueueTests
         Assert.True(tray.IsDestroyed);
     }
 
-    /// <summary>Patience runs at the counter while the clock runs, also for pupils who joined during the game.</summary>
+    /// <summary>Patience runs at the counter once the clock has started, also for pupils who joined during the game.</summary>
     [Theory]
     [InlineData(0)]
     [InlineData(5)]
@@ -88,6 +88,23 @@ public class QueueTests
         Assert.InRange(frames * GameBench.Frame, 6f - 0.45f, 6f);
         Assert.Equal("angry", waiting.figure!.state!.GetCurrent(0)!.AnimationName);
         bench.ServePerfect(); // an angry pupil is served like any other
+    }
+
+    [Fact]
+    public void A_pupil_at_the_counter_keeps_losing_patience_after_the_bell()
+    {
+        using var bench = new GameBench();
+        bench.StartPlaying();
+        bench.ServePerfect();
+        bench.Game.currentTime = 5.05f;
+        bench.RunUntil(() => bench.Game.state == MainGame.MainGameState.afterPlay, 5f);
+        bench.Game.currentTime = 0.3f;
+        bench.RunUntil(() => bench.Game.state == MainGame.MainGameState.timeOver, 2f);
+        var waiting = bench.Queue.characters.Last!.Value;
+        Assert.Equal(Character.State.order, waiting.state);
+        var before = waiting.angryTime;
+        bench.RunSeconds(1f);
+        Assert.Equal(before - 1f, waiting.angryTime, 0.02f);
     }
 
     [Fact]

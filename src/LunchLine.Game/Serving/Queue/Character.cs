@@ -77,8 +77,9 @@ public sealed class Character : Component
                 }
                 break;
             case State.order:
-                // Patience runs on unscaled frame time, and only while a game's clock runs.
-                if (startCount && MainGame.I is { timeCount: true })
+                // Patience runs on the frame time from the first ready count on, also after the bell: a pupil left
+                // standing at the counter while the result shows gets cross.
+                if (startCount)
                     angryTime -= Engine.Time.DeltaTime;
                 if (angryTime <= 0f)
                 {
