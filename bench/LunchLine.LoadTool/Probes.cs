@@ -21,19 +21,19 @@ internal static class Probes
     public const string AppId = "load-probe-app";
     public const string Key = "load-probe-key";
 
-    public static async Task<int> Run(string mode, Dictionary<string, string> options)
+    public static async Task<int> Run(string mode, LoadToolOptions options)
     {
-        var store = options.GetValueOrDefault("store", "sqlite");
-        if (options.GetValueOrDefault("url") is { } url)
+        var store = options.Store;
+        if (options.Url is { } url)
         {
             // A server running in its own process (started with this tool's app id and key), as players meet it.
             using var remote = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 512 }) { BaseAddress = new Uri(url), Timeout = TimeSpan.FromMinutes(5) };
             return mode == "fuzz"
-                ? await Fuzz(remote, store, int.Parse(options.GetValueOrDefault("requests", "100000"), CultureInfo.InvariantCulture))
-                : await Money(remote, store, int.Parse(options.GetValueOrDefault("purchases", "10000"), CultureInfo.InvariantCulture));
+                ? await Fuzz(remote, store, options.Requests)
+                : await Money(remote, store, options.Purchases);
         }
         var storeArgs = store == "postgres"
-            ? new[] { "--Store:Kind=postgres", "--Store:ConnectionString=" + (options.GetValueOrDefault("pg") ?? throw new ArgumentException("--pg is needed for postgres")) }
+            ? new[] { "--Store:Kind=postgres", "--Store:ConnectionString=" + options.PgConnection }
             : ["--Store:Kind=sqlite", "--Store:Path=" + Path.Combine(Path.GetTempPath(), "lunchline-probe-" + Guid.NewGuid().ToString("N") + ".db")];
         var server = ServerApp.Build(
         [
@@ -47,8 +47,8 @@ internal static class Probes
         {
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 512 }) { BaseAddress = new Uri(server.Urls.First()), Timeout = TimeSpan.FromMinutes(5) };
             return mode == "fuzz"
-                ? await Fuzz(http, store, int.Parse(options.GetValueOrDefault("requests", "100000"), CultureInfo.InvariantCulture))
-                : await Money(http, store, int.Parse(options.GetValueOrDefault("purchases", "10000"), CultureInfo.InvariantCulture));
+                ? await Fuzz(http, store, options.Requests)
+                : await Money(http, store, options.Purchases);
         }
         finally
         {

@@ -23,24 +23,23 @@ internal static class Program
 
     private static async Task<int> Main(string[] args)
     {
-        var options = Parse(args);
-        var players = int.Parse(options.GetValueOrDefault("players", "100"), CultureInfo.InvariantCulture);
-        var seconds = double.Parse(options.GetValueOrDefault("seconds", "20"), CultureInfo.InvariantCulture);
-        var store = options.GetValueOrDefault("store", "sqlite");
+        if (LoadToolOptions.Parse(args, Console.Out, Console.Error) is not { } options)
+            return args.Any(a => a is "--help" or "-h" or "-?") ? 0 : 2;
+        var (players, seconds, store) = (options.Players, options.Seconds, options.Store);
 
-        if (options.GetValueOrDefault("mode") == "core")
+        if (options.Mode == "core")
             return CoreOnly(players, seconds, store, options);
-        if (options.GetValueOrDefault("mode") is "fuzz" or "money")
-            return await Probes.Run(options["mode"], options);
+        if (options.Mode is "fuzz" or "money")
+            return await Probes.Run(options.Mode, options);
 
         WebApplication? server = null;
-        var url = options.GetValueOrDefault("url");
-        var (appId, key) = (options.GetValueOrDefault("app-id", AppId), options.GetValueOrDefault("key", Key));
+        var url = options.Url;
+        var (appId, key) = (options.AppId ?? AppId, options.Key ?? Key);
         if (url is null)
         {
             var storeArgs = store == "postgres"
-                ? new[] { "--Store:Kind=postgres", "--Store:ConnectionString=" + (options.GetValueOrDefault("pg") ?? throw new ArgumentException("--pg is needed for postgres")) }
-                : ["--Store:Kind=sqlite", "--Store:Synchronous=" + options.GetValueOrDefault("sync", "Full"),
+                ? new[] { "--Store:Kind=postgres", "--Store:ConnectionString=" + options.PgConnection }
+                : ["--Store:Kind=sqlite", "--Store:Synchronous=" + options.Sync,
                     "--Store:Path=" + Path.Combine(Path.GetTempPath(), "lunchline-load-" + Guid.NewGuid().ToString("N") + ".db")];
             server = ServerApp.Build(
             [
@@ -136,12 +135,12 @@ internal static class Program
     }
 
     /// <summary>The core without HTTP: how much of a call's cost is the service itself.</summary>
-    private static int CoreOnly(int players, double seconds, string store, Dictionary<string, string> options)
+    private static int CoreOnly(int players, double seconds, string store, LoadToolOptions options)
     {
         using Backend.Storage.IBackendStore backingStore = store == "postgres"
-            ? new Backend.Storage.PostgresStore(options["pg"])
+            ? new Backend.Storage.PostgresStore(options.PgConnection)
             : new Backend.Storage.SqliteStore(Path.Combine(Path.GetTempPath(), "lunchline-core-" + Guid.NewGuid().ToString("N") + ".db"),
-                options.GetValueOrDefault("sync") == "Normal" ? Backend.Storage.SqliteSync.Normal : Backend.Storage.SqliteSync.Full);
+                options.Sync == "Normal" ? Backend.Storage.SqliteSync.Normal : Backend.Storage.SqliteSync.Full);
         using var core = new BackendCore(backingStore, new BackendOptions { AppId = AppId, SignatureKey = Key });
         var stop = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
         var counts = new long[2];
@@ -178,11 +177,4 @@ internal static class Program
         return new string(digits);
     }
 
-    private static Dictionary<string, string> Parse(string[] args)
-    {
-        var map = new Dictionary<string, string>(StringComparer.Ordinal);
-        for (var i = 0; i + 1 < args.Length; i += 2)
-            map[args[i].TrimStart('-')] = args[i + 1];
-        return map;
-    }
 }

@@ -9,11 +9,13 @@ namespace LunchLine.Backend;
 /// </summary>
 public sealed record BackendResult(bool IsSuccess, string StatusCode, string Message, JsonNode? Json)
 {
+    /// <summary>A success ("200") carrying <paramref name="json"/> (an empty object when null).</summary>
     public static BackendResult Ok(JsonNode? json = null, string message = "Success") => new(true, "200", message, json ?? new JsonObject());
 
     /// <summary>A success that carries its own status (the federated check answers "204" for a token without an account).</summary>
     public static BackendResult OkWith(string statusCode, string message, JsonNode? json = null) => new(true, statusCode, message, json ?? new JsonObject());
 
+    /// <summary>A failure with its status code and message, and an empty object.</summary>
     public static BackendResult Fail(string statusCode, string message) => new(false, statusCode, message, new JsonObject());
 
     /// <summary>The status code as a number, or 0 when it is not one.</summary>

@@ -13,13 +13,20 @@ public static class BackendWire
     /// <summary>The route of an operation relative to the server's base address.</summary>
     public const string RoutePrefix = "v1/";
 
+    /// <summary>The header that names the app.</summary>
     public const string AppIdHeader = "X-App-Id";
+    /// <summary>The header that carries the app's signature key.</summary>
     public const string SignatureKeyHeader = "X-Signature-Key";
+    /// <summary>The authorisation scheme of a player's access token.</summary>
     public const string BearerScheme = "Bearer";
 
+    /// <summary>The envelope's success flag.</summary>
     public const string SuccessField = "success";
+    /// <summary>The envelope's status code text.</summary>
     public const string StatusCodeField = "statusCode";
+    /// <summary>The envelope's message.</summary>
     public const string MessageField = "message";
+    /// <summary>The envelope's JSON answer.</summary>
     public const string DataField = "data";
 
     /// <summary>The path of <paramref name="operation"/> below the server's base address.</summary>

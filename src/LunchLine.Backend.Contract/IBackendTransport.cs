@@ -11,5 +11,6 @@ public interface IBackendTransport : IDisposable
     /// <summary>"embedded" or "remote", for logs.</summary>
     string Kind { get; }
 
+    /// <summary>Sends one operation with its arguments, as the player of <paramref name="bearerToken"/> (none before sign-in); answers the service's result.</summary>
     Task<BackendResult> SendAsync(string operation, JsonObject? args, string? bearerToken, CancellationToken cancellation);
 }

@@ -3,6 +3,8 @@ namespace LunchLine.Backend;
 /// <summary>Names of the operations the core answers; the HTTP route and both client transports use the same names.</summary>
 public static class Operations
 {
+    // Each name is the operation's wire name; docs/backend.md gives every operation's arguments and answer.
+#pragma warning disable CS1591
     public const string AppCheck = "app.check";
     public const string TimeGet = "time.get";
 
@@ -41,4 +43,5 @@ public static class Operations
     public const string RankUpdate = "rank.update";
     public const string RankMine = "rank.mine";
     public const string RankTop = "rank.top";
+#pragma warning restore CS1591
 }

@@ -9,6 +9,7 @@ namespace LunchLine.Backend.Content;
 /// </summary>
 public sealed record SeedIds(string StageChartId, string CoinDrawTableId, string GemDrawTableId, string SingleDrawTableId, string RankTableId)
 {
+    /// <summary>The seed file naming the ids.</summary>
     public const string FileName = "ids.json";
 
     /// <summary>Reads the ids file of <paramref name="folder"/>; <see cref="InvalidDataException"/> when an id is missing.</summary>

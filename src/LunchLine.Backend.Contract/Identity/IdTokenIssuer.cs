@@ -10,9 +10,12 @@ namespace LunchLine.Backend.Accounts;
 /// </summary>
 public sealed class IdTokenIssuer(RSA key, string kid, string issuer, string audience) : IDisposable
 {
+    /// <summary>The "iss" claim of the tokens.</summary>
     public string Issuer { get; } = issuer;
+    /// <summary>The "aud" claim of the tokens: the app's client id.</summary>
     public string Audience { get; } = audience;
 
+    /// <summary>An issuer with a fresh 2048-bit RSA key.</summary>
     public static IdTokenIssuer Create(string kid, string issuer, string audience) => new(RSA.Create(2048), kid, issuer, audience);
 
     /// <summary>
@@ -67,5 +70,6 @@ public sealed class IdTokenIssuer(RSA key, string kid, string issuer, string aud
         return signingInput + "." + Base64Url.Encode(signature);
     }
 
+    /// <inheritdoc/>
     public void Dispose() => key.Dispose();
 }

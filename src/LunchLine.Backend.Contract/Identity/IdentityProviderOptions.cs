@@ -5,7 +5,9 @@ public sealed class IdentityProviderOptions
 {
     /// <summary>"google" or "apple".</summary>
     public string Name { get; set; } = "";
+    /// <summary>The issuers whose tokens are accepted.</summary>
     public List<string> Issuers { get; set; } = [];
+    /// <summary>Our client ids: a token must be addressed to one of them.</summary>
     public List<string> Audiences { get; set; } = [];
 
     /// <summary>When true the token's nonce claim must equal the nonce the client sends with it.</summary>
@@ -21,7 +23,10 @@ public sealed class IdentityProviderOptions
 /// <summary>An RSA public key as a JSON Web Key.</summary>
 public sealed class JsonWebKeyOptions
 {
+    /// <summary>The key's id, matched against a token's "kid".</summary>
     public string Kid { get; set; } = "";
+    /// <summary>The RSA modulus, base64url.</summary>
     public string N { get; set; } = "";
+    /// <summary>The RSA public exponent, base64url.</summary>
     public string E { get; set; } = "";
 }

@@ -68,10 +68,40 @@ internal static class ResultPanels
 
     public static (RankUI Rank, RePlayUI Replay) BuildRanking(GameObject stage, IResources res)
     {
+        var (rank, panelRoot) = BuildRankingPanel(stage, res);
+        var replay = SceneKit.Button(panelRoot, "Replay", res.LoadPicture("ui/result/btn_replay"), new Vector2(320f, 125f), new Vector2(380f, 150f));
+        ButtonLabel(replay, "다시 하기", 42f);
+        var exit = SceneKit.Button(panelRoot, "Exit", res.LoadPicture("ui/result/btn_home"), new Vector2(760f, 125f), new Vector2(380f, 150f));
+        ButtonLabel(exit, "나가기", 42f);
+        replay.GameObject.AddComponent<SimpleButtonSound>();
+        exit.GameObject.AddComponent<SimpleButtonSound>();
+        var replayUI = rank.GameObject.AddComponent<RePlayUI>(r => r.replayUIParent = panelRoot);
+        replay.Clicked += replayUI.RePlay;
+        exit.Clicked += rank.ChangeToMainTitleScene;
+        return (rank, replayUI);
+    }
+
+    /// <summary>The ranking as the title's ranking button opens it: my rank and the top ten, without a game's score, and a close button.</summary>
+    public static RankUI BuildTitleRanking(GameObject stage, IResources res)
+    {
+        var (rank, panelRoot) = BuildRankingPanel(stage, res);
+        var frame = panelRoot.Find("Frame")!;
+        foreach (var part in new[] { "ScoreCaption", "Score", "CoinIcon", "Gold", "Stamp" })
+            frame.Find(part)?.SetActive(false);
+        var close = SceneKit.Button(panelRoot, "Close", res.LoadPicture("ui/buttons/btn_wide_green"), new Vector2(540f, 125f), new Vector2(560f, 150f));
+        var label = SceneKit.Text(close.GameObject, "Label", string.Empty, 48f, Color.White, Vector2.Zero, new Vector2(500f, 110f), centered: true);
+        label.GameObject.AddComponent<LocalizedLabel>().Key = "닫기";
+        close.GameObject.AddComponent<SimpleButtonSound>();
+        close.Clicked += () => panelRoot.SetActive(false);
+        return rank;
+    }
+
+    private static (RankUI Rank, GameObject PanelRoot) BuildRankingPanel(GameObject stage, IResources res)
+    {
         var root = SceneKit.Node(stage, "Ranking", Vector2.Zero);
         root.AddComponent<RectTransform>().Stretch();
         var panelRoot = SceneKit.Fill(root, "Panel", Dim, raycast: true).GameObject;
-        // The panel is drawn at nine tenths so the two buttons fit under it.
+        // The panel is drawn at nine tenths so the buttons fit under it.
         var frame = SceneKit.Picture(panelRoot, "Frame", res.LoadPicture("ui/ranking/panel"), new Vector2(540f, 1050f), new Vector2(980f, 1760f), raycast: true);
         frame.GameObject.LocalScale = new Vector2(0.9f, 0.9f);
         var f = frame.GameObject;
@@ -103,13 +133,6 @@ internal static class ResultPanels
         myRankEvent.SetKey("{0}위", 0);
         var myNickname = SceneKit.Text(f, "MyNickname", string.Empty, 38f, Ink, At(440f, 1605f), new Vector2(380f, 70f), centered: true);
         var myScore = SceneKit.Text(f, "MyScore", "0", 40f, Ink, At(790f, 1605f), new Vector2(200f, 70f), centered: true);
-
-        var replay = SceneKit.Button(panelRoot, "Replay", res.LoadPicture("ui/result/btn_replay"), new Vector2(320f, 125f), new Vector2(380f, 150f));
-        ButtonLabel(replay, "다시 하기", 42f);
-        var exit = SceneKit.Button(panelRoot, "Exit", res.LoadPicture("ui/result/btn_home"), new Vector2(760f, 125f), new Vector2(380f, 150f));
-        ButtonLabel(exit, "나가기", 42f);
-        replay.GameObject.AddComponent<SimpleButtonSound>();
-        exit.GameObject.AddComponent<SimpleButtonSound>();
         panelRoot.SetActive(false);
 
         var rank = root.AddComponent<RankUI>(r =>
@@ -124,10 +147,7 @@ internal static class ResultPanels
             r.stringEvent = myRankEvent;
             r.sg = stamp;
         });
-        var replayUI = root.AddComponent<RePlayUI>(r => r.replayUIParent = panelRoot);
-        replay.Clicked += replayUI.RePlay;
-        exit.Clicked += rank.ChangeToMainTitleScene;
-        return (rank, replayUI);
+        return (rank, panelRoot);
     }
 
     private static RankView BuildRankRow(GameObject parent, IResources res)

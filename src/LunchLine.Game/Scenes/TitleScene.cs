@@ -97,6 +97,9 @@ public static partial class TitleScene
         var collection = CollectionPanelBuilder.Build(stage, res, cards);
         menus.CardDraw.Clicked += () => draw.GameObject.SetActive(true);
         menus.Collection.Clicked += () => collection.GameObject.SetActive(true);
+        // The ranking opens over the menus too.
+        var ranking = ResultPanels.BuildTitleRanking(stage, res);
+        menus.Rank.GetComponent<Button>()!.Clicked += ranking.OpenRank;
 
         menus.Settings.Clicked += () => settings.settingUIObj!.SetActive(true);
         menus.Settings.GameObject.AddComponent<OpenSetting>();
@@ -140,14 +143,12 @@ public static partial class TitleScene
         var collection = FormKit.LabelledButton(root, "Collection", res.LoadPicture("ui/title/btn_collection"), Accent, new Vector2(190f, -370f), new Vector2(300f, 320f),
             "카드 도감", 38f, SceneKit.Ink, new Vector2(0f, -98f), new Vector2(250f, 60f));
         var start = FormKit.LabelledButton(root, "Start", res.LoadPicture("ui/title/btn_start"), Accent, new Vector2(0f, -700f), new Vector2(560f, 190f),
-            "게임 시작", 70f, Color.White, new Vector2(60f, 0f), new Vector2(350f, 150f));
+            "게임 시작", 62f, Color.White, new Vector2(62f, 0f), new Vector2(340f, 150f));
         // Longer translations ("Card Collection") get a smaller size rather than a second line under the button.
         foreach (var button in new[] { draw, collection })
             button.GameObject.GetComponentInChildren<Label>()!.MinFontSize = 32f;
 
         var rank = SceneKit.Button(stage, "Rank", res.LoadPicture("ui/title/btn_ranking"), new Vector2(120f, 1800f), new Vector2(170f, 170f), centered: false, color: Accent);
-        var rankSoon = rank.GameObject.AddComponent<CommingSoon>();
-        rank.Clicked += rankSoon.OpenCommingSoon;
         var settings = SceneKit.Button(stage, "SettingsButton", res.LoadPicture("ui/title/btn_settings"), new Vector2(960f, 1800f), new Vector2(170f, 170f), centered: false, color: Accent);
         return new Menus(root, start, draw, collection, rank.GameObject, settings);
     }

@@ -128,14 +128,19 @@ public sealed class TitleSceneTests
         Assert.False(title.Popups.loadingPopup.ActiveSelf);
     }
 
-    [Theory]
-    [InlineData(TitleScene.RankButtonPath)]
-    public void Menus_not_open_yet_say_coming_soon(string button)
+    [Fact]
+    public void The_ranking_button_opens_the_ranking_over_the_menus_and_its_close_hides_it()
     {
         using var title = new TitleBench();
         title.SignInReady();
-        title.Tap(button);
-        Assert.True(title.Popups.ready!.ActiveSelf);
+        title.Tap(TitleScene.RankButtonPath);
+        var rank = title.Bench.Engine.FindObjectOfType<RankUI>()!;
+        Assert.True(rank.rankUI!.ActiveSelf);
+        Assert.False(title.Popups.ready!.ActiveSelf);
+        Assert.Equal(rank.contoller!._data.Count, rank.contoller.myScroller!.NumberOfCells);
+        Assert.True(title.Bench.Host.Tap(rank.rankUI.Find("Close")!));
+        Assert.False(rank.rankUI.ActiveSelf);
+        Assert.Equal(TitleScene.Name, title.Bench.Engine.Scenes.ActiveSceneName);
     }
 
     [Theory]
