@@ -117,6 +117,32 @@ public class SharedDatabaseRankTests
 {
     [SkippableTheory]
     [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
+    public void Redis_ranks_lost_while_the_server_runs_are_filled_again_from_the_database(string store)
+    {
+        using var h = new Harness(store, rankKind: "redis");
+        var p = h.Guest();
+        p.Ok(Operations.NicknameCreate, new JsonObject { ["nickname"] = "Kept" });
+        var row = p.Ok(Operations.TableInsert, new JsonObject { ["table"] = "Data", ["values"] = new JsonObject { ["Coin"] = 0 } }).Json!["inDate"]!.GetValue<string>();
+        p.Ok(Operations.RankUpdate, new JsonObject { ["rankId"] = Harness.Ids.RankTableId, ["table"] = "Data", ["inDate"] = row, ["values"] = new JsonObject { ["Score"] = 55 } });
+        string[] Top() => [.. p.Ok(Operations.RankTop, new JsonObject { ["rankId"] = Harness.Ids.RankTableId }).Json!["rows"]!.AsArray()
+            .Select(r => r!["nickname"]!["S"]!.GetValue<string>() + " " + r["score"]!["N"]!.GetValue<string>())];
+
+        // As a Redis restarted without its data: every key of these rank tables is gone.
+        using (var redis = StackExchange.Redis.ConnectionMultiplexer.Connect(TestRankStores.RedisServer!))
+        {
+            var server = redis.GetServer(redis.GetEndPoints()[0]);
+            foreach (var key in server.Keys(pattern: "{" + h.RankPrefix + ":*"))
+                redis.GetDatabase().KeyDelete(key);
+        }
+        var lost = Top();
+        h.Time.Advance(RankService.RefillCheckInterval);
+
+        Assert.Empty(lost);
+        Assert.Equal(["Kept 55"], Top());
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
     public void Servers_sharing_redis_ranks_see_a_score_and_a_withdrawal_at_once_without_a_refresh(string store)
     {
         using var h = new Harness(store, rankKind: "redis");

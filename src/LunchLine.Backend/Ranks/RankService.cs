@@ -12,11 +12,15 @@ public sealed class RankService : IDisposable
 {
     private const int BatchSize = 10_000;
 
+    /// <summary>How often a shared rank store is checked for having lost its data (a Redis restarted empty).</summary>
+    public static readonly TimeSpan RefillCheckInterval = TimeSpan.FromSeconds(5);
+
     private readonly IBackendStore _store;
     private readonly IRankStore _ranks;
     private readonly ILogger _log;
     private readonly Dictionary<string, RankTableOptions> _tables = new(StringComparer.Ordinal);
     private readonly ITimer? _refresh;
+    private readonly ITimer? _refillCheck;
     private readonly Lock _fill = new();
     private long _readUpTo;
 
@@ -40,6 +44,38 @@ public sealed class RankService : IDisposable
         }
         if (!ranks.Shared && refreshEvery is { } every && every > TimeSpan.Zero)
             _refresh = time.CreateTimer(_ => Refresh(), null, every, every);
+        if (ranks.Shared)
+            _refillCheck = time.CreateTimer(_ => RefillWhereEmpty(), null, RefillCheckInterval, RefillCheckInterval);
+    }
+
+    /// <summary>
+    /// Fills again every table a shared rank store has lost, while rank calls go on being answered from what
+    /// it holds; one server's fill at a time here, and fills of several servers merge harmlessly.
+    /// </summary>
+    public void RefillWhereEmpty()
+    {
+        if (!_fill.TryEnter())
+            return;
+        try
+        {
+            foreach (var id in _tables.Keys)
+            {
+                if (_ranks.NeedsFill(id))
+                {
+                    _log.LogWarning("Rank table {Table} was empty in the {Kind} rank store; filling it from the database.", id, _ranks.Kind);
+                    _ranks.Fill(id, ReadAll(id));
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            // The next check tries again; until then ranks are answered from what the rank store holds.
+            _log.LogWarning("Rank refill check failed: {Error}", e.GetType().Name + ": " + e.Message);
+        }
+        finally
+        {
+            _fill.Exit();
+        }
     }
 
     /// <summary>The rank store underneath, for readiness checks.</summary>
@@ -140,6 +176,7 @@ public sealed class RankService : IDisposable
     public void Dispose()
     {
         _refresh?.Dispose();
+        _refillCheck?.Dispose();
         _ranks.Dispose();
     }
 }
