@@ -64,6 +64,18 @@ public sealed class RedisRankStore : IRankStore
     }
 
     /// <inheritdoc/>
+    public string Kind => "redis";
+
+    /// <inheritdoc/>
+    public void Probe()
+    {
+        // A lost connection is reported at once, not after the command timeout a ping would wait out.
+        if (!_redis.IsConnected)
+            throw new RedisConnectionException(ConnectionFailureType.UnableToConnect, "Not connected to Redis.");
+        Db.Ping();
+    }
+
+    /// <inheritdoc/>
     public bool Shared => true;
 
     private IDatabase Db => _redis.GetDatabase();

@@ -14,6 +14,13 @@ public static class BackendEndpoints
     public static IEndpointRouteBuilder MapBackend(this IEndpointRouteBuilder routes)
     {
         routes.MapGet("/health", (BackendCore core) => Results.Json(new { status = "ok", store = core.Store.Kind }));
+        // Liveness above answers without touching anything; readiness asks every part, and 503 takes the server out of rotation.
+        routes.MapGet("/ready", (BackendCore core) =>
+        {
+            var parts = core.Readiness();
+            var ready = parts.All(p => p.Ready);
+            return Results.Json(new { status = ready ? "ready" : "not ready", parts }, statusCode: ready ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable);
+        });
         routes.MapPost("/" + BackendWire.RoutePrefix + "{operation}", Invoke);
         return routes;
     }

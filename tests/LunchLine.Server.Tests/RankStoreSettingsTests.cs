@@ -51,3 +51,88 @@ public class RankStoreSettingsTests
         }
     }
 }
+
+public class ReadinessTests
+{
+    [Fact]
+    public async Task Ready_reports_each_part_and_its_kind_on_one_server()
+    {
+        await using var server = await TestServer.Start();
+        using var response = await server.Http.GetAsync("/ready");
+        var body = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+
+        Assert.Equal(200, (int)response.StatusCode);
+        Assert.Equal("ready", body["status"]!.GetValue<string>());
+        Assert.Equal([("database", "sqlite", true), ("ranks", "memory", true)],
+            body["parts"]!.AsArray().Select(p => (p!["part"]!.GetValue<string>(), p["kind"]!.GetValue<string>(), p["ready"]!.GetValue<bool>())));
+    }
+
+    [SkippableFact]
+    public async Task A_server_whose_redis_went_away_is_not_ready_and_says_which_part_without_its_password()
+    {
+        var redisServer = FindOnPath("redis-server");
+        Skip.If(redisServer is null, "This test starts its own Redis and needs redis-server on the PATH.");
+        var port = FreePort();
+        const string password = "ready-test-secret";
+        using var redis = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(redisServer!,
+            ["--bind", "127.0.0.1", "--port", port.ToString(), "--save", "", "--appendonly", "no", "--requirepass", password])
+        { RedirectStandardOutput = true })!;
+        try
+        {
+            await WaitUntilListening(port);
+            await using var server = await TestServer.Start("--Ranks:Kind=redis", $"--Redis:Configuration=127.0.0.1:{port},password={password}",
+                "--Ranks:KeyPrefix=lunchline-test:" + Guid.NewGuid().ToString("N"));
+            using var before = await server.Http.GetAsync("/ready");
+            redis.Kill();
+            await redis.WaitForExitAsync();
+            using var after = await server.Http.GetAsync("/ready");
+            var text = await after.Content.ReadAsStringAsync();
+            var parts = JsonNode.Parse(text)!["parts"]!.AsArray();
+
+            Assert.Equal(200, (int)before.StatusCode);
+            Assert.Equal(503, (int)after.StatusCode);
+            Assert.True(parts.Single(p => p!["part"]!.GetValue<string>() == "database")!["ready"]!.GetValue<bool>());
+            var ranks = parts.Single(p => p!["part"]!.GetValue<string>() == "ranks")!;
+            Assert.False(ranks["ready"]!.GetValue<bool>());
+            Assert.Equal("redis", ranks["kind"]!.GetValue<string>());
+            Assert.False(string.IsNullOrEmpty(ranks["error"]?.GetValue<string>()));
+            Assert.DoesNotContain(password, text);
+        }
+        finally
+        {
+            if (!redis.HasExited)
+                redis.Kill();
+        }
+    }
+
+    private static async Task WaitUntilListening(int port)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                using var probe = new System.Net.Sockets.TcpClient();
+                await probe.ConnectAsync(System.Net.IPAddress.Loopback, port);
+                return;
+            }
+            catch (System.Net.Sockets.SocketException) when (attempt < 100)
+            {
+                // The Redis just started may not listen yet.
+                await Task.Delay(50);
+            }
+        }
+    }
+
+    private static int FreePort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
+}

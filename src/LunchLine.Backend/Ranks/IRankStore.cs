@@ -9,6 +9,12 @@ namespace LunchLine.Backend.Ranks;
 /// </summary>
 public interface IRankStore : IDisposable
 {
+    /// <summary>The kind, as the settings name it ("memory", "redis").</summary>
+    string Kind { get; }
+
+    /// <summary>Proves the rank store answers now; throws when it cannot (readiness checks call it).</summary>
+    void Probe();
+
     /// <summary>True when every server sees the same order at once, so no server needs to take in the others' scores.</summary>
     bool Shared { get; }
 

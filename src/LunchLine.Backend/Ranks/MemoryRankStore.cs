@@ -9,6 +9,14 @@ public sealed class MemoryRankStore : IRankStore
     private readonly ConcurrentDictionary<string, RankTree> _trees = new(StringComparer.Ordinal);
 
     /// <inheritdoc/>
+    public string Kind => "memory";
+
+    /// <inheritdoc/>
+    public void Probe()
+    {
+    }
+
+    /// <inheritdoc/>
     public bool Shared => false;
 
     /// <inheritdoc/>

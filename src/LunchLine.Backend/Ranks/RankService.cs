@@ -42,6 +42,9 @@ public sealed class RankService : IDisposable
             _refresh = time.CreateTimer(_ => Refresh(), null, every, every);
     }
 
+    /// <summary>The rank store underneath, for readiness checks.</summary>
+    public IRankStore Store => _ranks;
+
     /// <summary>The rank table's settings; a "404" <see cref="BackendException"/> when there is none.</summary>
     public RankTableOptions Table(string id) =>
         _tables.TryGetValue(id, out var options) ? options : throw BackendException.NotFound($"No rank table '{id}'.");
