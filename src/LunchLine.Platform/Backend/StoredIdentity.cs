@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using LunchLine.Platform.SignIn;
 
 namespace LunchLine.Platform.Backend;
 
@@ -54,21 +55,8 @@ internal sealed class StoredIdentity(string folder)
                 File.Delete(path);
                 return;
             }
-            Directory.CreateDirectory(folder);
-            var temp = path + ".tmp";
-            // A temporary file left by a crash would keep its old mode; the new one is created afresh.
-            File.Delete(temp);
             // Either file signs the player in, so other users of the machine must not read it.
-            var create = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows())
-                create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var stream = new FileStream(temp, create))
-            {
-                stream.Write(System.Text.Encoding.UTF8.GetBytes(content.ToJsonString()));
-                // On disk before the rename, so a power loss cannot leave the renamed file empty.
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            PrivateFile.WriteAllText(path, content.ToJsonString());
         }
     }
 }

@@ -1,6 +1,6 @@
 namespace LunchLine.Platform.SignIn;
 
-/// <summary>Files that only the user may read: written to a fresh temporary file, flushed and renamed over the old one.</summary>
+/// <summary>Files that only the user may read (stored sign-ins, identity keys): written to a fresh temporary file, flushed and renamed over the old one.</summary>
 internal static class PrivateFile
 {
     public static void WriteAllText(string path, string text)
@@ -17,6 +17,7 @@ internal static class PrivateFile
         using (var stream = new FileStream(temp, create))
         {
             stream.Write(System.Text.Encoding.UTF8.GetBytes(text));
+            // On disk before the rename, so a power loss cannot leave the renamed file empty.
             stream.Flush(flushToDisk: true);
         }
         File.Move(temp, path, overwrite: true);
