@@ -20,25 +20,35 @@ internal static class LetterboxFill
     /// <summary>The parts of the window outside the canvas: none, two side bars or a top and a bottom bar.</summary>
     public static Rectangle[] Bars(CanvasViewport viewport, int windowWidth, int windowHeight)
     {
-        var bars = new List<Rectangle>(2);
+        Span<Rectangle> bars = stackalloc Rectangle[MaxBars];
+        return bars[..Bars(viewport, windowWidth, windowHeight, bars)].ToArray();
+    }
+
+    private const int MaxBars = 4;
+
+    // Fills the caller's span, so the frame that draws the cloth allocates nothing.
+    private static int Bars(CanvasViewport viewport, int windowWidth, int windowHeight, Span<Rectangle> bars)
+    {
+        var count = 0;
         if (viewport.X > 0)
-            bars.Add(new Rectangle(0, 0, viewport.X, windowHeight));
+            bars[count++] = new Rectangle(0, 0, viewport.X, windowHeight);
         var right = viewport.X + viewport.Width;
         if (right < windowWidth)
-            bars.Add(new Rectangle(right, 0, windowWidth - right, windowHeight));
+            bars[count++] = new Rectangle(right, 0, windowWidth - right, windowHeight);
         if (viewport.Y > 0)
-            bars.Add(new Rectangle(0, 0, windowWidth, viewport.Y));
+            bars[count++] = new Rectangle(0, 0, windowWidth, viewport.Y);
         var bottom = viewport.Y + viewport.Height;
         if (bottom < windowHeight)
-            bars.Add(new Rectangle(0, bottom, windowWidth, windowHeight - bottom));
-        return bars.ToArray();
+            bars[count++] = new Rectangle(0, bottom, windowWidth, windowHeight - bottom);
+        return count;
     }
 
     /// <summary>Draws the cloth into the bars with <paramref name="white"/>, a 1x1 white texture, in its own batch.</summary>
     public static void Draw(SpriteBatch batch, Texture2D white, CanvasViewport viewport, int windowWidth, int windowHeight)
     {
-        var bars = Bars(viewport, windowWidth, windowHeight);
-        if (bars.Length == 0)
+        Span<Rectangle> all = stackalloc Rectangle[MaxBars];
+        var bars = all[..Bars(viewport, windowWidth, windowHeight, all)];
+        if (bars.IsEmpty)
             return;
         var step = Math.Max(4, (int)MathF.Round(CheckUnits * viewport.PixelsPerUnit));
         var canvas = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
