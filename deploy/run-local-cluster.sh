@@ -9,7 +9,7 @@ set -euo pipefail
 PG_PORT=${PG_PORT:-55464}
 REDIS_PORT=${REDIS_PORT:-56464}
 APP_ID=${APP_ID:-5b1f0c2e-7a3d-41ef-9c1a-2d4e6f8a0b1c-3e5f}
-run=$(mktemp -d /tmp/lunchline-cluster.XXXXXX)
+run=$(mktemp -d /tmp/lunchline-cluster.XXXXXX); chmod 755 "$run"   # PostgreSQL runs as postgres and must reach its folder
 pids=()
 
 stop() {
