@@ -1,6 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using LunchLine.Backend;
+using Microsoft.AspNetCore.Http.Json;
+using Microsoft.Extensions.Options;
 
 namespace LunchLine.Server;
 
@@ -26,7 +28,34 @@ public static class BackendEndpoints
     }
 
     /// <summary>The answer body: the result's four parts. The HTTP status mirrors the code, except that successes are all 200.</summary>
-    public static IResult Envelope(BackendResult result) => Results.Json(BackendWire.ToEnvelope(result), statusCode: BackendWire.HttpStatusOf(result));
+    public static IResult Envelope(BackendResult result) => new EnvelopeResult(result);
+
+    /// <summary>
+    /// Writes the envelope straight from the result: building it as a JSON tree would need a deep copy of the
+    /// answer first (a node can have only one parent), for every request.
+    /// </summary>
+    private sealed class EnvelopeResult(BackendResult result) : IResult
+    {
+        public async Task ExecuteAsync(HttpContext httpContext)
+        {
+            var response = httpContext.Response;
+            response.StatusCode = BackendWire.HttpStatusOf(result);
+            response.ContentType = "application/json; charset=utf-8";
+            var serializer = httpContext.RequestServices.GetRequiredService<IOptions<JsonOptions>>().Value.SerializerOptions;
+            await using var writer = new Utf8JsonWriter(response.BodyWriter, new JsonWriterOptions { Encoder = serializer.Encoder });
+            writer.WriteStartObject();
+            writer.WriteBoolean(BackendWire.SuccessField, result.IsSuccess);
+            writer.WriteString(BackendWire.StatusCodeField, result.StatusCode);
+            writer.WriteString(BackendWire.MessageField, result.Message);
+            writer.WritePropertyName(BackendWire.DataField);
+            if (result.Json is null)
+                writer.WriteNullValue();
+            else
+                result.Json.WriteTo(writer, serializer);
+            writer.WriteEndObject();
+            await writer.FlushAsync(httpContext.RequestAborted);
+        }
+    }
 
     // A repeated property name would otherwise parse, then throw only when the core first reads that object.
     private static readonly JsonDocumentOptions BodyOptions = new() { AllowDuplicateProperties = false };
@@ -39,7 +68,8 @@ public static class BackendEndpoints
             // Read whole (Kestrel stops it at the size limit), so an empty body is told apart from a broken one.
             using var buffer = new MemoryStream();
             await request.Body.CopyToAsync(buffer, request.HttpContext.RequestAborted);
-            if (buffer.Length > 0 && buffer.ToArray().Any(b => b is not ((byte)' ' or (byte)'\n' or (byte)'\r' or (byte)'\t')))
+            // Looked at in place: the body is already in memory, and a copy of it per request is pure garbage.
+            if (buffer.GetBuffer().AsSpan(0, (int)buffer.Length).IndexOfAnyExcept(" \n\r\t"u8) >= 0)
             {
                 buffer.Position = 0;
                 var node = await JsonNode.ParseAsync(buffer, documentOptions: BodyOptions, cancellationToken: request.HttpContext.RequestAborted);

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using LunchLine.Backend.Content;
 using LunchLine.Backend.Ranks;
+using LunchLine.Backend.Storage;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace LunchLine.Backend.Tests;
@@ -33,6 +34,39 @@ public class CorePartsTests
 
         Assert.Equal(1, ranks.Find(table, 7)!.Value.Rank);
         Assert.Equal("404", Assert.Throws<BackendException>(() => ranks.Table("missing")).StatusCode);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
+    public void Reads_see_every_write_committed_before_them_and_a_failed_read_leaves_reading_sound(string store)
+    {
+        var group = TestStores.CreateGroup(store, 2);
+        try
+        {
+            var (reader, other) = (group[0], group[1]);
+            reader.EnsureSchema();
+            int Count(IBackendStore s) => s.Run(session => session.CountRows("Item", 1), readOnly: true);
+            // Readers run side by side so the store keeps several; each must see the writes made after its last read.
+            Parallel.For(0, 16, _ => Assert.Equal(0, Count(reader)));
+            for (var i = 1; i <= 6; i++)
+            {
+                var writer = i % 2 == 0 ? reader : other;
+                writer.Run(session => session.InsertRow("Item", 1, "row-" + i, "{}"));
+                Assert.All(Enumerable.Range(0, 16).AsParallel().Select(_ => Count(reader)), n => Assert.Equal(i, n));
+            }
+
+            Assert.Throws<InvalidOperationException>(() => reader.Run<int>(session =>
+            {
+                session.CountRows("Item", 1);
+                throw new InvalidOperationException("refused halfway");
+            }, readOnly: true));
+            Assert.Equal(6, Count(reader));
+        }
+        finally
+        {
+            foreach (var s in group)
+                s.Dispose();
+        }
     }
 
     [Fact]

@@ -43,6 +43,29 @@ public class ServerTests
         Assert.Contains("utcTime", await response.Content.ReadAsStringAsync());
     }
 
+    [Fact]
+    public async Task The_envelope_goes_out_as_plain_utf8_json_and_a_blank_body_means_no_arguments()
+    {
+        await using var server = await TestServer.Start();
+        var player = await new Caller(server.Http).SignInAsGuest();
+        await player.Ok(Operations.NicknameCreate, new JsonObject { ["nickname"] = "급식왕<&>" });
+
+        using var blank = new HttpRequestMessage(HttpMethod.Post, "/v1/" + Operations.UserInfo) { Content = new StringContent(" \r\n\t ", Encoding.UTF8, "application/json") };
+        blank.Headers.Add("X-App-Id", TestServer.AppId);
+        blank.Headers.Add("X-Signature-Key", TestServer.Key);
+        blank.Headers.Authorization = new("Bearer", player.Token);
+        var response = await server.Http.SendAsync(blank);
+        var text = await response.Content.ReadAsStringAsync();
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("application/json; charset=utf-8", response.Content.Headers.ContentType!.ToString());
+        Assert.StartsWith("{\"success\":true,\"statusCode\":\"200\",\"message\":\"Success\",\"data\":{\"row\":{\"nickname\":\"급식왕<&>\",", text, StringComparison.Ordinal);
+
+        var (status, refused, _) = await new Caller(server.Http).Send(Operations.UserInfo);
+        Assert.Equal(401, status);
+        Assert.Equal(new JsonObject(), refused["data"], JsonNode.DeepEquals);
+    }
+
     [Theory]
     [InlineData(null, null)]
     [InlineData(TestServer.AppId, "wrong")]

@@ -75,7 +75,7 @@ public sealed class SqliteStore : SqlStore
     public override T Run<T>(Func<IStoreSession, T> work, bool readOnly = false)
     {
         if (readOnly)
-            return base.Run(work, readOnly);
+            return Read(work);
         var write = new Write(s => work(s));
         _writes.Add(write);
         write.Done.Wait();
@@ -83,6 +83,74 @@ public sealed class SqliteStore : SqlStore
         if (write.Error is not null)
             ExceptionDispatchInfo.Throw(write.Error);
         return (T)write.Result!;
+    }
+
+    /// <summary>A reader's connection with the commands it has prepared; kept between reads, so a read neither opens nor prepares.</summary>
+    private sealed class Reader(DbConnection connection) : IDisposable
+    {
+        public readonly DbConnection Connection = connection;
+        public readonly Dictionary<string, DbCommand> Commands = new(StringComparer.Ordinal);
+
+        public void Dispose()
+        {
+            foreach (var command in Commands.Values)
+                command.Dispose();
+            Connection.Dispose();
+        }
+    }
+
+    private readonly ConcurrentBag<Reader> _readers = [];
+    private volatile bool _disposed;
+
+    /// <summary>Idle readers kept at most; a burst beyond it opens connections that are closed after their read.</summary>
+    private const int MaxIdleReaders = 64;
+
+    private void DisposeIdleReaders()
+    {
+        while (_readers.TryTake(out var reader))
+            reader.Dispose();
+    }
+
+    // Only a reader whose read went through goes back: after any failure its connection is closed, as a fresh one costs little.
+    private T Read<T>(Func<IStoreSession, T> work)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var reader = _readers.TryTake(out var idle) ? idle : new Reader(OpenConnection());
+            var keep = false;
+            try
+            {
+                using var transaction = Begin(reader.Connection, readOnly: true);
+                try
+                {
+                    var result = work(CreateSession(reader.Connection, transaction, reader.Commands));
+                    transaction.Commit();
+                    keep = true;
+                    return result;
+                }
+                catch (DbException error) when (attempt < 5 && IsRetryable(error))
+                {
+                    SafeRollback(transaction);
+                }
+                catch
+                {
+                    SafeRollback(transaction);
+                    throw;
+                }
+            }
+            finally
+            {
+                if (keep && !_disposed && _readers.Count < MaxIdleReaders)
+                {
+                    _readers.Add(reader);
+                    // A store closed meanwhile has already emptied the bag once.
+                    if (_disposed)
+                        DisposeIdleReaders();
+                }
+                else
+                    reader.Dispose();
+            }
+        }
     }
 
     // The writer's connection and its prepared commands live as long as the writer; a failure drops both.
@@ -194,6 +262,8 @@ public sealed class SqliteStore : SqlStore
     {
         _writes.CompleteAdding();
         _writer.Join();
+        _disposed = true;
+        DisposeIdleReaders();
         SqliteConnection.ClearAllPools();
         base.Dispose();
     }
