@@ -23,12 +23,56 @@ internal static class Program
                 $"{MainGame.I!.perfectScore} perfect meals in the last, {host.Engine.FindObjectsOfType<Character>().Count} pupils on screen");
             return;
         }
+        if (args is ["rank-rebuild", ..])
+        {
+            RankRebuild();
+            return;
+        }
         if (args is ["game-quick", ..])
         {
             QuickGame();
             return;
         }
         BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+
+    /// <summary>
+    /// "rank-rebuild": refills a rank table of one million players (batches as the database hands them over)
+    /// while another thread keeps asking "my rank", and prints the fill time and the rank calls' latencies.
+    /// </summary>
+    private static void RankRebuild()
+    {
+        const int players = 1_000_000;
+        var random = new Random(11);
+        var rows = Enumerable.Range(1, players).Select(id => new LunchLine.Backend.Storage.RankEntryRecord(id, random.Next(0, 5000), id)).ToArray();
+        IEnumerable<IReadOnlyList<LunchLine.Backend.Storage.RankEntryRecord>> Batches() => rows.Chunk(10_000);
+        using var ranks = new LunchLine.Backend.Ranks.MemoryRankStore();
+        ranks.Fill("t", Batches());
+        for (var round = 0; round < 3; round++)
+        {
+            var latencies = new List<double>();
+            var filling = true;
+            var asker = new Thread(() =>
+            {
+                var probe = new Random(round);
+                while (Volatile.Read(ref filling))
+                {
+                    var start = System.Diagnostics.Stopwatch.GetTimestamp();
+                    ranks.Find("t", probe.Next(1, players + 1));
+                    ranks.Top("t", 10);
+                    latencies.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+                }
+            });
+            asker.Start();
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            ranks.Fill("t", Batches());
+            watch.Stop();
+            Volatile.Write(ref filling, false);
+            asker.Join();
+            latencies.Sort();
+            Console.WriteLine($"fill {watch.Elapsed.TotalMilliseconds:F0} ms; during it {latencies.Count} rank calls (my rank + top 10), " +
+                $"p50 {latencies[latencies.Count / 2]:F1} us, p99 {latencies[(int)(latencies.Count * 0.99)]:F1} us, max {latencies[^1]:F0} us");
+        }
     }
 
     private static void QuickGame()

@@ -79,6 +79,7 @@ public class TopWithNicknamesBenchmarks
     {
         _folder = Directory.CreateTempSubdirectory("lunchline-bench-").FullName;
         _store = new SqliteStore(Path.Combine(_folder, "bench.db"));
+        _store.EnsureSchema();
         var named = _store.Run(s =>
         {
             var ids = new List<long>();
