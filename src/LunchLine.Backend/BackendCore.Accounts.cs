@@ -257,7 +257,7 @@ public sealed partial class BackendCore
     private BackendResult SetNickname(Args args, Player player)
     {
         var (nickname, key) = Nickname(args);
-        return _store.Run(s =>
+        var result = _store.Run(s =>
         {
             LockPlayer(s, player);
             var holder = s.FindAccountByNicknameKey(key);
@@ -269,6 +269,8 @@ public sealed partial class BackendCore
             s.UpdateAccount(account);
             return BackendResult.Ok();
         });
+        _ranks.Nicknames.Changed(player.AccountId, nickname);
+        return result;
     }
 
     private BackendResult EmailUpdate(Args args, Player player)

@@ -56,16 +56,50 @@ public sealed partial class BackendCore
     {
         var options = RankTable(args);
         var limit = args.Int("limit", 1, 100, 10);
-        var top = _ranks.Top(options, limit);
-        var nicknames = _store.Run(s => s.FindNicknames([.. top.Select(e => e.AccountId)]), readOnly: true);
-        if (top.Any(e => !nicknames.ContainsKey(e.AccountId)))
+        while (true)
         {
-            // A player who withdrew through another server is still ranked here: drop them and list again.
-            foreach (var gone in top.Where(e => !nicknames.ContainsKey(e.AccountId)))
-                _ranks.Remove(options, gone.AccountId);
-            return RankTop(args, player);
+            var top = _ranks.Top(options, limit);
+            if (Nicknames(options, top) is { } names)
+                return BackendResult.Ok(new JsonObject { ["rows"] = new JsonArray([.. top.Select((e, i) => RankRow(e, names[i]))]) });
         }
-        return BackendResult.Ok(new JsonObject { ["rows"] = new JsonArray([.. top.Select(e => RankRow(e, nicknames[e.AccountId]))]) });
+    }
+
+    /// <summary>
+    /// The listed players' nicknames, from memory where known, else from the database; null when a listed
+    /// player has withdrawn (through another server): they are dropped and the list must be read again.
+    /// </summary>
+    private string?[]? Nicknames(RankTableOptions options, IReadOnlyList<RankedEntry> top)
+    {
+        var cache = _ranks.Nicknames;
+        var names = new string?[top.Count];
+        List<long>? unknown = null;
+        for (var i = 0; i < top.Count; i++)
+        {
+            if (!cache.TryGet(top[i].AccountId, out names[i]))
+                (unknown ??= []).Add(top[i].AccountId);
+        }
+        if (unknown is null)
+            return names;
+        var version = cache.Version;
+        var read = _store.Run(s => s.FindNicknames(unknown), readOnly: true);
+        var gone = false;
+        foreach (var id in unknown)
+        {
+            if (!read.ContainsKey(id))
+            {
+                _ranks.Remove(options, id);
+                gone = true;
+            }
+        }
+        if (gone)
+            return null;
+        cache.PutRead(read, version);
+        for (var i = 0; i < top.Count; i++)
+        {
+            if (read.TryGetValue(top[i].AccountId, out var name))
+                names[i] = name;
+        }
+        return names;
     }
 
     /// <summary>A rank row shows only nickname (when there is one), score and rank.</summary>

@@ -28,12 +28,14 @@ public static class ServerApp
         });
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(10));
         builder.Services.AddSingleton(_ => ServerSettings.Store(builder.Configuration).Open());
+        builder.Services.AddSingleton(_ => new SharedRedis(ServerSettings.Redis(builder.Configuration)));
         builder.Services.AddSingleton(services => new BackendCore(
             services.GetRequiredService<Backend.Storage.IBackendStore>(),
             ServerSettings.Backend(builder.Configuration),
             TimeProvider.System,
             services.GetRequiredService<ILogger<BackendCore>>(),
-            ServerSettings.Ranks(builder.Configuration).Open(ServerSettings.Redis(builder.Configuration))));
+            ServerSettings.Ranks(builder.Configuration).Open(services.GetRequiredService<SharedRedis>()),
+            services.GetRequiredService<SharedRedis>().Revocations()));
         builder.Services.AddBackendRateLimits(ServerSettings.RateLimits(builder.Configuration));
         builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
 

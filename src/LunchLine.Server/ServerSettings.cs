@@ -2,6 +2,7 @@ using LunchLine.Backend;
 using LunchLine.Backend.Ranks;
 using LunchLine.Backend.Redis;
 using LunchLine.Backend.Storage;
+using StackExchange.Redis;
 
 namespace LunchLine.Server;
 
@@ -35,19 +36,49 @@ public sealed class RankSettings
     /// <summary>Start of the rank keys in Redis; servers of one game share it, another game on the same Redis takes its own.</summary>
     public string KeyPrefix { get; set; } = "lunchline:ranks";
 
-    public IRankStore Open(RedisSettings redis) => Kind.ToLowerInvariant() switch
+    public IRankStore Open(SharedRedis redis) => Kind.ToLowerInvariant() switch
     {
         "memory" => new MemoryRankStore(),
-        "redis" => RedisRankStore.Connect(redis.Configuration.Length > 0 ? redis.Configuration
-            : throw new InvalidOperationException("Redis:Configuration is needed when Ranks:Kind is redis."), KeyPrefix),
+        "redis" => new RedisRankStore(redis.Connection
+            ?? throw new InvalidOperationException("Redis:Configuration is needed when Ranks:Kind is redis."), KeyPrefix, ownsConnection: false),
         _ => throw new InvalidOperationException($"Unknown rank store kind '{Kind}'; use memory or redis."),
     };
 }
 
-/// <summary>The Redis the servers share, as a StackExchange.Redis configuration string ("host:port,password=...").</summary>
+/// <summary>
+/// The Redis the servers share, as a StackExchange.Redis configuration string ("host:port,password=..."). When it
+/// is set, session ends are shared through it whatever keeps the ranks.
+/// </summary>
 public sealed class RedisSettings
 {
     public string Configuration { get; set; } = "";
+
+    /// <summary>Start of the ended-session keys; servers of one game share it, another game on the same Redis takes its own.</summary>
+    public string SessionKeyPrefix { get; set; } = "lunchline:sessions";
+}
+
+/// <summary>The one connection to the shared Redis every part of a server uses; none when Redis is not configured.</summary>
+public sealed class SharedRedis : IDisposable
+{
+    public SharedRedis(RedisSettings settings)
+    {
+        Settings = settings;
+        if (settings.Configuration.Length == 0)
+            return;
+        var options = ConfigurationOptions.Parse(settings.Configuration);
+        // A Redis that is down at start-up is reached later by itself; readiness reports it meanwhile.
+        options.AbortOnConnectFail = false;
+        Connection = ConnectionMultiplexer.Connect(options);
+    }
+
+    public RedisSettings Settings { get; }
+
+    public IConnectionMultiplexer? Connection { get; }
+
+    /// <summary>Session ends shared through Redis, or none (each server remembers its own) without Redis.</summary>
+    public RedisSessionRevocations? Revocations() => Connection is null ? null : new RedisSessionRevocations(Connection, Settings.SessionKeyPrefix);
+
+    public void Dispose() => Connection?.Dispose();
 }
 
 /// <summary>Request budgets: a token bucket per caller address and one per signed-in player.</summary>

@@ -111,6 +111,29 @@ public class RankTests
         Assert.Equal("400", result.StatusCode);
         Assert.Null(p.Number("Data", "Score"));
     }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
+    public void The_top_list_shows_a_nickname_set_changed_or_withdrawn_at_once_though_it_reads_them_from_memory(string store)
+    {
+        using var h = new Harness(store);
+        var viewer = h.Guest();
+        var (nameless, _) = Ranked(h, null, 50);
+        var (named, _) = Ranked(h, "First", 40);
+        List<string?> Top() => viewer.Ok(Operations.RankTop, Rank()).Json!["rows"]!.AsArray()
+            .Select(r => r!["nickname"]?["S"]?.GetValue<string>()).ToList();
+
+        var first = Top();
+        nameless.Ok(Operations.NicknameCreate, new JsonObject { ["nickname"] = "Late" });
+        named.Ok(Operations.NicknameUpdate, new JsonObject { ["nickname"] = "Second" });
+        var changed = Top();
+        named.Ok(Operations.Withdraw);
+        var withdrawn = Top();
+
+        Assert.Equal(new List<string?> { null, "First" }, first);
+        Assert.Equal(new List<string?> { "Late", "Second" }, changed);
+        Assert.Equal(new List<string?> { "Late" }, withdrawn);
+    }
 }
 
 public class SharedDatabaseRankTests
@@ -183,11 +206,16 @@ public class SharedDatabaseRankTests
         var before = TopOnOther();
         other.RefreshRanks();
         var after = TopOnOther();
+        p.Ok(Operations.NicknameUpdate, new JsonObject { ["nickname"] = "Farther" });
+        other.RefreshRanks();
+        var renamed = TopOnOther();
         p.Ok(Operations.Withdraw);
+        other.RefreshRanks();
         var gone = TopOnOther();
 
         Assert.Empty(before);
         Assert.Equal("Far", after.Single()!["nickname"]!["S"]!.GetValue<string>());
+        Assert.Equal("Farther", renamed.Single()!["nickname"]!["S"]!.GetValue<string>());
         Assert.Empty(gone);
     }
 }
@@ -274,6 +302,29 @@ public class RankStoreTests
         Assert.Equal(sorted.Take(100).Select(e => (e.Key, e.Value.Score)), ranks.Top("t", 100).Select(e => (e.AccountId, e.Score)));
         for (var rank = 1; rank <= sorted.Count; rank++)
             Assert.Equal(new RankedEntry(sorted[rank - 1].Key, sorted[rank - 1].Value.Score, rank), ranks.Find("t", sorted[rank - 1].Key));
+    }
+
+    [Fact]
+    public void A_fill_answers_from_the_old_order_meanwhile_and_keeps_the_scores_set_and_removed_while_it_read()
+    {
+        using var ranks = new MemoryRankStore();
+        ranks.Fill("t", [[new RankEntryRecord(1, 10, 1), new RankEntryRecord(2, 20, 1)]]);
+        var seen = new List<RankedEntry?>();
+        IEnumerable<IReadOnlyList<RankEntryRecord>> Read()
+        {
+            // The database read has passed players 1 and 3 when their scores change, and 2 withdraws.
+            yield return [new RankEntryRecord(1, 10, 1), new RankEntryRecord(3, 5, 1)];
+            ranks.Set("t", 1, 99, 2);
+            ranks.Set("t", 3, 1, 2);
+            ranks.Remove("t", 2);
+            seen.Add(ranks.Find("t", 1));
+            yield return [];
+        }
+
+        ranks.Fill("t", Read());
+
+        Assert.Equal([new RankedEntry(1, 99, 1)], seen);
+        Assert.Equal([(1L, 99L), (3L, 1L)], ranks.Top("t", 10).Select(e => (e.AccountId, e.Score)));
     }
 
     [SkippableFact]

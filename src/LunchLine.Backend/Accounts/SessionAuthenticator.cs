@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using LunchLine.Backend.Storage;
+using Microsoft.Extensions.Logging;
 
 namespace LunchLine.Backend.Accounts;
 
@@ -7,9 +8,11 @@ namespace LunchLine.Backend.Accounts;
 /// Turns a bearer token into the player it signs in. A validated token is kept for a short time so that
 /// most calls skip the store; ending a session removes it from that cache in a way no concurrent reader can
 /// undo: a reader caches what it read and only then checks whether the session ended meanwhile, while an
-/// ending first marks the session as ended and only then clears the cache.
+/// ending first marks the session as ended and only then clears the cache. With <paramref name="shared"/>
+/// revocations, an ending is also told to every other server before it is acknowledged, and a cached session
+/// is trusted only once they have not heard of its end.
 /// </summary>
-internal sealed class SessionAuthenticator(IBackendStore store, TimeProvider time)
+internal sealed class SessionAuthenticator(IBackendStore store, TimeProvider time, ISessionRevocations? shared = null, ILogger? log = null)
 {
     /// <summary>How long a validated token is trusted without asking the store again (another server may have ended the session).</summary>
     public static readonly TimeSpan CacheTime = TimeSpan.FromSeconds(30);
@@ -35,7 +38,7 @@ internal sealed class SessionAuthenticator(IBackendStore store, TimeProvider tim
             throw BackendException.Unauthorized("Sign in first.");
         var hash = Secrets.Hash(bearer);
         var now = Now;
-        if (_sessions.TryGetValue(hash, out var cached) && cached.CheckAgainAt > now)
+        if (_sessions.TryGetValue(hash, out var cached) && cached.CheckAgainAt > now && !EndedElsewhere(hash, cached))
             return cached.AccessExpires > now ? cached.Player : throw BackendException.Unauthorized("The sign-in has expired.");
         var found = store.Run(s =>
         {
@@ -61,13 +64,48 @@ internal sealed class SessionAuthenticator(IBackendStore store, TimeProvider tim
         return found.session.AccessExpires > now ? player : throw BackendException.Unauthorized("The sign-in has expired.");
     }
 
-    /// <summary>Forgets sessions the store has just ended, so that none of their tokens works on this server again.</summary>
+    /// <summary>
+    /// Whether another server ended the cached session; the entry is dropped then, and also when that cannot be
+    /// known, so that the store (the truth) decides.
+    /// </summary>
+    private bool EndedElsewhere(string hash, CachedSession cached)
+    {
+        if (shared is null)
+            return false;
+        bool ended;
+        try
+        {
+            ended = shared.IsRevoked(cached.Player.SessionId);
+        }
+        catch (Exception e)
+        {
+            log?.LogWarning("Could not ask the shared session ends, asking the store: {Error}", e.GetType().Name + ": " + e.Message);
+            ended = true;
+        }
+        if (ended)
+            _sessions.TryRemove(hash, out _);
+        return ended;
+    }
+
+    /// <summary>Forgets sessions the store has just ended, so that none of their tokens works on this or (when shared) any other server again.</summary>
     public void Ended(IEnumerable<string> sessionIds)
     {
         var now = Now;
         var ids = new HashSet<string>(sessionIds, StringComparer.Ordinal);
         if (ids.Count == 0)
             return;
+        if (shared is not null)
+        {
+            try
+            {
+                shared.Revoke(ids, EndedMemory);
+            }
+            catch (Exception e)
+            {
+                // The store has ended the sessions already; other servers find that out when their cache runs out.
+                log?.LogWarning("Could not tell other servers of {Count} ended sessions: {Error}", ids.Count, e.GetType().Name + ": " + e.Message);
+            }
+        }
         foreach (var id in ids)
             _ended[id] = now + (long)EndedMemory.TotalMilliseconds;
         foreach (var (hash, entry) in _sessions)

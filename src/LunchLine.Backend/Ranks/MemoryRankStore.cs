@@ -8,6 +8,10 @@ public sealed class MemoryRankStore : IRankStore
 {
     private readonly ConcurrentDictionary<string, RankTree> _trees = new(StringComparer.Ordinal);
 
+    // Only writers and the swap take it; "my rank" and top lists never wait for it.
+    private readonly Lock _gate = new();
+    private readonly Dictionary<string, List<(long AccountId, long Score, long UpdatedAt, bool Removed)>> _filling = new(StringComparer.Ordinal);
+
     /// <inheritdoc/>
     public string Kind => "memory";
 
@@ -25,21 +29,61 @@ public sealed class MemoryRankStore : IRankStore
     /// <inheritdoc/>
     public void Fill(string table, IEnumerable<IReadOnlyList<RankEntryRecord>> entries)
     {
-        // Built aside and swapped in whole, so no call ever reads a half-filled table.
-        var tree = new RankTree();
-        foreach (var batch in entries)
+        // Built aside and swapped in whole, so no call ever reads a half-filled table and rank calls go on
+        // being answered from the old one meanwhile. Scores set or removed during the fill are noted and
+        // done again on the new table before the swap, since the read may have passed them already.
+        var changes = new List<(long AccountId, long Score, long UpdatedAt, bool Removed)>();
+        lock (_gate)
+            _filling[table] = changes;
+        try
         {
-            foreach (var entry in batch)
-                tree.Set(entry.AccountId, entry.Score, entry.UpdatedAt);
+            var read = new List<(long AccountId, long Score, long UpdatedAt)>();
+            foreach (var batch in entries)
+            {
+                foreach (var entry in batch)
+                    read.Add((entry.AccountId, entry.Score, entry.UpdatedAt));
+            }
+            var tree = RankTree.Build(read);
+            lock (_gate)
+            {
+                foreach (var (id, score, updatedAt, removed) in changes)
+                {
+                    if (removed)
+                        tree.Remove(id);
+                    else
+                        tree.Set(id, score, updatedAt);
+                }
+                _trees[table] = tree;
+            }
         }
-        _trees[table] = tree;
+        finally
+        {
+            lock (_gate)
+                _filling.Remove(table);
+        }
     }
 
     /// <inheritdoc/>
-    public void Set(string table, long accountId, long score, long updatedAt) => Tree(table).Set(accountId, score, updatedAt);
+    public void Set(string table, long accountId, long score, long updatedAt)
+    {
+        lock (_gate)
+        {
+            Tree(table).Set(accountId, score, updatedAt);
+            if (_filling.TryGetValue(table, out var changes))
+                changes.Add((accountId, score, updatedAt, false));
+        }
+    }
 
     /// <inheritdoc/>
-    public void Remove(string table, long accountId) => Tree(table).Remove(accountId);
+    public void Remove(string table, long accountId)
+    {
+        lock (_gate)
+        {
+            Tree(table).Remove(accountId);
+            if (_filling.TryGetValue(table, out var changes))
+                changes.Add((accountId, 0, 0, true));
+        }
+    }
 
     /// <inheritdoc/>
     public RankedEntry? Find(string table, long accountId) => Tree(table).Find(accountId);

@@ -54,6 +54,8 @@ public sealed class RankService : IDisposable
     /// </summary>
     public void RefillWhereEmpty()
     {
+        // Other servers' nickname changes reach this one's top lists by the next check.
+        Nicknames.Clear();
         if (!_fill.TryEnter())
             return;
         try
@@ -78,6 +80,9 @@ public sealed class RankService : IDisposable
         }
     }
 
+    /// <summary>The nicknames top lists show, kept here so a top list reads no database.</summary>
+    public NicknameCache Nicknames { get; } = new();
+
     /// <summary>The rank store underneath, for readiness checks.</summary>
     public IRankStore Store => _ranks;
 
@@ -100,6 +105,7 @@ public sealed class RankService : IDisposable
     /// <summary>Takes a withdrawn player out of every table.</summary>
     public void Remove(long accountId)
     {
+        Nicknames.Forget(accountId);
         foreach (var id in _tables.Keys)
             _ranks.Remove(id, accountId);
     }
@@ -142,6 +148,8 @@ public sealed class RankService : IDisposable
         var margin = (long)TimeSpan.FromSeconds(10).TotalMilliseconds;
         var since = Interlocked.Read(ref _readUpTo) - margin;
         var newest = since;
+        // Other servers' nickname changes and withdrawals are read again with their scores.
+        Nicknames.Clear();
         try
         {
             foreach (var id in _tables.Keys)

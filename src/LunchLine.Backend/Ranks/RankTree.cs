@@ -22,6 +22,7 @@ public sealed class RankTree
     private int[] _size = new int[16];
     private uint[] _priority = new uint[16];
     private readonly Stack<int> _free = new();
+    private int[] _path = new int[64];
     private int _used;
     private int _root = None;
     private uint _seed = 2463534242;
@@ -34,6 +35,71 @@ public sealed class RankTree
             lock (_lock)
                 return _nodeOf.Count;
         }
+    }
+
+    /// <summary>
+    /// A tree of many players at once, as a fill from the database hands them over: sorted once and linked
+    /// level by level in O(n), instead of one insert each. Priorities are drawn as an insert would draw them
+    /// and dealt out highest first, level by level, so the tree stays a treap that later inserts keep balanced.
+    /// </summary>
+    public static RankTree Build(IReadOnlyList<(long AccountId, long Score, long UpdatedAt)> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        var tree = new RankTree();
+        var n = entries.Count;
+        if (n == 0)
+            return tree;
+        var sorted = new (long Score, long Time, long Id)[n];
+        for (var i = 0; i < n; i++)
+            sorted[i] = (entries[i].Score, entries[i].UpdatedAt, entries[i].AccountId);
+        Array.Sort(sorted, static (a, b) =>
+            a.Score != b.Score ? b.Score.CompareTo(a.Score) : a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Id.CompareTo(b.Id));
+        tree._nodeOf.EnsureCapacity(n);
+        for (var i = 0; i < n; i++)
+        {
+            if (!tree._nodeOf.TryAdd(sorted[i].Id, i))
+            {
+                // A player twice: let the inserts sort out which score stays.
+                var slow = new RankTree();
+                foreach (var (id, score, time) in entries)
+                    slow.Set(id, score, time);
+                return slow;
+            }
+        }
+        var length = Math.Max(16, n);
+        tree._score = new long[length];
+        tree._time = new long[length];
+        tree._id = new long[length];
+        tree._left = new int[length];
+        tree._right = new int[length];
+        tree._size = new int[length];
+        tree._priority = new uint[length];
+        var priorities = new uint[n];
+        for (var i = 0; i < n; i++)
+            priorities[i] = tree.NextPriority();
+        Array.Sort(priorities);
+        var next = n - 1;
+        var ranges = new Queue<(int Low, int High)>();
+        ranges.Enqueue((0, n - 1));
+        tree._root = (n - 1) / 2;
+        while (ranges.TryDequeue(out var range))
+        {
+            var (low, high) = range;
+            var node = low + (high - low) / 2;
+            tree._score[node] = sorted[node].Score;
+            tree._time[node] = sorted[node].Time;
+            tree._id[node] = sorted[node].Id;
+            tree._size[node] = high - low + 1;
+            tree._priority[node] = priorities[next--];
+            tree._left[node] = node > low ? low + (node - 1 - low) / 2 : None;
+            tree._right[node] = node < high ? node + 1 + (high - node - 1) / 2 : None;
+            if (node > low)
+                ranges.Enqueue((low, node - 1));
+            if (node < high)
+                ranges.Enqueue((node + 1, high));
+        }
+        tree._used = n;
+        return tree;
     }
 
     /// <summary>Sets the player's score, replacing an earlier one.</summary>
@@ -80,26 +146,44 @@ public sealed class RankTree
     }
 
     /// <summary>The first <paramref name="limit"/> players in rank order.</summary>
-    public List<RankedEntry> Top(int limit)
+    public RankedEntry[] Top(int limit)
     {
-        var list = new List<RankedEntry>(Math.Min(limit, 128));
         lock (_lock)
         {
-            var stack = new Stack<int>();
-            var n = _root;
-            while (list.Count < limit && (n != None || stack.Count > 0))
-            {
-                while (n != None)
-                {
-                    stack.Push(n);
-                    n = _left[n];
-                }
-                n = stack.Pop();
-                list.Add(new RankedEntry(_id[n], _score[n], list.Count + 1));
-                n = _right[n];
-            }
+            var list = new RankedEntry[Math.Clamp(limit, 0, _nodeOf.Count)];
+            TopLocked(list);
+            return list;
         }
-        return list;
+    }
+
+    /// <summary>Writes the first players in rank order into <paramref name="into"/>; returns how many there were.</summary>
+    public int Top(Span<RankedEntry> into)
+    {
+        lock (_lock)
+            return TopLocked(into);
+    }
+
+    private int TopLocked(Span<RankedEntry> into)
+    {
+        // The path back up is kept in a buffer reused by every call; a treap's depth stays near 2 ln n.
+        var count = 0;
+        var depth = 0;
+        var n = _root;
+        while (count < into.Length && (n != None || depth > 0))
+        {
+            while (n != None)
+            {
+                if (depth == _path.Length)
+                    Array.Resize(ref _path, depth * 2);
+                _path[depth++] = n;
+                n = _left[n];
+            }
+            n = _path[--depth];
+            into[count] = new RankedEntry(_id[n], _score[n], count + 1);
+            count++;
+            n = _right[n];
+        }
+        return count;
     }
 
     private bool RemoveLocked(long accountId)
@@ -131,11 +215,16 @@ public sealed class RankTree
         _id[node] = accountId;
         _left[node] = _right[node] = None;
         _size[node] = 1;
+        _priority[node] = NextPriority();
+        return node;
+    }
+
+    private uint NextPriority()
+    {
         _seed ^= _seed << 13;
         _seed ^= _seed >> 17;
         _seed ^= _seed << 5;
-        _priority[node] = _seed;
-        return node;
+        return _seed;
     }
 
     private void Grow()

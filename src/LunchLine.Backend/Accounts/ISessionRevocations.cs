@@ -1,0 +1,14 @@
+namespace LunchLine.Backend.Accounts;
+
+/// <summary>
+/// Ended sessions every server over one database hears of before the ending is acknowledged, so that no server
+/// answers even a read from a session it still trusts after another server ended it.
+/// </summary>
+public interface ISessionRevocations
+{
+    /// <summary>Marks the sessions ended for at least <paramref name="keepFor"/>; throws when the mark could not be kept.</summary>
+    void Revoke(IReadOnlyCollection<string> sessionIds, TimeSpan keepFor);
+
+    /// <summary>Whether any server marked the session ended; throws when that cannot be known now.</summary>
+    bool IsRevoked(string sessionId);
+}
