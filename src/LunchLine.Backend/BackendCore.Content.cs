@@ -78,7 +78,8 @@ public sealed partial class BackendCore
         if (balance < price)
             throw BackendException.Conflict("Not enough currency.");
         var left = Cells.Number(balance - price);
-        var cells = row.Cells.DeepClone().AsObject();
+        // The row's cells were parsed for this payment alone, so they change in place.
+        var cells = row.Cells;
         cells[column] = left;
         editor.Write(row, cells);
         return left.DeepClone().AsObject();
@@ -92,7 +93,7 @@ public sealed partial class BackendCore
             var row = editor.Matching(ItemTable, new JsonObject { ["itemID"] = Cells.Text(group.Key) }).FirstOrDefault();
             if (row is not null)
             {
-                var cells = row.Cells.DeepClone().AsObject();
+                var cells = row.Cells;
                 cells["count"] = Cells.Number(Cells.ReadNumber("count", row.Cells["count"]) + group.Count());
                 editor.Write(row, cells);
                 continue;

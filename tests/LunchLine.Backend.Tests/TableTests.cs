@@ -32,6 +32,31 @@ public class TableTests
 
     [SkippableTheory]
     [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
+    public void One_write_over_several_rows_gives_each_row_the_values_and_keeps_its_other_cells(string store)
+    {
+        using var h = new Harness(store);
+        var p = h.Guest();
+        foreach (var id in new[] { "card_01", "card_02", "card_03" })
+            p.Ok(Operations.TableInsert, new JsonObject { ["table"] = "Item", ["values"] = new JsonObject { ["itemID"] = id, ["count"] = 1, ["reward1"] = 0 } });
+
+        p.Ok(Operations.TableUpdate, new JsonObject { ["table"] = "Item", ["where"] = new JsonObject(), ["values"] = new JsonObject { ["count"] = 7 } });
+        p.Ok(Operations.TableCompareAndSet, new JsonObject
+        {
+            ["table"] = "Item",
+            ["where"] = new JsonObject(),
+            ["expect"] = new JsonObject { ["count"] = 7 },
+            ["values"] = new JsonObject { ["reward1"] = 2 },
+        });
+        var read = p.Rows("Item");
+        read[0]!["count"] = "changed by the caller";
+
+        var rows = p.Rows("Item");
+        Assert.Equal(["card_01", "card_02", "card_03"], rows.Select(r => r!["itemID"]!["S"]!.GetValue<string>()).Order(StringComparer.Ordinal));
+        Assert.All(rows, r => Assert.Equal(("7", "2"), (r!["count"]!["N"]!.GetValue<string>(), r["reward1"]!["N"]!.GetValue<string>())));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
     public void A_player_never_reads_or_writes_another_players_rows(string store)
     {
         using var h = new Harness(store);

@@ -20,10 +20,13 @@ internal sealed class RowEditor(IStoreSession session, TableSchema schema, long 
     private string? LookupOf(string table, JsonObject cells) =>
         schema.Table(table).LookupColumn is { } column ? Cells.LookupKey(cells[column]) : null;
 
-    /// <summary>Public form of a row: its cells plus the row key and the owner key.</summary>
+    /// <summary>
+    /// Public form of a row: its cells plus the row key and the owner key. The cells were parsed for this call
+    /// alone, so they become the answer as they are: the row is used up and must not be read after.
+    /// </summary>
     public JsonObject Show(Row row)
     {
-        var shown = row.Cells.DeepClone().AsObject();
+        var shown = row.Cells;
         shown[TableSchema.RowKey] = Cells.Text(row.Record.InDate);
         shown[TableSchema.OwnerKey] = Cells.Text(ownerInDate);
         return shown;
@@ -76,12 +79,15 @@ internal sealed class RowEditor(IStoreSession session, TableSchema schema, long 
             throw BackendException.Conflict("The row changed while it was written; read it again.");
     }
 
+    /// <summary>
+    /// The row's cells with <paramref name="values"/> written over them. The cells were parsed for this call alone
+    /// and change in place; the values may go to several rows, so each row gets its own copy of them.
+    /// </summary>
     private static JsonObject Merge(JsonObject cells, JsonObject values)
     {
-        var merged = cells.DeepClone().AsObject();
         foreach (var (column, value) in values)
-            merged[column] = value!.DeepClone();
-        return merged;
+            cells[column] = value!.DeepClone();
+        return cells;
     }
 
     private static (string Table, JsonObject Where) Target(Args args) => (args.String("table", 64), args.Object("where", required: false));
