@@ -37,6 +37,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly WindowModes _windowModes;
     private readonly string _contentRoot;
     private readonly Task _svgWarmUp;
+    private readonly Task<TextDrawer> _text;
     private readonly SynthesizedSounds _sounds;
     private readonly FrameStats? _stats;
     private readonly Stopwatch _sinceFirstFrame = new();
@@ -60,16 +61,21 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private bool _screenshotDone;
     private bool _quitStarted;
 
-    public DesktopHost(DesktopOptions options, ILoggerFactory logs)
+    /// <param name="logsMade">The logging pipeline, being made on a worker while the window library starts.</param>
+    /// <param name="svgWarmUp">The SVG library's start-up, begun before the window opens (see <see cref="SvgRasterizer.WarmUpAsync"/>).</param>
+    public DesktopHost(DesktopOptions options, Task<ILoggerFactory> logsMade, Task svgWarmUp)
     {
         // The base constructor has opened the window library and its window by now.
+        StartupMarks.Mark("window library");
         VideoDriverCheck.EnsureWindowSystem();
         _options = options;
+        var logs = logsMade.GetAwaiter().GetResult();
         _logs = logs;
         _log = logs.CreateLogger("Desktop");
-        // Started before the window opens, which takes a few hundred milliseconds of its own.
-        _svgWarmUp = SvgRasterizer.WarmUpAsync();
+        _svgWarmUp = svgWarmUp;
         _contentRoot = ContentRoot.Find();
+        // The font is read and parsed on a worker while the graphics device starts.
+        _text = Task.Run(() => new TextDrawer(Path.Combine(_contentRoot, "fonts", MonoGameRenderer.FontFileName)));
         _sounds = SynthesizedSounds.ForContent(_contentRoot).LogTo(logs.CreateLogger("Sounds")).StartFirst(FirstSoundCues);
         _preparation = new ScenePreparation(_log);
         _stats = options.FrameStats ? new FrameStats(logs.CreateLogger("FrameStats"), () => _engine?.Scenes.ActiveSceneName ?? "") : null;
@@ -81,6 +87,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        _graphics.DeviceCreated += (_, _) => StartupMarks.Mark("device created");
         _windowModes = new WindowModes(_graphics, Window, UpdateViewport, _log);
         IsFixedTimeStep = !options.FastForward;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
@@ -89,14 +96,17 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "LunchLine";
+        StartupMarks.Mark("host");
     }
 
     protected override void Initialize()
     {
+        StartupMarks.Mark("GL device");
         base.Initialize();
         Directory.CreateDirectory(_options.DataDir);
         var content = new ContentResources(_contentRoot, _sounds.ClipSource(startAll: false));
-        _renderer = new MonoGameRenderer(GraphicsDevice, content, _logs.CreateLogger("Renderer"));
+        _renderer = new MonoGameRenderer(GraphicsDevice, content, _text, _logs.CreateLogger("Renderer"));
+        StartupMarks.Mark("renderer");
         _audio = new MonoGameAudioOutput(_logs.CreateLogger("Audio"));
         var seed = _options.App.Seed ?? Environment.TickCount;
         _plan = ScenePicturePlan.Load(Path.Combine(_options.DataDir, ScenePicturePlan.FileName), _log);
@@ -112,6 +122,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         });
         _ime = ImeComposition.TryStart(_logs.CreateLogger("Input"));
         _input = new DesktopInput(_engine.Input, Window, _ime);
+        StartupMarks.Mark("engine");
 
         Window.ClientSizeChanged += (_, _) => _windowModes.OnClientSizeChanged();
         Activated += (_, _) => _engine.SetFocus(true);
@@ -124,15 +135,18 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         Exiting += (_, _) => QuitEngine();
         UpdateViewport();
 
-        var backend = _options.App.Settings.Backend;
-        var app = _options.App with { Backend = DesktopBackend.Connection(_options.DataDir, backend, _contentRoot) };
+        var settings = _options.Settings?.GetAwaiter().GetResult() ?? _options.App.Settings;
+        var backend = settings.Backend;
+        var app = _options.App with { Settings = settings, Backend = DesktopBackend.Connection(_options.DataDir, backend, _contentRoot) };
         _log.LogInformation("LunchLine starting: data {DataDir}, content {Content}, seed {Seed}, backend {Backend} as {AppId}",
             _options.DataDir, _contentRoot, seed, backend.ServerUrl.Length == 0 ? "embedded" : backend.ServerUrl, backend.AppId);
         if (backend.ServerUrl.Length > 0 && backend.SignatureKey.Length == 0)
             _log.LogError("The backend server needs the app's signature key (set {Variable}); it will refuse every call", DesktopSettings.EnvironmentPrefix + "Backend__SignatureKey");
         _engine.Scenes.SceneLoaded += _preparation.OnSceneLoaded;
         _engine.Scenes.SceneLoaded += resources.OnSceneLoaded;
+        StartupMarks.Mark("backend connection");
         new LunchLineApp(_engine, app).Start();
+        StartupMarks.Mark("first scene");
         // The other sounds are made half a second after the splash has handed over (once the
         // next scene is on screen), or at once when the game starts without the splash.
         if (_engine.Scenes.ActiveSceneName == SplashScene.Name)
@@ -143,16 +157,21 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         // splash does not stutter through them.
         if (!_svgWarmUp.Wait(TimeSpan.FromSeconds(5)))
             _log.LogWarning("The SVG library is slow to start; the first pictures may be late");
+        StartupMarks.Mark("SVG library");
         // The title music is needed 1.5 s later, behind the splash: only the splash's own sound is waited for.
         var firstCues = _engine.Scenes.ActiveSceneName == SplashScene.Name ? FirstSoundCues[..1] : FirstSoundCues;
         if (!_sounds.WaitFor(firstCues, TimeSpan.FromSeconds(5)))
             _log.LogWarning("The first sounds are slow to make; the splash may stutter while they finish");
+        StartupMarks.Mark("first sounds");
     }
 
     protected override void Update(GameTime gameTime)
     {
         if (!_sinceFirstFrame.IsRunning)
+        {
             _sinceFirstFrame.Start();
+            StartupMarks.Mark("first update");
+        }
         _stats?.BeginWork();
         // A scene waiting for its pictures stands still (see ScenePreparation).
         if (!_preparation.MayTick())
@@ -210,6 +229,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _engine!.Render(_renderer);
         _renderer.End();
         _preparation.AfterRender(_renderer.Pictures.MissingThisFrame);
+        if (!_presentedOnce)
+            StartupMarks.Mark("draw");
 
         if (_options.ScreenshotFile is { } file && !_screenshotDone && !_preparation.Holding && TimerSeconds >= _options.ScreenshotAt
             && (_renderer.Pictures.MissingThisFrame == 0 || TimerSeconds >= _options.ScreenshotAt + ScreenshotPatience))
@@ -236,6 +257,11 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (_preparation.Holding)
             return;
         base.EndDraw();
+        if (!_presentedOnce && _stats is not null)
+        {
+            StartupMarks.Mark("present");
+            _log.LogInformation("Start-up, seconds after the process started: {Marks}", StartupMarks.Describe());
+        }
         _presentedOnce = true;
     }
 
