@@ -24,7 +24,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     /// <summary>The key/value store's file inside the data folder.</summary>
     public const string StoreFileName = "store.json";
 
-    // Made before the others: the splash sting plays 0.1 s after start, the title music soon after.
+    // Made before the others: the splash sting plays 0.1 s after start, the title music soon after
+    // (begun once the first frame is on the screen, when the game opens with the splash).
     private static readonly string[] FirstSoundCues = [SplashScene.SoundCue, "TitleBGM"];
 
     // The others render two at a time, so that the scene on screen keeps the other cores.
@@ -37,7 +38,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly WindowModes _windowModes;
     private readonly string _contentRoot;
     private readonly Task _svgWarmUp;
-    private readonly Task<TextDrawer> _text;
+    private readonly Lazy<TextDrawer> _text;
+    private Task? _textMade;
     private readonly SynthesizedSounds _sounds;
     private readonly FrameStats? _stats;
     private readonly Stopwatch _sinceFirstFrame = new();
@@ -57,6 +59,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private CanvasViewport _viewport;
     private long? _startOtherSoundsAtFrame;
     private bool _textWarmUpDue = true;
+    private readonly bool _splashFirst;
+    private PrefetchingResources? _resources;
     private bool _presentedOnce;
     private bool _screenshotDone;
     private bool _quitStarted;
@@ -74,9 +78,12 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _log = logs.CreateLogger("Desktop");
         _svgWarmUp = svgWarmUp;
         _contentRoot = ContentRoot.Find();
-        // The font is read and parsed on a worker while the graphics device starts.
-        _text = Task.Run(() => new TextDrawer(Path.Combine(_contentRoot, "fonts", MonoGameRenderer.FontFileName)));
-        _sounds = SynthesizedSounds.ForContent(_contentRoot).LogTo(logs.CreateLogger("Sounds")).StartFirst(FirstSoundCues);
+        // The font is read on a worker once the first frame is on the screen (the splash has no text),
+        // or here by whoever draws text first.
+        var fontFile = Path.Combine(_contentRoot, "fonts", MonoGameRenderer.FontFileName);
+        _text = new Lazy<TextDrawer>(() => new TextDrawer(fontFile), LazyThreadSafetyMode.ExecutionAndPublication);
+        _splashFirst = options.App.Scene is null or SplashScene.Name && !options.App.Gallery;
+        _sounds = SynthesizedSounds.ForContent(_contentRoot).LogTo(logs.CreateLogger("Sounds")).StartFirst(_splashFirst ? FirstSoundCues[..1] : FirstSoundCues);
         _preparation = new ScenePreparation(_log);
         _stats = options.FrameStats ? new FrameStats(logs.CreateLogger("FrameStats"), () => _engine?.Scenes.ActiveSceneName ?? "") : null;
         _graphics = new GraphicsDeviceManager(this)
@@ -111,6 +118,9 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         var seed = _options.App.Seed ?? Environment.TickCount;
         _plan = ScenePicturePlan.Load(Path.Combine(_options.DataDir, ScenePicturePlan.FileName), _log);
         var resources = new PrefetchingResources(content, _renderer.Pictures, _plan, () => _engine?.Scenes.ActiveSceneName ?? "");
+        _resources = resources;
+        // The first scene's pictures wait for its first frame, unless that frame waits for them.
+        resources.HoldPrefetches();
         _engine = new Engine(new EngineOptions
         {
             Store = new FileKeyValueStore(Path.Combine(_options.DataDir, StoreFileName), _logs.CreateLogger("Store")),
@@ -160,6 +170,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         StartupMarks.Mark("SVG library");
         // The title music is needed 1.5 s later, behind the splash: only the splash's own sound is waited for.
         var firstCues = _engine.Scenes.ActiveSceneName == SplashScene.Name ? FirstSoundCues[..1] : FirstSoundCues;
+        if (firstCues.Length > 1)
+            _sounds.StartFirst(firstCues);
         if (!_sounds.WaitFor(firstCues, TimeSpan.FromSeconds(5)))
             _log.LogWarning("The first sounds are slow to make; the splash may stutter while they finish");
         StartupMarks.Mark("first sounds");
@@ -207,8 +219,9 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        // After the first frame is on the screen, so that it does not wait for the font's first glyphs.
-        if (_textWarmUpDue && _presentedOnce)
+        // After the first frame is on the screen, so that it does not wait for the font's first glyphs,
+        // and once the font is read.
+        if (_textWarmUpDue && _presentedOnce && _textMade is { IsCompleted: true })
         {
             _textWarmUpDue = false;
             _renderer!.WarmUp(_viewport);
@@ -229,6 +242,9 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _engine!.Render(_renderer);
         _renderer.End();
         _preparation.AfterRender(_renderer.Pictures.MissingThisFrame);
+        // A first frame held for its pictures needs them made now.
+        if (_preparation.Holding)
+            _resources!.ReleaseHeld();
         if (!_presentedOnce)
             StartupMarks.Mark("draw");
 
@@ -257,12 +273,23 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (_preparation.Holding)
             return;
         base.EndDraw();
-        if (!_presentedOnce && _stats is not null)
+        if (!_presentedOnce)
+            AfterFirstPresent();
+        _presentedOnce = true;
+    }
+
+    // What the first frame did not wait for starts now: the pictures asked for so far, the title
+    // music and the font.
+    private void AfterFirstPresent()
+    {
+        if (_stats is not null)
         {
             StartupMarks.Mark("present");
             _log.LogInformation("Start-up, seconds after the process started: {Marks}", StartupMarks.Describe());
         }
-        _presentedOnce = true;
+        _resources!.ReleaseHeld();
+        _sounds.StartFirst(FirstSoundCues);
+        _textMade = Task.Run(() => _text.Value);
     }
 
     // What --at and --quit-after count: seconds since the first frame, or in fast-forward the game

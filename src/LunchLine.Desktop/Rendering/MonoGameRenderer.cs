@@ -26,8 +26,7 @@ internal sealed class MonoGameRenderer : IRenderer, IDisposable
     private readonly SpriteBatch _batch;
     private readonly Texture2D _white;
     private readonly PictureCache _pictures;
-    private readonly Task<TextDrawer> _textMade;
-    private TextDrawer? _text;
+    private readonly Lazy<TextDrawer> _text;
     private readonly RadialFill _radial;
     private readonly RasterizerState _clipped = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly Rectangle[] _clips = new Rectangle[MaxClipDepth + 1];
@@ -36,21 +35,21 @@ internal sealed class MonoGameRenderer : IRenderer, IDisposable
     private Matrix3x2 _canvasToScreen;
     private bool _inFrame;
 
-    /// <param name="text">The text drawer, being made on a worker (reading the font takes a while); waited for at the first text.</param>
-    public MonoGameRenderer(GraphicsDevice device, ContentResources content, Task<TextDrawer> text, ILogger log)
+    /// <param name="text">The text drawer, made on a worker or at the first text (reading the font takes a while).</param>
+    public MonoGameRenderer(GraphicsDevice device, ContentResources content, Lazy<TextDrawer> text, ILogger log)
     {
         _device = device;
         _batch = new SpriteBatch(device);
         _white = new Texture2D(device, 1, 1);
         _white.SetData([XnaColor.White]);
         _pictures = new PictureCache(device, content.PictureFile, log);
-        _textMade = text;
+        _text = text;
         _radial = new RadialFill(device);
     }
 
     public PictureCache Pictures => _pictures;
 
-    private TextDrawer Text => _text ??= _textMade.GetAwaiter().GetResult();
+    private TextDrawer Text => _text.Value;
 
     /// <summary>Fills the window outside <paramref name="viewport"/> (before <see cref="Begin"/>).</summary>
     public void DrawLetterbox(CanvasViewport viewport, int windowWidth, int windowHeight) =>
@@ -224,11 +223,8 @@ internal sealed class MonoGameRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         _radial.Dispose();
-        // A drawer still being made has drawn nothing (no textures yet): it is let go of when done.
-        if (_textMade.IsCompletedSuccessfully)
-            _textMade.Result.Dispose();
-        else
-            _textMade.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        if (_text.IsValueCreated)
+            _text.Value.Dispose();
         _pictures.Dispose();
         _white.Dispose();
         _batch.Dispose();
