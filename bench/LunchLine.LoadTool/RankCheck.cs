@@ -56,7 +56,10 @@ internal sealed class RankCheck(string appId, string key, IReadOnlyList<HttpClie
                 scores[k] = Base + round * 100 + order[k];
                 var answer = await Call(writeThrough, _checkers[k].Token, Operations.RankUpdate, new JsonObject
                 {
-                    ["rankId"] = Program.RankTableId, ["table"] = "Data", ["inDate"] = _checkers[k].Row, ["values"] = new JsonObject { ["Score"] = scores[k] },
+                    ["rankId"] = Program.RankTableId,
+                    ["table"] = "Data",
+                    ["inDate"] = _checkers[k].Row,
+                    ["values"] = new JsonObject { ["Score"] = scores[k] },
                 });
                 written &= answer?["success"]?.GetValue<bool>() == true;
             }
