@@ -37,6 +37,7 @@ public static class ServerApp
             ServerSettings.Ranks(builder.Configuration).Open(services.GetRequiredService<SharedRedis>()),
             services.GetRequiredService<SharedRedis>().Revocations()));
         builder.Services.AddBackendRateLimits(ServerSettings.RateLimits(builder.Configuration));
+        builder.Services.AddServerMetrics(builder.Configuration);
         builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
 
         var app = builder.Build();
