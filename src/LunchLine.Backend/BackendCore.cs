@@ -38,9 +38,11 @@ public sealed partial class BackendCore : IDisposable
     /// <summary>
     /// A service over <paramref name="store"/>; the seed content is loaded from it now, and the ranks into
     /// <paramref name="rankStore"/> (this process's memory when null) when it holds none. The core owns the rank store.
-    /// With <paramref name="revocations"/>, a session ended on any server is refused by this one on the next call.
+    /// With <paramref name="revocations"/>, a session ended on any server is refused by this one on the next call;
+    /// with <paramref name="accountBudget"/>, players' request budgets are counted there instead of in this process.
     /// </summary>
-    public BackendCore(IBackendStore store, BackendOptions options, TimeProvider? time = null, ILogger<BackendCore>? logger = null, IRankStore? rankStore = null, ISessionRevocations? revocations = null)
+    public BackendCore(IBackendStore store, BackendOptions options, TimeProvider? time = null, ILogger<BackendCore>? logger = null, IRankStore? rankStore = null, ISessionRevocations? revocations = null,
+        IAccountBudget? accountBudget = null)
     {
         if (string.IsNullOrEmpty(options.AppId) || string.IsNullOrEmpty(options.SignatureKey))
             throw new ArgumentException("The backend needs an app id and a signature key in its settings.", nameof(options));
@@ -53,7 +55,7 @@ public sealed partial class BackendCore : IDisposable
         _schema = new TableSchema(options.Tables);
         _operations = BuildOperations();
         _sessions = new SessionAuthenticator(store, _time, revocations, _log);
-        _lanes = new PlayerLanes(_time, options.PlayerRequestsPerSecond, Math.Max(1, options.PlayerRequestBurst), Math.Max(0, options.PlayerQueueLimit));
+        _lanes = new PlayerLanes(_time, options.PlayerRequestsPerSecond, Math.Max(1, options.PlayerRequestBurst), Math.Max(0, options.PlayerQueueLimit), accountBudget, _log);
         _passwords = new PasswordWork(options.MaxConcurrentPasswordHashes, options.MaxQueuedPasswordHashes);
 
         store.EnsureSchema();

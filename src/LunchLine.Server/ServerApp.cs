@@ -35,7 +35,8 @@ public static class ServerApp
             TimeProvider.System,
             services.GetRequiredService<ILogger<BackendCore>>(),
             ServerSettings.Ranks(builder.Configuration).Open(services.GetRequiredService<SharedRedis>()),
-            services.GetRequiredService<SharedRedis>().Revocations()));
+            services.GetRequiredService<SharedRedis>().Revocations(),
+            services.GetRequiredService<SharedRedis>().AccountBudget()));
         builder.Services.AddBackendRateLimits(ServerSettings.RateLimits(builder.Configuration));
         builder.Services.AddServerMetrics(builder.Configuration);
         builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping);

@@ -48,7 +48,7 @@ public sealed class RankSettings
 
 /// <summary>
 /// The Redis the servers share, as a StackExchange.Redis configuration string ("host:port,password=..."). When it
-/// is set, session ends are shared through it whatever keeps the ranks.
+/// is set, session ends and the players' request budgets are shared through it whatever keeps the ranks.
 /// </summary>
 public sealed class RedisSettings
 {
@@ -56,6 +56,9 @@ public sealed class RedisSettings
 
     /// <summary>Start of the ended-session keys; servers of one game share it, another game on the same Redis takes its own.</summary>
     public string SessionKeyPrefix { get; set; } = "lunchline:sessions";
+
+    /// <summary>Start of the per-account budget keys; servers of one game share it, another game on the same Redis takes its own.</summary>
+    public string BudgetKeyPrefix { get; set; } = "lunchline:budget";
 }
 
 /// <summary>The one connection to the shared Redis every part of a server uses; none when Redis is not configured.</summary>
@@ -78,6 +81,9 @@ public sealed class SharedRedis : IDisposable
 
     /// <summary>Session ends shared through Redis, or none (each server remembers its own) without Redis.</summary>
     public ISessionRevocations? Revocations() => Connection is null ? null : new MeasuredSessionRevocations(new RedisSessionRevocations(Connection, Settings.SessionKeyPrefix));
+
+    /// <summary>Players' request budgets counted across servers, or none (each server counts alone) without Redis.</summary>
+    public RedisAccountBudget? AccountBudget() => Connection is null ? null : new RedisAccountBudget(Connection, Settings.BudgetKeyPrefix);
 
     public void Dispose() => Connection?.Dispose();
 }
