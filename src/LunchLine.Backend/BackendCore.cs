@@ -36,6 +36,7 @@ public sealed partial class BackendCore : IDisposable
     private readonly PasswordWork _passwords;
     private readonly ContentCatalog _content = new();
     private readonly RankService _ranks;
+    private readonly IDisposable _rankSizes;
 
     /// <summary>
     /// A service over <paramref name="store"/>; the seed content is loaded from it now, and the ranks into
@@ -70,6 +71,7 @@ public sealed partial class BackendCore : IDisposable
         }
         _content.Load(store);
         _ranks = new RankService(store, rankTables, _time, options.RankRefreshInterval, _log, rankStore ?? new MemoryRankStore());
+        _rankSizes = Metrics.BackendMetrics.TrackRanks(_ranks.Sizes);
     }
 
     /// <summary>Every operation name the core answers.</summary>
@@ -152,6 +154,7 @@ public sealed partial class BackendCore : IDisposable
     private BackendResult Logged(string operation, BackendResult result, long started)
     {
         _log.LogDebug("{Operation} -> {Status} in {Elapsed} ms", Truncate(operation), result.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        Metrics.BackendMetrics.Call(operation, result.StatusCode, Stopwatch.GetElapsedTime(started));
         return result;
     }
 
@@ -219,6 +222,7 @@ public sealed partial class BackendCore : IDisposable
     /// <summary>Stops the rank refresh and closes the store.</summary>
     public void Dispose()
     {
+        _rankSizes.Dispose();
         _ranks.Dispose();
         _store.Dispose();
     }

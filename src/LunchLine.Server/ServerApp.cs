@@ -35,6 +35,7 @@ public static class ServerApp
             services.GetRequiredService<SharedRedis>().Revocations(),
             services.GetRequiredService<SharedRedis>().AccountBudget()));
         builder.Services.AddBackendRateLimits(ServerSettings.RateLimits(builder.Configuration));
+        builder.Services.AddServerMetrics(builder.Configuration);
         builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
 
         var app = builder.Build();
