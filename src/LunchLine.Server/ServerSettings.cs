@@ -1,4 +1,5 @@
 using LunchLine.Backend;
+using LunchLine.Backend.Accounts;
 using LunchLine.Backend.Ranks;
 using LunchLine.Backend.Redis;
 using LunchLine.Backend.Storage;
@@ -39,15 +40,15 @@ public sealed class RankSettings
     public IRankStore Open(SharedRedis redis) => Kind.ToLowerInvariant() switch
     {
         "memory" => new MemoryRankStore(),
-        "redis" => new RedisRankStore(redis.Connection
-            ?? throw new InvalidOperationException("Redis:Configuration is needed when Ranks:Kind is redis."), KeyPrefix, ownsConnection: false),
+        "redis" => new MeasuredRankStore(new RedisRankStore(redis.Connection
+            ?? throw new InvalidOperationException("Redis:Configuration is needed when Ranks:Kind is redis."), KeyPrefix, ownsConnection: false)),
         _ => throw new InvalidOperationException($"Unknown rank store kind '{Kind}'; use memory or redis."),
     };
 }
 
 /// <summary>
 /// The Redis the servers share, as a StackExchange.Redis configuration string ("host:port,password=..."). When it
-/// is set, session ends are shared through it whatever keeps the ranks.
+/// is set, session ends and the players' request budgets are shared through it whatever keeps the ranks.
 /// </summary>
 public sealed class RedisSettings
 {
@@ -55,6 +56,9 @@ public sealed class RedisSettings
 
     /// <summary>Start of the ended-session keys; servers of one game share it, another game on the same Redis takes its own.</summary>
     public string SessionKeyPrefix { get; set; } = "lunchline:sessions";
+
+    /// <summary>Start of the per-account budget keys; servers of one game share it, another game on the same Redis takes its own.</summary>
+    public string BudgetKeyPrefix { get; set; } = "lunchline:budget";
 }
 
 /// <summary>The one connection to the shared Redis every part of a server uses; none when Redis is not configured.</summary>
@@ -76,7 +80,10 @@ public sealed class SharedRedis : IDisposable
     public IConnectionMultiplexer? Connection { get; }
 
     /// <summary>Session ends shared through Redis, or none (each server remembers its own) without Redis.</summary>
-    public RedisSessionRevocations? Revocations() => Connection is null ? null : new RedisSessionRevocations(Connection, Settings.SessionKeyPrefix);
+    public ISessionRevocations? Revocations() => Connection is null ? null : new MeasuredSessionRevocations(new RedisSessionRevocations(Connection, Settings.SessionKeyPrefix));
+
+    /// <summary>Players' request budgets counted across servers, or none (each server counts alone) without Redis.</summary>
+    public RedisAccountBudget? AccountBudget() => Connection is null ? null : new RedisAccountBudget(Connection, Settings.BudgetKeyPrefix);
 
     public void Dispose() => Connection?.Dispose();
 }
