@@ -1,4 +1,5 @@
 using LunchLine.Backend;
+using LunchLine.Backend.Accounts;
 using LunchLine.Backend.Ranks;
 using LunchLine.Backend.Redis;
 using LunchLine.Backend.Storage;
@@ -39,8 +40,8 @@ public sealed class RankSettings
     public IRankStore Open(SharedRedis redis) => Kind.ToLowerInvariant() switch
     {
         "memory" => new MemoryRankStore(),
-        "redis" => new RedisRankStore(redis.Connection
-            ?? throw new InvalidOperationException("Redis:Configuration is needed when Ranks:Kind is redis."), KeyPrefix, ownsConnection: false),
+        "redis" => new MeasuredRankStore(new RedisRankStore(redis.Connection
+            ?? throw new InvalidOperationException("Redis:Configuration is needed when Ranks:Kind is redis."), KeyPrefix, ownsConnection: false)),
         _ => throw new InvalidOperationException($"Unknown rank store kind '{Kind}'; use memory or redis."),
     };
 }
@@ -79,7 +80,7 @@ public sealed class SharedRedis : IDisposable
     public IConnectionMultiplexer? Connection { get; }
 
     /// <summary>Session ends shared through Redis, or none (each server remembers its own) without Redis.</summary>
-    public RedisSessionRevocations? Revocations() => Connection is null ? null : new RedisSessionRevocations(Connection, Settings.SessionKeyPrefix);
+    public ISessionRevocations? Revocations() => Connection is null ? null : new MeasuredSessionRevocations(new RedisSessionRevocations(Connection, Settings.SessionKeyPrefix));
 
     /// <summary>Players' request budgets counted across servers, or none (each server counts alone) without Redis.</summary>
     public RedisAccountBudget? AccountBudget() => Connection is null ? null : new RedisAccountBudget(Connection, Settings.BudgetKeyPrefix);
