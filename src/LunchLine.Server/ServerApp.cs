@@ -11,9 +11,6 @@ public static class ServerApp
 
     public static WebApplication Build(string[] args)
     {
-        // The core's store calls block their thread; enough ready threads keep a burst of players from queueing behind them.
-        ThreadPool.GetMinThreads(out var workers, out var io);
-        ThreadPool.SetMinThreads(Math.Max(workers, 128), io);
         // Settings come from the appsettings.json beside the binary, wherever the server is started from.
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         // Loopback unless the operator binds elsewhere with --urls or ASPNETCORE_URLS.
