@@ -1,5 +1,6 @@
 using LunchLine.Backend;
 using LunchLine.Backend.Accounts;
+using LunchLine.Backend.Admission;
 using LunchLine.Backend.Ranks;
 using LunchLine.Backend.Redis;
 using LunchLine.Backend.Storage;
@@ -83,7 +84,7 @@ public sealed class SharedRedis : IDisposable
     public ISessionRevocations? Revocations() => Connection is null ? null : new MeasuredSessionRevocations(new RedisSessionRevocations(Connection, Settings.SessionKeyPrefix));
 
     /// <summary>Players' request budgets counted across servers, or none (each server counts alone) without Redis.</summary>
-    public RedisAccountBudget? AccountBudget() => Connection is null ? null : new RedisAccountBudget(Connection, Settings.BudgetKeyPrefix);
+    public IAccountBudget? AccountBudget() => Connection is null ? null : new MeasuredAccountBudget(new RedisAccountBudget(Connection, Settings.BudgetKeyPrefix));
 
     public void Dispose() => Connection?.Dispose();
 }
