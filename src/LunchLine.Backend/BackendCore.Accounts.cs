@@ -92,7 +92,7 @@ public sealed partial class BackendCore
     private void BeginPasswordTry(string id)
     {
         if (_lockout.TryBegin(id) is { } left)
-            throw new BackendException("429", $"Too many failed logins; try again in {Math.Ceiling(left.TotalMinutes).ToString(CultureInfo.InvariantCulture)} minutes.");
+            throw Metrics.BackendMetrics.Refusal(Metrics.RefusalReason.LoginLockout, new BackendException("429", $"Too many failed logins; try again in {Math.Ceiling(left.TotalMinutes).ToString(CultureInfo.InvariantCulture)} minutes."));
     }
 
     private async ValueTask<BackendResult> CustomLogin(Args args, CancellationToken cancellation)
