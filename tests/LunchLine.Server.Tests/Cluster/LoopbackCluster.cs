@@ -85,7 +85,7 @@ public sealed class LoopbackCluster : IAsyncDisposable
             [
                 "--Store:Kind=postgres", "--Store:ConnectionString=" + database,
                 "--Ranks:Kind=redis", "--Redis:Configuration=" + Redis,
-                $"--Ranks:KeyPrefix={prefix}:ranks", $"--Redis:SessionKeyPrefix={prefix}:sessions",
+                $"--Ranks:KeyPrefix={prefix}:ranks", $"--Redis:SessionKeyPrefix={prefix}:sessions", $"--Redis:BudgetKeyPrefix={prefix}:budget",
                 .. extra,
             ];
             for (var i = 0; i < servers; i++)
