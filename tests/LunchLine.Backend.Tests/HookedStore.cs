@@ -47,6 +47,14 @@ public sealed class HookedStore(IBackendStore inner) : IBackendStore
         return result;
     }
 
+    public async ValueTask<T> RunAsync<T>(Func<IStoreSession, T> work, bool readOnly = false, long lockAccountId = 0, CancellationToken cancellation = default)
+    {
+        var result = await Inner.RunAsync(s => work(CountingSession.Around(s, this)), readOnly, lockAccountId, cancellation);
+        if (readOnly && Interlocked.Exchange(ref _afterNextRead, null) is { } hook)
+            hook();
+        return result;
+    }
+
     private Action? _afterNextRead;
 
     public bool IsUniqueViolation(Exception error) => Inner.IsUniqueViolation(error);

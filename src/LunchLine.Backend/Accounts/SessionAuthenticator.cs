@@ -36,7 +36,7 @@ internal sealed class SessionAuthenticator(IBackendStore store, TimeProvider tim
     internal SessionCache Cache => _cache;
 
     /// <summary>The player <paramref name="bearer"/> signs in; a "401" <see cref="BackendException"/> when none.</summary>
-    public Player Authenticate(string? bearer)
+    public async ValueTask<Player> AuthenticateAsync(string? bearer, CancellationToken cancellation = default)
     {
         if (string.IsNullOrEmpty(bearer))
             throw BackendException.Unauthorized("Sign in first.");
@@ -44,12 +44,12 @@ internal sealed class SessionAuthenticator(IBackendStore store, TimeProvider tim
         var now = Now;
         if (_cache.TryGet(hash, out var cached) && cached.CheckAgainAt > now && !EndedElsewhere(cached))
             return cached.AccessExpires > now ? cached.Player : throw BackendException.Unauthorized("The sign-in has expired.");
-        var found = store.Run(s =>
+        var found = await store.RunAsync(s =>
         {
             var session = s.FindSessionByAccess(hash);
             var account = session is null ? null : s.FindAccount(session.AccountId);
             return (session, account);
-        }, readOnly: true);
+        }, readOnly: true, cancellation: cancellation).ConfigureAwait(false);
         if (found.session is null || found.account is null)
         {
             _cache.RemoveToken(hash);

@@ -84,6 +84,9 @@ public sealed class RankService : IDisposable
     /// <summary>The nicknames top lists show, kept here so a top list reads no database.</summary>
     public NicknameCache Nicknames { get; } = new();
 
+    /// <summary>How many players each rank table holds (for the metrics; a shared rank store is asked now).</summary>
+    public IEnumerable<(string Table, long Entries)> Sizes() => _tables.Keys.Select(id => (id, _ranks.Count(id)));
+
     /// <summary>The rank store underneath, for readiness checks.</summary>
     public IRankStore Store => _ranks;
 
