@@ -8,7 +8,10 @@ namespace LunchLine.Backend.Storage;
 /// PostgreSQL store for several stateless servers over one database. Transactions run at READ
 /// COMMITTED; a write first locks the player's account row, so one player's writes run one after
 /// another while different players never wait on each other. Commits use the server's durable
-/// default (synchronous_commit on), which the connection asks for explicitly.
+/// default (synchronous_commit on), which the connection asks for explicitly. A call waits for its
+/// connection, the account's row lock and the commit without a thread; at most the pool's size of calls
+/// hold a connection at once and the rest queue in front of the pool, so a burst never exhausts it.
+/// Pooled connections keep their prepared statements, so a read neither connects nor plans again.
 /// </summary>
 public sealed class PostgresStore : SqlStore
 {
@@ -21,8 +24,13 @@ public sealed class PostgresStore : SqlStore
         // The same few statements run all the time; prepared once per connection they skip planning.
         if (builder.MaxAutoPrepare == 0)
             builder.MaxAutoPrepare = 64;
-        _dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
+        ConnectionString = builder.ConnectionString;
+        _dataSource = NpgsqlDataSource.Create(ConnectionString);
+        LimitConnections(builder.MaxPoolSize);
     }
+
+    /// <summary>The connection string the store's pool uses (for tests that act as another client of the same database).</summary>
+    internal string ConnectionString { get; }
 
     /// <inheritdoc/>
     public override string Kind => "postgres";
@@ -37,10 +45,18 @@ public sealed class PostgresStore : SqlStore
     protected override DbConnection OpenConnection() => _dataSource.OpenConnection();
 
     /// <inheritdoc/>
+    protected override async ValueTask<DbConnection> OpenConnectionAsync(CancellationToken cancellation) =>
+        await _dataSource.OpenConnectionAsync(cancellation).ConfigureAwait(false);
+
+    /// <inheritdoc/>
     protected override string? TransactionLock(long key) => "SELECT pg_advisory_xact_lock(" + key.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";
 
     /// <inheritdoc/>
     protected override DbTransaction Begin(DbConnection connection, bool readOnly) => connection.BeginTransaction(IsolationLevel.ReadCommitted);
+
+    /// <inheritdoc/>
+    protected override ValueTask<DbTransaction> BeginAsync(DbConnection connection, bool readOnly, CancellationToken cancellation) =>
+        connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, cancellation);
 
     /// <inheritdoc/>
     protected override bool IsRetryable(DbException error) =>

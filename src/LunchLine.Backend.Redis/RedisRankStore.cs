@@ -140,6 +140,9 @@ public sealed class RedisRankStore : IRankStore
         return top;
     }
 
+    /// <inheritdoc/>
+    public long Count(string table) => Db.SortedSetLength(Keys(table)[0]);
+
     private static RedisValue[] SetArgs(long accountId, long score, long updatedAt)
     {
         if (score < 0 || updatedAt < 0 || accountId < 0)

@@ -21,6 +21,9 @@ public sealed partial class BackendCore
 
     private long Now => _time.GetUtcNow().ToUnixTimeMilliseconds();
 
+    /// <summary>The sessions this server trusts without asking the store (for tests).</summary>
+    internal SessionCache SessionCache => _sessions.Cache;
+
     /// <summary>Starts a session: a fresh access token and refresh token, stored only as hashes.</summary>
     private JsonObject NewSession(IStoreSession s, AccountRecord account)
     {
@@ -41,10 +44,10 @@ public sealed partial class BackendCore
 
     private AccountRecord NewAccount(string kind) => new() { Kind = kind, InDate = NewKey(), CreatedAt = Now };
 
-    private BackendResult GuestLogin(Args args)
+    private ValueTask<BackendResult> GuestLogin(Args args, CancellationToken cancellation)
     {
         var guestId = args.OptionalString("guestId", 128);
-        return _store.Run(s =>
+        return _store.RunAsync(s =>
         {
             if (guestId is null)
             {
@@ -60,7 +63,7 @@ public sealed partial class BackendCore
             return known is null
                 ? BackendResult.Fail("401", "The guest identity is not known.")
                 : BackendResult.Ok(NewSession(s, known));
-        });
+        }, cancellation: cancellation);
     }
 
     private (string Id, string Password) Credentials(Args args)
@@ -72,11 +75,11 @@ public sealed partial class BackendCore
         return password.Length < 4 ? throw BackendException.BadRequest("The password needs at least 4 characters.") : (id, password);
     }
 
-    private BackendResult CustomSignUp(Args args)
+    private async ValueTask<BackendResult> CustomSignUp(Args args, CancellationToken cancellation)
     {
         var (id, password) = Credentials(args);
-        var hash = _passwords.Run(() => PasswordHasher.Hash(password, _options.PasswordIterations));
-        return _store.Run(s =>
+        var hash = await _passwords.RunAsync(() => PasswordHasher.Hash(password, _options.PasswordIterations), cancellation).ConfigureAwait(false);
+        return await _store.RunAsync(s =>
         {
             if (s.FindAccountByLoginId(id) is not null)
                 throw BackendException.Conflict("The id is already taken.");
@@ -85,51 +88,51 @@ public sealed partial class BackendCore
             account.PasswordHash = hash;
             s.InsertAccount(account);
             return BackendResult.Ok(NewSession(s, account));
-        });
+        }, cancellation: cancellation).ConfigureAwait(false);
     }
 
     /// <summary>Counts a password try against the id's lockout, or refuses it with a "429" while the id is locked.</summary>
     private void BeginPasswordTry(string id)
     {
         if (_lockout.TryBegin(id) is { } left)
-            throw new BackendException("429", $"Too many failed logins; try again in {Math.Ceiling(left.TotalMinutes).ToString(CultureInfo.InvariantCulture)} minutes.");
+            throw Metrics.BackendMetrics.Refusal(Metrics.RefusalReason.LoginLockout, new BackendException("429", $"Too many failed logins; try again in {Math.Ceiling(left.TotalMinutes).ToString(CultureInfo.InvariantCulture)} minutes."));
     }
 
-    private BackendResult CustomLogin(Args args)
+    private async ValueTask<BackendResult> CustomLogin(Args args, CancellationToken cancellation)
     {
         var (id, password) = Credentials(args);
-        var account = _store.Run(s => s.FindAccountByLoginId(id), readOnly: true);
+        var account = await _store.RunAsync(s => s.FindAccountByLoginId(id), readOnly: true, cancellation: cancellation).ConfigureAwait(false);
         // The try counts against the lockout only once a hashing slot is free, so a busy refusal costs the player nothing.
-        var matches = _passwords.Run(() =>
+        var matches = await _passwords.RunAsync(() =>
         {
             BeginPasswordTry(id);
             // An unknown id costs the same hashing time as a wrong password, so timing does not reveal which ids exist.
             var stored = account?.PasswordHash ?? (_dummyPasswordHash ??= PasswordHasher.Hash(Secrets.NewToken(), _options.PasswordIterations));
             return PasswordHasher.Verify(password, stored);
-        });
+        }, cancellation).ConfigureAwait(false);
         if (!matches || account is null)
             return BackendResult.Fail("401", "The id or the password is wrong.");
         _lockout.Succeed(id);
-        return BackendResult.Ok(_store.Run(s => NewSession(s, account)));
+        return BackendResult.Ok(await _store.RunAsync(s => NewSession(s, account), cancellation: cancellation).ConfigureAwait(false));
     }
 
     private FederatedIdentity VerifyIdToken(Args args) =>
         _idTokens.Verify(args.String("provider", 16), args.String("token", 8192), args.OptionalString("nonce", 256));
 
     /// <summary>"200" when the token's identity has an account, "204" (also a success) when it has none.</summary>
-    private BackendResult FederationCheck(Args args)
+    private async ValueTask<BackendResult> FederationCheck(Args args, CancellationToken cancellation)
     {
         var identity = VerifyIdToken(args);
-        var account = _store.Run(s => s.FindAccountByFederation(identity.Provider, identity.Subject), readOnly: true);
+        var account = await _store.RunAsync(s => s.FindAccountByFederation(identity.Provider, identity.Subject), readOnly: true, cancellation: cancellation).ConfigureAwait(false);
         return account is null
             ? BackendResult.OkWith("204", "No account for this token.")
             : BackendResult.Ok(new JsonObject { ["inDate"] = account.InDate });
     }
 
-    private BackendResult FederationAuthorize(Args args)
+    private ValueTask<BackendResult> FederationAuthorize(Args args, CancellationToken cancellation)
     {
         var identity = VerifyIdToken(args);
-        return _store.Run(s =>
+        return _store.RunAsync(s =>
         {
             var account = s.FindAccountByFederation(identity.Provider, identity.Subject);
             if (account is null)
@@ -140,14 +143,14 @@ public sealed partial class BackendCore
                 s.InsertAccount(account);
             }
             return BackendResult.Ok(NewSession(s, account));
-        });
+        }, cancellation: cancellation);
     }
 
     /// <summary>Makes the signed-in guest or custom account the token's federated account; its data stays.</summary>
-    private BackendResult FederationConvert(Args args, Player player)
+    private ValueTask<BackendResult> FederationConvert(Args args, Player player, CancellationToken cancellation)
     {
         var identity = VerifyIdToken(args);
-        return _store.Run(s =>
+        return _store.RunAsync(s =>
         {
             LockPlayer(s, player);
             if (s.FindAccountByFederation(identity.Provider, identity.Subject) is not null)
@@ -161,54 +164,54 @@ public sealed partial class BackendCore
             account.GuestKeyHash = null;
             s.UpdateAccount(account);
             return BackendResult.Ok(new JsonObject { ["inDate"] = account.InDate });
-        });
+        }, lockAccountId: player.AccountId, cancellation: cancellation);
     }
 
     /// <summary>Signs in with the refresh token of an earlier session, which is used up and replaced.</summary>
-    private BackendResult TokenLogin(Args args)
+    private async ValueTask<BackendResult> TokenLogin(Args args, CancellationToken cancellation)
     {
         var hash = Secrets.Hash(args.String("refreshToken", 256));
-        var (result, ended) = _store.Run<(BackendResult, string?)>(s =>
+        var (result, ended) = await _store.RunAsync<(BackendResult, SessionRecord?)>(s =>
         {
             var session = s.FindSessionByRefresh(hash);
             // The delete claims the token: of two uses at once, the one that waited on the other's delete finds nothing left.
             if (session is null || session.RefreshExpires <= Now || !s.DeleteSession(session.Id))
                 return (BackendResult.Fail("401", "The stored sign-in is not valid."), null);
             var account = s.FindAccount(session.AccountId);
-            return (account is null ? BackendResult.Fail("401", "The account is gone.") : BackendResult.Ok(NewSession(s, account)), session.Id);
-        });
+            return (account is null ? BackendResult.Fail("401", "The account is gone.") : BackendResult.Ok(NewSession(s, account)), session);
+        }, cancellation: cancellation).ConfigureAwait(false);
         // Only once the store has ended the old session, so that no reader can cache it again afterwards.
         if (ended is not null)
-            _sessions.Ended(ended);
+            _sessions.Ended(ended.AccountId, ended.Id);
         return result;
     }
 
-    private BackendResult Logout(Args args, Player player)
+    private async ValueTask<BackendResult> Logout(Args args, Player player, CancellationToken cancellation)
     {
-        _store.Run(s => s.DeleteSession(player.SessionId));
-        _sessions.Ended(player.SessionId);
+        await _store.RunAsync(s => s.DeleteSession(player.SessionId), cancellation: cancellation).ConfigureAwait(false);
+        _sessions.Ended(player.AccountId, player.SessionId);
         return BackendResult.Ok();
     }
 
-    private BackendResult Withdraw(Args args, Player player)
+    private async ValueTask<BackendResult> Withdraw(Args args, Player player, CancellationToken cancellation)
     {
         args.OptionalString("reason", 1024);
-        var ended = _store.Run(s =>
+        var ended = await _store.RunAsync(s =>
         {
             LockPlayer(s, player);
             var sessions = s.DeleteSessionsOfAccount(player.AccountId, keepSessionId: "");
             s.DeleteAccount(player.AccountId);
             return sessions;
-        });
-        _sessions.Ended(ended);
+        }, lockAccountId: player.AccountId, cancellation: cancellation).ConfigureAwait(false);
+        _sessions.Ended(player.AccountId, ended);
         _sessions.AccountGone(player.AccountId);
         _ranks.Remove(player.AccountId);
         return BackendResult.Ok();
     }
 
-    private BackendResult UserInfo(Args args, Player player)
+    private async ValueTask<BackendResult> UserInfo(Args args, Player player, CancellationToken cancellation)
     {
-        var account = _store.Run(s => s.FindAccount(player.AccountId), readOnly: true) ?? throw BackendException.Unauthorized("The account is gone.");
+        var account = await _store.RunAsync(s => s.FindAccount(player.AccountId), readOnly: true, cancellation: cancellation).ConfigureAwait(false) ?? throw BackendException.Unauthorized("The account is gone.");
         return BackendResult.Ok(new JsonObject
         {
             ["row"] = new JsonObject
@@ -246,18 +249,18 @@ public sealed partial class BackendCore
         || c is '\u034F' or '\u115F' or '\u1160' or '\u17B4' or '\u17B5' or '\u2800' or '\u3164' or '\uFFA0'
         || c is >= '\uFE00' and <= '\uFE0F';
 
-    private BackendResult NicknameCheck(Args args, Player player)
+    private async ValueTask<BackendResult> NicknameCheck(Args args, Player player, CancellationToken cancellation)
     {
         var (_, key) = Nickname(args);
-        return _store.Run(s => s.FindAccountByNicknameKey(key), readOnly: true) is null
+        return await _store.RunAsync(s => s.FindAccountByNicknameKey(key), readOnly: true, cancellation: cancellation).ConfigureAwait(false) is null
             ? BackendResult.Ok()
             : BackendResult.Fail("409", "The nickname is already taken.");
     }
 
-    private BackendResult SetNickname(Args args, Player player)
+    private async ValueTask<BackendResult> SetNickname(Args args, Player player, CancellationToken cancellation)
     {
         var (nickname, key) = Nickname(args);
-        var result = _store.Run(s =>
+        var result = await _store.RunAsync(s =>
         {
             LockPlayer(s, player);
             var holder = s.FindAccountByNicknameKey(key);
@@ -268,73 +271,74 @@ public sealed partial class BackendCore
             account.NicknameKey = key;
             s.UpdateAccount(account);
             return BackendResult.Ok();
-        });
+        }, lockAccountId: player.AccountId, cancellation: cancellation).ConfigureAwait(false);
         _ranks.Nicknames.Changed(player.AccountId, nickname);
         return result;
     }
 
-    private BackendResult EmailUpdate(Args args, Player player)
+    private ValueTask<BackendResult> EmailUpdate(Args args, Player player, CancellationToken cancellation)
     {
         var email = args.String("email", 254);
         if (!EmailPattern().IsMatch(email))
             throw BackendException.BadRequest("That is not an e-mail address.");
-        return UpdateAccount(player, a => a.Email = email);
+        return UpdateAccount(player, a => a.Email = email, cancellation);
     }
 
-    private BackendResult UpdateAccount(Player player, Action<AccountRecord> change) => _store.Run(s =>
+    private ValueTask<BackendResult> UpdateAccount(Player player, Action<AccountRecord> change, CancellationToken cancellation) => _store.RunAsync(s =>
     {
         LockPlayer(s, player);
         var account = s.FindAccount(player.AccountId) ?? throw BackendException.Unauthorized("The account is gone.");
         change(account);
         s.UpdateAccount(account);
         return BackendResult.Ok();
-    });
+    }, lockAccountId: player.AccountId, cancellation: cancellation);
 
     /// <summary>
     /// Sets a new random password and mails it when the id and the address belong together. The answer
     /// is the same either way, so the operation cannot be used to find out which ids exist.
     /// </summary>
-    private BackendResult PasswordReset(Args args)
+    private async ValueTask<BackendResult> PasswordReset(Args args, CancellationToken cancellation)
     {
         var id = args.String("id", 64);
         var email = args.String("email", 254);
         var password = Secrets.NewToken()[..12];
-        var hash = _passwords.Run(() => PasswordHasher.Hash(password, _options.PasswordIterations));
-        var ended = _store.Run(s =>
+        var hash = await _passwords.RunAsync(() => PasswordHasher.Hash(password, _options.PasswordIterations), cancellation).ConfigureAwait(false);
+        var (accountId, ended) = await _store.RunAsync<(long, List<string>)>(s =>
         {
             var account = s.FindAccountByLoginId(id);
             if (account?.Email is not { } stored || !string.Equals(stored, email, StringComparison.OrdinalIgnoreCase))
-                return [];
+                return (0, []);
             LockAccount(s, account.Id);
             account.PasswordHash = hash;
             s.UpdateAccount(account);
             s.InsertOutbox(stored, "LunchLine password reset", $"Your new LunchLine password: {password}", Now);
             // Whoever knew the old password is signed out everywhere; the new one arrives by mail.
-            return s.DeleteSessionsOfAccount(account.Id, keepSessionId: "");
-        });
-        _sessions.Ended(ended);
+            return (account.Id, s.DeleteSessionsOfAccount(account.Id, keepSessionId: ""));
+        }, cancellation: cancellation).ConfigureAwait(false);
+        _sessions.Ended(accountId, ended);
         return BackendResult.Ok(message: "If the id and the e-mail address match, a new password has been sent.");
     }
 
-    private BackendResult PasswordUpdate(Args args, Player player)
+    private async ValueTask<BackendResult> PasswordUpdate(Args args, Player player, CancellationToken cancellation)
     {
         var old = args.String("oldPassword", 128);
         var fresh = args.String("newPassword", 128);
         if (fresh.Length < 4)
             throw BackendException.BadRequest("The password needs at least 4 characters.");
-        var account = _store.Run(s => s.FindAccount(player.AccountId), readOnly: true) ?? throw BackendException.Unauthorized("The account is gone.");
+        var account = await _store.RunAsync(s => s.FindAccount(player.AccountId), readOnly: true, cancellation: cancellation).ConfigureAwait(false)
+            ?? throw BackendException.Unauthorized("The account is gone.");
         if (account.LoginId is null)
             throw BackendException.BadRequest("Only accounts with an id and a password have a password.");
         var loginId = account.LoginId;
-        var hash = _passwords.Run(() =>
+        var hash = await _passwords.RunAsync(() =>
         {
             BeginPasswordTry(loginId);
             return PasswordHasher.Verify(old, account.PasswordHash) ? PasswordHasher.Hash(fresh, _options.PasswordIterations) : null;
-        });
+        }, cancellation).ConfigureAwait(false);
         if (hash is null)
             return BackendResult.Fail("401", "The old password is wrong.");
         _lockout.Succeed(loginId);
-        var ended = _store.Run(s =>
+        var ended = await _store.RunAsync(s =>
         {
             LockPlayer(s, player);
             var account = s.FindAccount(player.AccountId) ?? throw BackendException.Unauthorized("The account is gone.");
@@ -342,25 +346,25 @@ public sealed partial class BackendCore
             s.UpdateAccount(account);
             // The device that changed the password stays signed in; every other one must sign in with the new password.
             return s.DeleteSessionsOfAccount(player.AccountId, keepSessionId: player.SessionId);
-        });
-        _sessions.Ended(ended);
+        }, lockAccountId: player.AccountId, cancellation: cancellation).ConfigureAwait(false);
+        _sessions.Ended(player.AccountId, ended);
         return BackendResult.Ok();
     }
 
-    private BackendResult PushPut(Args args, Player player)
+    private async ValueTask<BackendResult> PushPut(Args args, Player player, CancellationToken cancellation)
     {
         var token = args.String("token", 512);
-        _store.Run(s =>
+        await _store.RunAsync(s =>
         {
             s.PutPushToken(player.AccountId, token);
             return 0;
-        });
+        }, cancellation: cancellation).ConfigureAwait(false);
         return BackendResult.Ok();
     }
 
-    private BackendResult PushDelete(Args args, Player player)
+    private async ValueTask<BackendResult> PushDelete(Args args, Player player, CancellationToken cancellation)
     {
-        var removed = _store.Run(s => s.DeletePushToken(player.AccountId));
+        var removed = await _store.RunAsync(s => s.DeletePushToken(player.AccountId), cancellation: cancellation).ConfigureAwait(false);
         return removed ? BackendResult.Ok() : BackendResult.Fail("404", "No push token is registered.");
     }
 }

@@ -22,7 +22,7 @@ public sealed partial class BackendCore
     /// and with "keep": true the cards go into the player's card table, all in one transaction, so a
     /// failure can neither take the price without the cards nor give cards without the price.
     /// </summary>
-    private BackendResult DrawCards(Args args, Player player)
+    private async ValueTask<BackendResult> DrawCards(Args args, Player player, CancellationToken cancellation)
     {
         var id = args.String("tableId", 64);
         var count = args.Int("count", 1, _options.MaxDrawCount, 1);
@@ -39,7 +39,7 @@ public sealed partial class BackendCore
         if (pay is null && !keep)
             return BackendResult.Ok(answer);
 
-        _store.Run(s =>
+        await _store.RunAsync(s =>
         {
             LockPlayer(s, player);
             var editor = Editor(s, player);
@@ -48,7 +48,7 @@ public sealed partial class BackendCore
             if (keep)
                 Keep(editor, cards);
             return 0;
-        });
+        }, lockAccountId: player.AccountId, cancellation: cancellation).ConfigureAwait(false);
         return BackendResult.Ok(answer);
     }
 

@@ -11,7 +11,7 @@ public sealed partial class BackendCore
     private RankTableOptions RankTable(Args args) => _ranks.Table(args.String("rankId", 64));
 
     /// <summary>Writes the score into the player's row named by its row key and re-ranks the player, in one transaction.</summary>
-    private BackendResult RankUpdate(Args args, Player player)
+    private async ValueTask<BackendResult> RankUpdate(Args args, Player player, CancellationToken cancellation)
     {
         var options = RankTable(args);
         var table = args.String("table", 64);
@@ -20,7 +20,7 @@ public sealed partial class BackendCore
         var inDate = args.String("inDate", 128);
         var valuesJson = args.Object("values", required: true);
         var updatedAt = Now;
-        var score = _store.Run(s =>
+        var score = await _store.RunAsync(s =>
         {
             LockPlayer(s, player);
             var editor = Editor(s, player);
@@ -38,7 +38,7 @@ public sealed partial class BackendCore
             editor.Write(row, cells);
             s.UpsertRank(options.Id, player.AccountId, (long)score, updatedAt);
             return (long)score;
-        });
+        }, lockAccountId: player.AccountId, cancellation: cancellation).ConfigureAwait(false);
         _ranks.Set(options, player.AccountId, score, updatedAt);
         return BackendResult.Ok();
     }
@@ -52,14 +52,14 @@ public sealed partial class BackendCore
         return BackendResult.Ok(new JsonObject { ["rows"] = new JsonArray(RankRow(mine, null)) });
     }
 
-    private BackendResult RankTop(Args args, Player player)
+    private async ValueTask<BackendResult> RankTop(Args args, Player player, CancellationToken cancellation)
     {
         var options = RankTable(args);
         var limit = args.Int("limit", 1, 100, 10);
         while (true)
         {
             var top = _ranks.Top(options, limit);
-            if (Nicknames(options, top) is { } names)
+            if (await Nicknames(options, top, cancellation).ConfigureAwait(false) is { } names)
                 return BackendResult.Ok(new JsonObject { ["rows"] = new JsonArray([.. top.Select((e, i) => RankRow(e, names[i]))]) });
         }
     }
@@ -68,7 +68,7 @@ public sealed partial class BackendCore
     /// The listed players' nicknames, from memory where known, else from the database; null when a listed
     /// player has withdrawn (through another server): they are dropped and the list must be read again.
     /// </summary>
-    private string?[]? Nicknames(RankTableOptions options, IReadOnlyList<RankedEntry> top)
+    private async ValueTask<string?[]?> Nicknames(RankTableOptions options, IReadOnlyList<RankedEntry> top, CancellationToken cancellation)
     {
         var cache = _ranks.Nicknames;
         var names = new string?[top.Count];
@@ -81,7 +81,7 @@ public sealed partial class BackendCore
         if (unknown is null)
             return names;
         var version = cache.Version;
-        var read = _store.Run(s => s.FindNicknames(unknown), readOnly: true);
+        var read = await _store.RunAsync(s => s.FindNicknames(unknown), readOnly: true, cancellation: cancellation).ConfigureAwait(false);
         var gone = false;
         foreach (var id in unknown)
         {

@@ -14,19 +14,23 @@ public sealed record PartReadiness(string Part, string Kind, bool Ready, double 
 public sealed partial class BackendCore
 {
     /// <summary>Asks the database and the rank store for an answer now, so a load balancer sends players only to a server whose parts work.</summary>
-    public IReadOnlyList<PartReadiness> Readiness() =>
+    public async Task<IReadOnlyList<PartReadiness>> ReadinessAsync(CancellationToken cancellation = default) =>
     [
         // A primary-key read that finds nothing: a real round trip that touches no player's data.
-        CheckPart("database", _store.Kind, () => _store.Run(s => s.FindAccount(0), readOnly: true)),
-        CheckPart("ranks", _ranks.Store.Kind, _ranks.Store.Probe),
+        await CheckPart("database", _store.Kind, async () => await _store.RunAsync(s => s.FindAccount(0), readOnly: true, cancellation: cancellation).ConfigureAwait(false)).ConfigureAwait(false),
+        await CheckPart("ranks", _ranks.Store.Kind, () =>
+        {
+            _ranks.Store.Probe();
+            return ValueTask.CompletedTask;
+        }).ConfigureAwait(false),
     ];
 
-    private PartReadiness CheckPart(string part, string kind, Action probe)
+    private async ValueTask<PartReadiness> CheckPart(string part, string kind, Func<ValueTask> probe)
     {
         var started = Stopwatch.GetTimestamp();
         try
         {
-            probe();
+            await probe().ConfigureAwait(false);
             return new PartReadiness(part, kind, true, Stopwatch.GetElapsedTime(started).TotalMilliseconds, null);
         }
         catch (Exception e)

@@ -39,24 +39,24 @@ public sealed partial class BackendCore
             throw BackendException.Unauthorized("The sign-in is not valid.");
     }
 
-    private BackendResult InTransaction(Player player, Func<RowEditor, Args, JsonObject> work, Args args) =>
-        BackendResult.Ok(_store.Run(s =>
+    private async ValueTask<BackendResult> InTransaction(Player player, Func<RowEditor, Args, JsonObject> work, Args args, CancellationToken cancellation) =>
+        BackendResult.Ok(await _store.RunAsync(s =>
         {
             LockPlayer(s, player);
             return work(Editor(s, player), args);
-        }));
+        }, lockAccountId: player.AccountId, cancellation: cancellation).ConfigureAwait(false));
 
-    private BackendResult TableGet(Args args, Player player)
+    private async ValueTask<BackendResult> TableGet(Args args, Player player, CancellationToken cancellation)
     {
         var table = args.String("table", 64);
         _schema.Table(table);
         var where = args.Object("where", required: false);
         var limit = args.Int("limit", 1, _options.MaxRowsPerRead, _options.MaxRowsPerRead);
-        var rows = _store.Run(s =>
+        var rows = await _store.RunAsync(s =>
         {
             var editor = Editor(s, player);
             return new JsonArray([.. editor.Matching(table, where).Take(limit).Select(editor.Show)]);
-        }, readOnly: true);
+        }, readOnly: true, cancellation: cancellation).ConfigureAwait(false);
         return BackendResult.Ok(new JsonObject { ["rows"] = rows });
     }
 
@@ -64,12 +64,12 @@ public sealed partial class BackendCore
     /// Several writes that stand or fall together: a purchase pays and records what it bought in one
     /// commit. Steps: {"op": "update" | "add" | "insert" | "compareAndSet", ...the step's own arguments}.
     /// </summary>
-    private BackendResult TableTransaction(Args args, Player player)
+    private async ValueTask<BackendResult> TableTransaction(Args args, Player player, CancellationToken cancellation)
     {
         var steps = args.Array("steps");
         if (steps.Count is 0 or > MaxTransactionSteps)
             throw BackendException.BadRequest($"A transaction has 1 to {MaxTransactionSteps} steps.");
-        var results = _store.Run(s =>
+        var results = await _store.RunAsync(s =>
         {
             LockPlayer(s, player);
             var editor = Editor(s, player);
@@ -94,7 +94,7 @@ public sealed partial class BackendCore
                 }
             }
             return answers;
-        });
+        }, lockAccountId: player.AccountId, cancellation: cancellation).ConfigureAwait(false);
         return BackendResult.Ok(new JsonObject { ["steps"] = results });
     }
 }

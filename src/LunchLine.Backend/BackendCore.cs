@@ -20,6 +20,9 @@ namespace LunchLine.Backend;
 /// </summary>
 public sealed partial class BackendCore : IDisposable
 {
+    /// <summary>One operation: it awaits the store, so a call waiting for the database holds no thread.</summary>
+    private delegate ValueTask<BackendResult> Handler(Args args, CallContext context, Player? player, CancellationToken cancellation);
+
     private readonly IBackendStore _store;
     private readonly BackendOptions _options;
     private readonly TimeProvider _time;
@@ -27,19 +30,22 @@ public sealed partial class BackendCore : IDisposable
     private readonly IdTokenVerifier _idTokens;
     private readonly LoginLockout _lockout;
     private readonly TableSchema _schema;
-    private readonly Dictionary<string, (bool NeedsPlayer, Func<Args, CallContext, Player?, BackendResult> Handler)> _operations;
+    private readonly Dictionary<string, (bool NeedsPlayer, Handler Handler)> _operations;
     private readonly SessionAuthenticator _sessions;
     private readonly PlayerLanes _lanes;
     private readonly PasswordWork _passwords;
     private readonly ContentCatalog _content = new();
     private readonly RankService _ranks;
+    private readonly IDisposable _rankSizes;
 
     /// <summary>
     /// A service over <paramref name="store"/>; the seed content is loaded from it now, and the ranks into
     /// <paramref name="rankStore"/> (this process's memory when null) when it holds none. The core owns the rank store.
-    /// With <paramref name="revocations"/>, a session ended on any server is refused by this one on the next call.
+    /// With <paramref name="revocations"/>, a session ended on any server is refused by this one on the next call;
+    /// with <paramref name="accountBudget"/>, players' request budgets are counted there instead of in this process.
     /// </summary>
-    public BackendCore(IBackendStore store, BackendOptions options, TimeProvider? time = null, ILogger<BackendCore>? logger = null, IRankStore? rankStore = null, ISessionRevocations? revocations = null)
+    public BackendCore(IBackendStore store, BackendOptions options, TimeProvider? time = null, ILogger<BackendCore>? logger = null, IRankStore? rankStore = null, ISessionRevocations? revocations = null,
+        IAccountBudget? accountBudget = null)
     {
         if (string.IsNullOrEmpty(options.AppId) || string.IsNullOrEmpty(options.SignatureKey))
             throw new ArgumentException("The backend needs an app id and a signature key in its settings.", nameof(options));
@@ -52,7 +58,7 @@ public sealed partial class BackendCore : IDisposable
         _schema = new TableSchema(options.Tables);
         _operations = BuildOperations();
         _sessions = new SessionAuthenticator(store, _time, revocations, _log);
-        _lanes = new PlayerLanes(_time, options.PlayerRequestsPerSecond, Math.Max(1, options.PlayerRequestBurst), Math.Max(0, options.PlayerQueueLimit));
+        _lanes = new PlayerLanes(_time, options.PlayerRequestsPerSecond, Math.Max(1, options.PlayerRequestBurst), Math.Max(0, options.PlayerQueueLimit), accountBudget, _log);
         _passwords = new PasswordWork(options.MaxConcurrentPasswordHashes, options.MaxQueuedPasswordHashes);
 
         store.EnsureSchema();
@@ -65,6 +71,7 @@ public sealed partial class BackendCore : IDisposable
         }
         _content.Load(store);
         _ranks = new RankService(store, rankTables, _time, options.RankRefreshInterval, _log, rankStore ?? new MemoryRankStore());
+        _rankSizes = Metrics.BackendMetrics.TrackRanks(_ranks.Sizes);
     }
 
     /// <summary>Every operation name the core answers.</summary>
@@ -76,32 +83,17 @@ public sealed partial class BackendCore : IDisposable
     /// <summary>The service's clock.</summary>
     public TimeProvider Time => _time;
 
-    /// <summary>Runs one operation on the calling thread. Never throws: refusals and faults come back as failed results.</summary>
-    public BackendResult Invoke(string operation, JsonObject? args, CallContext context)
-    {
-        var started = Stopwatch.GetTimestamp();
-        BackendResult result;
-        try
-        {
-            var (handler, player) = Admit(operation, context);
-            if (player is null)
-                result = handler(new Args(args), context, null);
-            else
-            {
-                using (_lanes.Enter(player.AccountId))
-                    result = handler(new Args(args), context, player);
-            }
-        }
-        catch (Exception e)
-        {
-            result = Failure(operation, e);
-        }
-        return Logged(operation, result, started);
-    }
+    /// <summary>
+    /// Runs one operation and waits for its answer on the calling thread: for callers that have a thread of their
+    /// own to spend (tools, tests). Never throws: refusals and faults come back as failed results.
+    /// </summary>
+    public BackendResult Invoke(string operation, JsonObject? args, CallContext context) =>
+        // The one blocking wait of the service; InvokeAsync never throws, and nothing it awaits needs this thread.
+        InvokeAsync(operation, args, context).GetAwaiter().GetResult();
 
     /// <summary>
-    /// Runs one operation for a server: the wait for the player's turn holds no thread. Never throws: refusals
-    /// and faults come back as failed results.
+    /// Runs one operation: every wait (the player's turn, the store) holds no thread. Never throws: refusals and
+    /// faults come back as failed results; a caller that gives up before its work reached the store gets "408".
     /// </summary>
     public async Task<BackendResult> InvokeAsync(string operation, JsonObject? args, CallContext context, CancellationToken cancellation = default)
     {
@@ -109,13 +101,14 @@ public sealed partial class BackendCore : IDisposable
         BackendResult result;
         try
         {
-            var (handler, player) = Admit(operation, context);
-            if (player is null)
-                result = handler(new Args(args), context, null);
+            var (handler, needsPlayer) = Admit(operation, context);
+            if (!needsPlayer)
+                result = await handler(new Args(args), context, null, cancellation).ConfigureAwait(false);
             else
             {
+                var player = await _sessions.AuthenticateAsync(context.BearerToken, cancellation).ConfigureAwait(false);
                 using (await _lanes.EnterAsync(player.AccountId, cancellation).ConfigureAwait(false))
-                    result = handler(new Args(args), context, player);
+                    result = await handler(new Args(args), context, player, cancellation).ConfigureAwait(false);
             }
         }
         catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
@@ -129,14 +122,14 @@ public sealed partial class BackendCore : IDisposable
         return Logged(operation, result, started);
     }
 
-    /// <summary>Proves the app, finds the operation and, for a player operation, the player.</summary>
-    private (Func<Args, CallContext, Player?, BackendResult> Handler, Player? Player) Admit(string operation, CallContext context)
+    /// <summary>Proves the app and finds the operation.</summary>
+    private (Handler Handler, bool NeedsPlayer) Admit(string operation, CallContext context)
     {
         if (!Secrets.FixedTimeEquals(context.AppId, _options.AppId) || !Secrets.FixedTimeEquals(context.SignatureKey, _options.SignatureKey))
             throw BackendException.Forbidden("The app id or signature key is wrong.");
         if (!_operations.TryGetValue(operation, out var entry))
             throw BackendException.NotFound($"Unknown operation '{Truncate(operation)}'.");
-        return (entry.Handler, entry.NeedsPlayer ? _sessions.Authenticate(context.BearerToken) : null);
+        return (entry.Handler, entry.NeedsPlayer);
     }
 
     private BackendResult Failure(string operation, Exception error)
@@ -161,55 +154,59 @@ public sealed partial class BackendCore : IDisposable
     private BackendResult Logged(string operation, BackendResult result, long started)
     {
         _log.LogDebug("{Operation} -> {Status} in {Elapsed} ms", Truncate(operation), result.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        Metrics.BackendMetrics.Call(operation, result.StatusCode, Stopwatch.GetElapsedTime(started));
         return result;
     }
 
     private static string Truncate(string text) => text.Length <= 64 ? text : text[..64];
 
-    private Dictionary<string, (bool, Func<Args, CallContext, Player?, BackendResult>)> BuildOperations()
+    private Dictionary<string, (bool, Handler)> BuildOperations()
     {
-        var map = new Dictionary<string, (bool, Func<Args, CallContext, Player?, BackendResult>)>(StringComparer.Ordinal);
-        void Open(string name, Func<Args, CallContext, BackendResult> handler) => map[name] = (false, (a, c, _) => handler(a, c));
-        void Own(string name, Func<Args, Player, BackendResult> handler) => map[name] = (true, (a, _, p) => handler(a, p!));
+        var map = new Dictionary<string, (bool, Handler)>(StringComparer.Ordinal);
+        // Operations that answer from memory finish at once; the others await the store.
+        void Open(string name, Func<Args, BackendResult> handler) => map[name] = (false, (a, _, _, _) => ValueTask.FromResult(handler(a)));
+        void OpenAsync(string name, Func<Args, CancellationToken, ValueTask<BackendResult>> handler) => map[name] = (false, (a, _, _, t) => handler(a, t));
+        void Own(string name, Func<Args, Player, BackendResult> handler) => map[name] = (true, (a, _, p, _) => ValueTask.FromResult(handler(a, p!)));
+        void OwnAsync(string name, Func<Args, Player, CancellationToken, ValueTask<BackendResult>> handler) => map[name] = (true, (a, _, p, t) => handler(a, p!, t));
 
-        Open(Operations.AppCheck, (_, _) => BackendResult.Ok());
-        Open(Operations.TimeGet, (_, _) => BackendResult.Ok(new JsonObject { ["utcTime"] = _time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture) }));
+        Open(Operations.AppCheck, _ => BackendResult.Ok());
+        Open(Operations.TimeGet, _ => BackendResult.Ok(new JsonObject { ["utcTime"] = _time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture) }));
 
-        Open(Operations.GuestLogin, (a, _) => GuestLogin(a));
-        Open(Operations.CustomSignUp, (a, _) => CustomSignUp(a));
-        Open(Operations.CustomLogin, (a, _) => CustomLogin(a));
-        Open(Operations.FederationCheck, (a, _) => FederationCheck(a));
-        Open(Operations.FederationAuthorize, (a, _) => FederationAuthorize(a));
-        Own(Operations.FederationConvert, FederationConvert);
-        Open(Operations.TokenLogin, (a, _) => TokenLogin(a));
-        Open(Operations.TokenRefresh, (a, _) => TokenLogin(a));
+        OpenAsync(Operations.GuestLogin, GuestLogin);
+        OpenAsync(Operations.CustomSignUp, CustomSignUp);
+        OpenAsync(Operations.CustomLogin, CustomLogin);
+        OpenAsync(Operations.FederationCheck, FederationCheck);
+        OpenAsync(Operations.FederationAuthorize, FederationAuthorize);
+        OwnAsync(Operations.FederationConvert, FederationConvert);
+        OpenAsync(Operations.TokenLogin, TokenLogin);
+        OpenAsync(Operations.TokenRefresh, TokenLogin);
         Own(Operations.TokenTest, (_, _) => BackendResult.Ok());
-        Own(Operations.Logout, Logout);
-        Own(Operations.Withdraw, Withdraw);
-        Own(Operations.UserInfo, UserInfo);
-        Own(Operations.NicknameCheck, NicknameCheck);
-        Own(Operations.NicknameCreate, SetNickname);
-        Own(Operations.NicknameUpdate, SetNickname);
-        Own(Operations.EmailUpdate, EmailUpdate);
-        Open(Operations.PasswordReset, (a, _) => PasswordReset(a));
-        Own(Operations.PasswordUpdate, PasswordUpdate);
-        Own(Operations.PushPut, PushPut);
-        Own(Operations.PushDelete, PushDelete);
+        OwnAsync(Operations.Logout, Logout);
+        OwnAsync(Operations.Withdraw, Withdraw);
+        OwnAsync(Operations.UserInfo, UserInfo);
+        OwnAsync(Operations.NicknameCheck, NicknameCheck);
+        OwnAsync(Operations.NicknameCreate, SetNickname);
+        OwnAsync(Operations.NicknameUpdate, SetNickname);
+        OwnAsync(Operations.EmailUpdate, EmailUpdate);
+        OpenAsync(Operations.PasswordReset, PasswordReset);
+        OwnAsync(Operations.PasswordUpdate, PasswordUpdate);
+        OwnAsync(Operations.PushPut, PushPut);
+        OwnAsync(Operations.PushDelete, PushDelete);
 
-        Own(Operations.TableGet, TableGet);
-        Own(Operations.TableInsert, (a, p) => InTransaction(p, (rows, args) => rows.Insert(args), a));
-        Own(Operations.TableUpdate, (a, p) => InTransaction(p, (rows, args) => rows.Update(args), a));
-        Own(Operations.TableAdd, (a, p) => InTransaction(p, (rows, args) => rows.Add(args), a));
-        Own(Operations.TableCompareAndSet, (a, p) => InTransaction(p, (rows, args) => rows.CompareAndSet(args), a));
-        Own(Operations.TableTransaction, TableTransaction);
+        OwnAsync(Operations.TableGet, TableGet);
+        OwnAsync(Operations.TableInsert, (a, p, t) => InTransaction(p, (rows, args) => rows.Insert(args), a, t));
+        OwnAsync(Operations.TableUpdate, (a, p, t) => InTransaction(p, (rows, args) => rows.Update(args), a, t));
+        OwnAsync(Operations.TableAdd, (a, p, t) => InTransaction(p, (rows, args) => rows.Add(args), a, t));
+        OwnAsync(Operations.TableCompareAndSet, (a, p, t) => InTransaction(p, (rows, args) => rows.CompareAndSet(args), a, t));
+        OwnAsync(Operations.TableTransaction, TableTransaction);
 
         Own(Operations.ChartGet, ChartGet);
-        Own(Operations.DrawCards, DrawCards);
+        OwnAsync(Operations.DrawCards, DrawCards);
         Own(Operations.DrawOdds, DrawOdds);
 
-        Own(Operations.RankUpdate, RankUpdate);
+        OwnAsync(Operations.RankUpdate, RankUpdate);
         Own(Operations.RankMine, RankMine);
-        Own(Operations.RankTop, RankTop);
+        OwnAsync(Operations.RankTop, RankTop);
         return map;
     }
 
@@ -225,6 +222,7 @@ public sealed partial class BackendCore : IDisposable
     /// <summary>Stops the rank refresh and closes the store.</summary>
     public void Dispose()
     {
+        _rankSizes.Dispose();
         _ranks.Dispose();
         _store.Dispose();
     }

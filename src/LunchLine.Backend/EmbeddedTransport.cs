@@ -42,9 +42,11 @@ public sealed class EmbeddedTransport : IBackendTransport
     public Task<BackendResult> SendAsync(string operation, JsonObject? args, string? bearerToken, CancellationToken cancellation)
     {
         var copy = args is null ? null : JsonNode.Parse(args.ToJsonString())!.AsObject();
-        return Task.Run(() =>
+        // Off the caller's thread (the game's frame): reads run on whichever thread starts them, and the
+        // wait for a write's commit then holds no thread at all.
+        return Task.Run(async () =>
         {
-            var result = _core.Invoke(operation, copy, new CallContext(_appId, _key, bearerToken, "embedded"));
+            var result = await _core.InvokeAsync(operation, copy, new CallContext(_appId, _key, bearerToken, "embedded"), cancellation).ConfigureAwait(false);
             return result with { Json = result.Json is null ? null : JsonNode.Parse(result.Json.ToJsonString()) };
         }, cancellation);
     }

@@ -11,9 +11,6 @@ public static class ServerApp
 
     public static WebApplication Build(string[] args)
     {
-        // The core's store calls block their thread; enough ready threads keep a burst of players from queueing behind them.
-        ThreadPool.GetMinThreads(out var workers, out var io);
-        ThreadPool.SetMinThreads(Math.Max(workers, 128), io);
         // Settings come from the appsettings.json beside the binary, wherever the server is started from.
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         // Loopback unless the operator binds elsewhere with --urls or ASPNETCORE_URLS.
@@ -27,6 +24,10 @@ public static class ServerApp
             kestrel.AddServerHeader = false;
         });
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(10));
+        var host = ServerSettings.Host(builder.Configuration);
+        var forwarded = ForwardedAddresses.Options(host.TrustedProxies);
+        builder.Services.AddSingleton(new ServerDrain(TimeSpan.FromSeconds(Math.Max(0, host.DrainSeconds))));
+        builder.Services.AddSingleton<IHostLifetime, DrainingLifetime>();
         builder.Services.AddSingleton(_ => ServerSettings.Store(builder.Configuration).Open());
         builder.Services.AddSingleton(_ => new SharedRedis(ServerSettings.Redis(builder.Configuration)));
         builder.Services.AddSingleton(services => new BackendCore(
@@ -35,13 +36,18 @@ public static class ServerApp
             TimeProvider.System,
             services.GetRequiredService<ILogger<BackendCore>>(),
             ServerSettings.Ranks(builder.Configuration).Open(services.GetRequiredService<SharedRedis>()),
-            services.GetRequiredService<SharedRedis>().Revocations()));
+            services.GetRequiredService<SharedRedis>().Revocations(),
+            services.GetRequiredService<SharedRedis>().AccountBudget()));
         builder.Services.AddBackendRateLimits(ServerSettings.RateLimits(builder.Configuration));
+        builder.Services.AddServerMetrics(builder.Configuration);
         builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
 
         var app = builder.Build();
         // Build the core (schema, seed import, rank rebuild) before the first request, so a bad setting stops the start.
         app.Services.GetRequiredService<BackendCore>();
+        // First, so that the per-address limit and every log line see the player behind a trusted balancer.
+        if (forwarded is not null)
+            app.UseForwardedHeaders(forwarded);
         app.UseRateLimiter();
         app.MapBackend();
         return app;

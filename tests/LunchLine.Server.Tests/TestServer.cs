@@ -15,6 +15,7 @@ public sealed class TestServer : IAsyncDisposable
     private readonly WebApplication _app;
 
     public HttpClient Http { get; }
+    public IServiceProvider Services => _app.Services;
     public string DatabasePath { get; }
 
     private TestServer(WebApplication app, string databasePath)

@@ -15,8 +15,8 @@ internal sealed class PasswordWork(int concurrent, int queued)
     private readonly int _maxWaiting = Math.Max(0, queued);
     private int _waiting;
 
-    /// <summary>Runs <paramref name="hashing"/> in a slot.</summary>
-    public T Run<T>(Func<T> hashing)
+    /// <summary>Runs <paramref name="hashing"/> in a slot; the wait for one holds no thread.</summary>
+    public async ValueTask<T> RunAsync<T>(Func<T> hashing, CancellationToken cancellation)
     {
         if (Interlocked.Increment(ref _waiting) > _maxWaiting + _slots.CurrentCount)
         {
@@ -26,7 +26,7 @@ internal sealed class PasswordWork(int concurrent, int queued)
         bool entered;
         try
         {
-            entered = _slots.Wait(LongestWait);
+            entered = await _slots.WaitAsync(LongestWait, cancellation).ConfigureAwait(false);
         }
         finally
         {
@@ -45,5 +45,5 @@ internal sealed class PasswordWork(int concurrent, int queued)
     }
 
     private static BackendException Busy() =>
-        new("429", "Too many sign-ins at once; try again in a moment.", new JsonObject { ["retryAfter"] = 1 });
+        Metrics.BackendMetrics.Refusal(Metrics.RefusalReason.SignInQueue, new BackendException("429", "Too many sign-ins at once; try again in a moment.", new JsonObject { ["retryAfter"] = 1 }));
 }

@@ -38,4 +38,7 @@ public interface IRankStore : IDisposable
 
     /// <summary>The first <paramref name="limit"/> players in rank order.</summary>
     IReadOnlyList<RankedEntry> Top(string table, int limit);
+
+    /// <summary>How many players the table ranks.</summary>
+    long Count(string table);
 }

@@ -91,6 +91,9 @@ public sealed class MemoryRankStore : IRankStore
     /// <inheritdoc/>
     public IReadOnlyList<RankedEntry> Top(string table, int limit) => Tree(table).Top(limit);
 
+    /// <inheritdoc/>
+    public long Count(string table) => _trees.TryGetValue(table, out var tree) ? tree.Count : 0;
+
     private RankTree Tree(string table) => _trees.GetOrAdd(table, _ => new RankTree());
 
     /// <inheritdoc/>

@@ -10,7 +10,8 @@ namespace LunchLine.Backend.Ranks;
 /// </summary>
 public sealed class RankService : IDisposable
 {
-    private const int BatchSize = 10_000;
+    /// <summary>Scores read from the store per transaction when a table is filled.</summary>
+    public const int BatchSize = 10_000;
 
     /// <summary>How often a shared rank store is checked for having lost its data (a Redis restarted empty).</summary>
     public static readonly TimeSpan RefillCheckInterval = TimeSpan.FromSeconds(5);
@@ -82,6 +83,9 @@ public sealed class RankService : IDisposable
 
     /// <summary>The nicknames top lists show, kept here so a top list reads no database.</summary>
     public NicknameCache Nicknames { get; } = new();
+
+    /// <summary>How many players each rank table holds (for the metrics; a shared rank store is asked now).</summary>
+    public IEnumerable<(string Table, long Entries)> Sizes() => _tables.Keys.Select(id => (id, _ranks.Count(id)));
 
     /// <summary>The rank store underneath, for readiness checks.</summary>
     public IRankStore Store => _ranks;

@@ -1,8 +1,10 @@
 namespace LunchLine.Backend.Storage;
 
 /// <summary>
-/// Durable storage of the service. Every operation of the core runs inside one
-/// <see cref="Run{T}"/>: one transaction, committed when the delegate returns and rolled back when it throws.
+/// Durable storage of the service. Every operation of the core runs inside one <see cref="RunAsync{T}"/>
+/// (start-up and operator tools use <see cref="Run{T}"/>): one transaction, committed when the delegate returns
+/// and rolled back when it throws. The delegate itself is synchronous and short; what takes time around it
+/// (the writer's queue and its group commit, a connection, the account's row lock, the commit) is awaited.
 /// </summary>
 public interface IBackendStore : IDisposable
 {
@@ -12,8 +14,17 @@ public interface IBackendStore : IDisposable
     /// <summary>Brings the schema to the newest version, running the numbered migrations it lacks (one server at a time).</summary>
     void EnsureSchema();
 
-    /// <summary>Runs <paramref name="work"/> in one transaction and commits it; <paramref name="readOnly"/> work writes nothing.</summary>
+    /// <summary>Runs <paramref name="work"/> in one transaction and commits it, on the calling thread; <paramref name="readOnly"/> work writes nothing.</summary>
     T Run<T>(Func<IStoreSession, T> work, bool readOnly = false);
+
+    /// <summary>
+    /// Runs <paramref name="work"/> in one transaction and commits it; every wait holds no thread. With
+    /// <paramref name="lockAccountId"/> the account's row lock is taken (and waited for) before the work runs, and the
+    /// work's own <see cref="IStoreSession.LockAccount"/> of that account answers without another statement.
+    /// <paramref name="cancellation"/> ends a wait that has not reached the work yet; once the work has run the
+    /// caller gets its true outcome, committed or not, never a guess.
+    /// </summary>
+    ValueTask<T> RunAsync<T>(Func<IStoreSession, T> work, bool readOnly = false, long lockAccountId = 0, CancellationToken cancellation = default);
 
     /// <summary>True when <paramref name="error"/> is a broken unique constraint (a taken nickname, id or row).</summary>
     bool IsUniqueViolation(Exception error);

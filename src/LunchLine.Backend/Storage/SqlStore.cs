@@ -230,25 +230,113 @@ public abstract class SqlStore : IBackendStore
     /// <inheritdoc/>
     public virtual T Run<T>(Func<IStoreSession, T> work, bool readOnly = false)
     {
-        for (var attempt = 1; ; attempt++)
+        _connections?.Wait();
+        try
         {
-            using var connection = OpenConnection();
-            using var transaction = Begin(connection, readOnly);
-            try
+            for (var attempt = 1; ; attempt++)
             {
-                var result = work(new Session(this, connection, transaction, null));
-                transaction.Commit();
-                return result;
+                using var connection = OpenConnection();
+                using var transaction = Begin(connection, readOnly);
+                try
+                {
+                    var result = work(new Session(this, connection, transaction, null));
+                    transaction.Commit();
+                    return result;
+                }
+                catch (DbException error) when (attempt < 5 && IsRetryable(error))
+                {
+                    SafeRollback(transaction);
+                }
+                catch
+                {
+                    SafeRollback(transaction);
+                    throw;
+                }
             }
-            catch (DbException error) when (attempt < 5 && IsRetryable(error))
+        }
+        finally
+        {
+            _connections?.Release();
+        }
+    }
+
+    /// <summary>Connections this store has in use at most (null: no bound); callers beyond it wait their turn without a thread.</summary>
+    private SemaphoreSlim? _connections;
+
+    /// <summary>
+    /// Bounds the connections in use at once to <paramref name="count"/>, so that a burst queues here (holding no
+    /// thread, cancellable) instead of draining the driver's pool and failing with its "pool exhausted" error.
+    /// </summary>
+    protected void LimitConnections(int count) => _connections = new SemaphoreSlim(Math.Max(1, count), Math.Max(1, count));
+
+    /// <summary>Opens a connection, waiting without a thread where the engine can.</summary>
+    protected virtual ValueTask<DbConnection> OpenConnectionAsync(CancellationToken cancellation) => ValueTask.FromResult(OpenConnection());
+
+    /// <summary>Starts the transaction, waiting without a thread where the engine can.</summary>
+    protected virtual ValueTask<DbTransaction> BeginAsync(DbConnection connection, bool readOnly, CancellationToken cancellation) =>
+        connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, cancellation);
+
+    /// <inheritdoc/>
+    public virtual async ValueTask<T> RunAsync<T>(Func<IStoreSession, T> work, bool readOnly = false, long lockAccountId = 0, CancellationToken cancellation = default)
+    {
+        if (_connections is not null)
+            await _connections.WaitAsync(cancellation).ConfigureAwait(false);
+        try
+        {
+            for (var attempt = 1; ; attempt++)
             {
-                SafeRollback(transaction);
+                await using var connection = await OpenConnectionAsync(cancellation).ConfigureAwait(false);
+                await using var transaction = await BeginAsync(connection, readOnly, cancellation).ConfigureAwait(false);
+                try
+                {
+                    var locked = lockAccountId != 0 && await LockAccountAsync(connection, transaction, lockAccountId, cancellation).ConfigureAwait(false);
+                    var result = work(new Session(this, connection, transaction, null, lockAccountId, locked));
+                    // Not cancellable: once the work has run, the caller learns whether it was committed.
+                    await transaction.CommitAsync(CancellationToken.None).ConfigureAwait(false);
+                    return result;
+                }
+                catch (DbException error) when (attempt < 5 && IsRetryable(error))
+                {
+                    await SafeRollbackAsync(transaction).ConfigureAwait(false);
+                }
+                catch
+                {
+                    await SafeRollbackAsync(transaction).ConfigureAwait(false);
+                    throw;
+                }
             }
-            catch
-            {
-                SafeRollback(transaction);
-                throw;
-            }
+        }
+        finally
+        {
+            _connections?.Release();
+        }
+    }
+
+    /// <summary>The account's row lock, waited for without a thread; false when the account is gone.</summary>
+    private async ValueTask<bool> LockAccountAsync(DbConnection connection, DbTransaction transaction, long accountId, CancellationToken cancellation)
+    {
+        await using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = LockAccountSql;
+        AddParameter(command, "@id", accountId);
+        return await command.ExecuteScalarAsync(cancellation).ConfigureAwait(false) is not (null or DBNull);
+    }
+
+    private string LockAccountSql => $"SELECT id FROM accounts WHERE id = @id {ForUpdate}";
+
+    private static async ValueTask SafeRollbackAsync(DbTransaction transaction)
+    {
+        try
+        {
+            await transaction.RollbackAsync(CancellationToken.None).ConfigureAwait(false);
+        }
+        catch (DbException)
+        {
+            // The connection is already gone; the engine drops the transaction with it.
+        }
+        catch (InvalidOperationException)
+        {
+            // Already completed.
         }
     }
 
@@ -280,7 +368,8 @@ public abstract class SqlStore : IBackendStore
     /// One transaction's statements. With <paramref name="commands"/> (a connection that lives on) each
     /// statement text keeps its command, so the engine prepares it once instead of on every call.
     /// </summary>
-    private sealed class Session(SqlStore store, DbConnection connection, DbTransaction transaction, Dictionary<string, DbCommand>? commands) : IStoreSession
+    private sealed class Session(SqlStore store, DbConnection connection, DbTransaction transaction, Dictionary<string, DbCommand>? commands,
+        long lockedAccountId = 0, bool lockedAccountExists = false) : IStoreSession
     {
         private const string AccountColumns = "id, in_date, kind, login_id, password_hash, guest_key_hash, federation_provider, federation_subject, nickname, nickname_key, email, created_at";
 
@@ -377,8 +466,10 @@ public abstract class SqlStore : IBackendStore
         private AccountRecord? OneAccount(string where, params (string, object?)[] parameters) =>
             Query($"SELECT {AccountColumns} FROM accounts WHERE {where}", ReadAccount, parameters).FirstOrDefault();
 
-        public bool LockAccount(long accountId) =>
-            Scalar($"SELECT id FROM accounts WHERE id = @id {store.ForUpdate}", ("@id", accountId)) is not (null or DBNull);
+        // The account locked before the work ran is held already; asking again would only cost a round trip.
+        public bool LockAccount(long accountId) => accountId == lockedAccountId && accountId != 0
+            ? lockedAccountExists
+            : Scalar(store.LockAccountSql, ("@id", accountId)) is not (null or DBNull);
 
         public AccountRecord? FindAccount(long id) => OneAccount("id = @id", ("@id", id));
         public AccountRecord? FindAccountByInDate(string inDate) => OneAccount("in_date = @v", ("@v", inDate));

@@ -14,7 +14,8 @@ namespace LunchLine.Backend.Storage;
 /// SQLite admits one writer at a time, so all writes go to one writer thread, which commits the
 /// writes that queued up meanwhile together (group commit): each write runs inside its own savepoint,
 /// so a refused write is undone alone, and every caller gets its answer only after the shared commit
-/// is on disk. Readers run beside the writer on their own connections.
+/// is on disk. A caller waits for that commit without a thread: the writer completes its task. Readers
+/// run beside the writer on their own connections, on the caller's thread (a read is in-process and short).
 /// </summary>
 public sealed class SqliteStore : SqlStore
 {
@@ -29,10 +30,37 @@ public sealed class SqliteStore : SqlStore
     private sealed class Write(Func<IStoreSession, object?> work)
     {
         public readonly Func<IStoreSession, object?> Work = work;
-        public readonly ManualResetEventSlim Done = new();
+        // Continuations run on the pool, never on the writer thread, which has the next batch to commit.
+        public readonly TaskCompletionSource<object?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public object? Result;
         public Exception? Error;
+        public CancellationTokenRegistration Cancellation;
+
+        private int _state;
+        private const int Queued = 0, Taken = 1, Abandoned = 2;
+
+        /// <summary>The writer takes the write; false when its caller gave up first (its work then never runs).</summary>
+        public bool Take() => Interlocked.CompareExchange(ref _state, Taken, Queued) == Queued;
+
+        /// <summary>The caller gives up; only a write the writer has not taken yet can be abandoned.</summary>
+        public void Abandon(CancellationToken token)
+        {
+            if (Interlocked.CompareExchange(ref _state, Abandoned, Queued) == Queued)
+                Done.TrySetCanceled(token);
+        }
+
+        public void Finish()
+        {
+            Cancellation.Dispose();
+            if (Error is not null)
+                Done.TrySetException(Error);
+            else
+                Done.TrySetResult(Result);
+        }
     }
+
+    /// <summary>For tests: runs on the writer thread just before each group commit; what it throws fails the commit.</summary>
+    internal Action? BeforeCommit { get; set; }
 
     /// <summary>A store in the SQLite file at <paramref name="path"/> (made when missing), committing with <paramref name="sync"/>.</summary>
     public SqliteStore(string path, SqliteSync sync = SqliteSync.Full)
@@ -76,13 +104,44 @@ public sealed class SqliteStore : SqlStore
     {
         if (readOnly)
             return Read(work);
-        var write = new Write(s => work(s));
-        _writes.Add(write);
-        write.Done.Wait();
-        write.Done.Dispose();
-        if (write.Error is not null)
-            ExceptionDispatchInfo.Throw(write.Error);
-        return (T)write.Result!;
+        // Start-up and operator tools only; the service's calls take the asynchronous way.
+        return (T)Enqueue(s => work(s), CancellationToken.None).GetAwaiter().GetResult()!;
+    }
+
+    /// <inheritdoc/>
+    public override ValueTask<T> RunAsync<T>(Func<IStoreSession, T> work, bool readOnly = false, long lockAccountId = 0, CancellationToken cancellation = default)
+    {
+        // The single writer runs one write at a time, so the account needs no lock of its own here.
+        if (!readOnly)
+            return Written<T>(Enqueue(s => work(s), cancellation));
+        try
+        {
+            cancellation.ThrowIfCancellationRequested();
+            return ValueTask.FromResult(Read(work));
+        }
+        catch (Exception e)
+        {
+            return ValueTask.FromException<T>(e);
+        }
+    }
+
+    private static async ValueTask<T> Written<T>(Task<object?> write) => (T)(await write.ConfigureAwait(false))!;
+
+    private Task<object?> Enqueue(Func<IStoreSession, object?> work, CancellationToken cancellation)
+    {
+        var write = new Write(work);
+        if (cancellation.CanBeCanceled)
+            write.Cancellation = cancellation.UnsafeRegister(static (w, token) => ((Write)w!).Abandon(token), write);
+        try
+        {
+            _writes.Add(write, CancellationToken.None);
+        }
+        catch (InvalidOperationException)
+        {
+            write.Cancellation.Dispose();
+            throw new ObjectDisposedException(nameof(SqliteStore), "The store is closed.");
+        }
+        return write.Done.Task;
     }
 
     /// <summary>A reader's connection with the commands it has prepared; kept between reads, so a read neither opens nor prepares.</summary>
@@ -172,12 +231,18 @@ public sealed class SqliteStore : SqlStore
         foreach (var first in _writes.GetConsumingEnumerable())
         {
             batch.Clear();
-            batch.Add(first);
+            if (first.Take())
+                batch.Add(first);
             while (batch.Count < MaxBatch && _writes.TryTake(out var more))
-                batch.Add(more);
+            {
+                if (more.Take())
+                    batch.Add(more);
+            }
+            if (batch.Count == 0)
+                continue;
             CommitTogether(batch);
             foreach (var write in batch)
-                write.Done.Set();
+                write.Finish();
         }
         DropWriterConnection();
     }
@@ -209,6 +274,7 @@ public sealed class SqliteStore : SqlStore
                     Execute(connection, transaction, "RELEASE one_write");
                 }
             }
+            BeforeCommit?.Invoke();
             transaction.Commit();
         }
         catch (Exception e)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using LunchLine.Game.Foundation;
 using LunchLine.Game.Online;
 using LunchLine.Game.Scenes;
@@ -30,8 +29,7 @@ public sealed class AutoplayBot : Component
     public bool replays = true;
 
     private IRandomSource _random = new SeededRandom(7);
-    private float _wait;
-    private Vector2? _pointerDown;
+    private readonly BotFinger _finger = new();
     private readonly int[] _order = [0, 1, 2];
     private bool _reading;
     private bool _signingIn;
@@ -60,7 +58,7 @@ public sealed class AutoplayBot : Component
     private void OnNewOrder()
     {
         // A new face at the counter: look at the order before the first tap, and take the parts in a new order.
-        _wait = Seconds(0.35f, 0.75f);
+        _finger.Wait = Seconds(0.35f, 0.75f);
         for (var i = _order.Length - 1; i > 0; i--)
         {
             var j = _random.Range(0, i + 1);
@@ -70,18 +68,8 @@ public sealed class AutoplayBot : Component
 
     protected override void OnUpdate()
     {
-        // A tap is a press in one frame and a release in the next, like a finger.
-        if (_pointerDown is { } down)
-        {
-            Engine.Input.PointerUp(down);
-            _pointerDown = null;
+        if (_finger.Busy(Engine))
             return;
-        }
-        if (_wait > 0f)
-        {
-            _wait -= Engine.Time.DeltaTime;
-            return;
-        }
         // Dropped straight into the game scene, the bot signs in as a guest (as it would have on the title) once
         // it has looked at a lobby that waits for a player.
         if (session is not null && !_signingIn && !ServerManager.isLogin && session.Lobby.GameObject.ActiveInHierarchy)
@@ -89,7 +77,7 @@ public sealed class AutoplayBot : Component
             if (!_lobbyWaits)
             {
                 _lobbyWaits = true;
-                _wait = 0.5f;
+                _finger.Wait = 0.5f;
                 return;
             }
             _signingIn = true;
@@ -101,13 +89,13 @@ public sealed class AutoplayBot : Component
             if (!_reading)
             {
                 _reading = true;
-                _wait = Seconds(readMin, readMax);
+                _finger.Wait = Seconds(readMin, readMax);
                 return;
             }
             _reading = false;
             Tap(popupButton);
             session?.Pressed(popupButton);
-            _wait = Seconds(0.3f, 0.5f);
+            _finger.Wait = Seconds(0.3f, 0.5f);
             return;
         }
         if (game is null || panel is null || !game.timeCount || game.waitForServe)
@@ -115,7 +103,7 @@ public sealed class AutoplayBot : Component
         if (NextTap() is { } next)
         {
             Tap(next);
-            _wait = Seconds(0.18f, 0.42f);
+            _finger.Wait = Seconds(0.18f, 0.42f);
         }
     }
 
@@ -180,9 +168,7 @@ public sealed class AutoplayBot : Component
 
     private void Tap(Button button)
     {
-        var at = button.GameObject.RectTransform!.WorldCenter;
-        Engine.Input.PointerDown(at);
-        _pointerDown = at;
+        _finger.Tap(Engine, button);
         Taps++;
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using LunchLine.Game.Online;
 using LunchLine.Game.Progression;
 using LunchLine.Platform.Core;
@@ -27,8 +26,7 @@ public sealed class CardsAutoplay : Component
 
     private IRandomSource _random = new SeededRandom(11);
     private CardScreens? _screens;
-    private float _wait = 1f;
-    private Vector2? _pointerDown;
+    private readonly BotFinger _finger = new(1f);
     private Button? _pending;
     private Stage _stage;
 
@@ -67,24 +65,15 @@ public sealed class CardsAutoplay : Component
 
     protected override void OnUpdate()
     {
-        if (_pointerDown is { } down)
-        {
-            Engine.Input.PointerUp(down);
-            _pointerDown = null;
+        if (_finger.Busy(Engine))
             return;
-        }
-        if (_wait > 0f)
-        {
-            _wait -= Engine.Time.DeltaTime;
-            return;
-        }
         // Each press is decided once, then made after a look: a person reads the screen before tapping.
         if (_pending is { } chosen)
         {
             _pending = null;
             if (chosen.IsShown && chosen.Interactable)
                 Tap(chosen);
-            _wait = 0.3f;
+            _finger.Wait = 0.3f;
             return;
         }
         // An advertisement on screen: watched until closing loses nothing, then closed.
@@ -93,7 +82,7 @@ public sealed class CardsAutoplay : Component
             if (ad.Finished)
             {
                 _pending = ad.CloseButton;
-                _wait = 0.4f + (0.5f * _random.Value01());
+                _finger.Wait = 0.4f + (0.5f * _random.Value01());
             }
             return;
         }
@@ -102,7 +91,7 @@ public sealed class CardsAutoplay : Component
         if (SignIn() is { } signIn)
         {
             _pending = signIn;
-            _wait = 0.8f + (0.7f * _random.Value01());
+            _finger.Wait = 0.8f + (0.7f * _random.Value01());
             return;
         }
         if (!ServerManager.isLogin)
@@ -119,7 +108,7 @@ public sealed class CardsAutoplay : Component
         if (next is not ({ } button, var min, var max))
             return;
         _pending = button;
-        _wait = min + ((max - min) * _random.Value01());
+        _finger.Wait = min + ((max - min) * _random.Value01());
     }
 
     /// <summary>A new player signs in as a guest and picks a nickname (another one when the first is refused).</summary>
@@ -173,8 +162,6 @@ public sealed class CardsAutoplay : Component
 
     private void Tap(Button button)
     {
-        var at = button.GameObject.RectTransform!.WorldCenter;
-        Engine.Input.PointerDown(at);
-        _pointerDown = at;
+        _finger.Tap(Engine, button);
     }
 }
