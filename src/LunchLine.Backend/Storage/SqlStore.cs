@@ -59,6 +59,12 @@ public abstract class SqlStore : IBackendStore
             "ALTER TABLE player_rows ADD COLUMN lookup TEXT",
             "CREATE INDEX IF NOT EXISTS player_rows_lookup ON player_rows (owner_id, table_name, lookup)",
         ]),
+        new(3, "rank read index", _ =>
+        [
+            // A rank rebuild reads every score of a table in account order; with the score in the index it
+            // reads the index alone, not a table row per player.
+            "CREATE INDEX IF NOT EXISTS rank_scores_read ON rank_scores (rank_id, account_id, score, updated_at)",
+        ]),
     ];
 
     /// <summary>The newest schema version this code knows.</summary>
