@@ -17,6 +17,7 @@ internal sealed record LoadToolOptions
     public string? Key { get; init; }
     public int Requests { get; init; } = 100_000;
     public int Purchases { get; init; } = 10_000;
+    public int Rate { get; init; } = 1000;
 
     /// <summary>The connection string a PostgreSQL run needs; a clear message when it was not given.</summary>
     public string PgConnection => Pg ?? throw new ArgumentException("--pg is needed for --store postgres");
@@ -27,8 +28,8 @@ internal sealed record LoadToolOptions
     /// </summary>
     public static LoadToolOptions? Parse(string[] args, TextWriter output, TextWriter errors)
     {
-        var mode = new Option<string>("--mode") { Description = "play (simulated players), core (the core without HTTP), fuzz (hostile requests) or money (purchases at once on one balance).", DefaultValueFactory = _ => "play" };
-        mode.AcceptOnlyFromAmong("play", "core", "fuzz", "money");
+        var mode = new Option<string>("--mode") { Description = "play (simulated players), core (the core without HTTP), fuzz (hostile requests), money (purchases at once on one balance) or paced (latency at --rate against /health).", DefaultValueFactory = _ => "play" };
+        mode.AcceptOnlyFromAmong("play", "core", "fuzz", "money", "paced");
         var players = Positive(new Option<int>("--players") { Description = "Simulated players at once.", DefaultValueFactory = _ => 100 });
         var seconds = new Option<double>("--seconds") { Description = "How long the players play.", DefaultValueFactory = _ => 20 };
         seconds.Validators.Add(r =>
@@ -47,10 +48,11 @@ internal sealed record LoadToolOptions
         var key = new Option<string?>("--key") { Description = "The signature key the running server (--url) was started with." };
         var requests = Positive(new Option<int>("--requests") { Description = "Requests of the fuzz probe.", DefaultValueFactory = _ => 100_000 });
         var purchases = Positive(new Option<int>("--purchases") { Description = "Purchases at once of the money probe.", DefaultValueFactory = _ => 10_000 });
+        var rate = Positive(new Option<int>("--rate") { Description = "Requests a second of the paced mode.", DefaultValueFactory = _ => 1000 });
 
         var root = new RootCommand("Simulated players and probes against the LunchLine backend over loopback HTTP.")
         {
-            mode, players, seconds, store, sync, pg, url, appId, key, requests, purchases,
+            mode, players, seconds, store, sync, pg, url, appId, key, requests, purchases, rate,
         };
         LoadToolOptions? parsed = null;
         root.SetAction(r => parsed = new LoadToolOptions
@@ -66,6 +68,7 @@ internal sealed record LoadToolOptions
             Key = r.GetValue(key),
             Requests = r.GetValue(requests),
             Purchases = r.GetValue(purchases),
+            Rate = r.GetValue(rate),
         });
         var exit = root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = errors });
         return exit == 0 ? parsed : null;

@@ -31,6 +31,8 @@ internal static class Program
             return CoreOnly(players, seconds, store, options);
         if (options.Mode is "fuzz" or "money")
             return await Probes.Run(options.Mode, options);
+        if (options.Mode == "paced")
+            return await Paced.Run(options);
 
         WebApplication? server = null;
         var url = options.Url;
