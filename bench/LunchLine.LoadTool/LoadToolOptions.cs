@@ -17,7 +17,14 @@ internal sealed record LoadToolOptions
     public string? Key { get; init; }
     public int Requests { get; init; } = 100_000;
     public int Purchases { get; init; } = 10_000;
+<<<<<<< HEAD
     public int Rate { get; init; } = 1000;
+=======
+    public string? Redis { get; init; }
+    public bool Kill { get; init; }
+    public int CoresPerServer { get; init; } = 2;
+    public double Warmup { get; init; } = 3;
+>>>>>>> main
 
     /// <summary>The connection string a PostgreSQL run needs; a clear message when it was not given.</summary>
     public string PgConnection => Pg ?? throw new ArgumentException("--pg is needed for --store postgres");
@@ -28,8 +35,13 @@ internal sealed record LoadToolOptions
     /// </summary>
     public static LoadToolOptions? Parse(string[] args, TextWriter output, TextWriter errors)
     {
+<<<<<<< HEAD
         var mode = new Option<string>("--mode") { Description = "play (simulated players), core (the core without HTTP), fuzz (hostile requests), money (purchases at once on one balance) or paced (latency at --rate against /health).", DefaultValueFactory = _ => "play" };
         mode.AcceptOnlyFromAmong("play", "core", "fuzz", "money", "paced");
+=======
+        var mode = new Option<string>("--mode") { Description = "play (simulated players), core (the core without HTTP), fuzz (hostile requests), money (purchases at once on one balance) or cluster (play against 1, 2 and 3 servers behind HAProxy).", DefaultValueFactory = _ => "play" };
+        mode.AcceptOnlyFromAmong("play", "core", "fuzz", "money", "cluster");
+>>>>>>> main
         var players = Positive(new Option<int>("--players") { Description = "Simulated players at once.", DefaultValueFactory = _ => 100 });
         var seconds = new Option<double>("--seconds") { Description = "How long the players play.", DefaultValueFactory = _ => 20 };
         seconds.Validators.Add(r =>
@@ -50,9 +62,18 @@ internal sealed record LoadToolOptions
         var purchases = Positive(new Option<int>("--purchases") { Description = "Purchases at once of the money probe.", DefaultValueFactory = _ => 10_000 });
         var rate = Positive(new Option<int>("--rate") { Description = "Requests a second of the paced mode.", DefaultValueFactory = _ => 1000 });
 
+        var redis = new Option<string?>("--redis") { Description = "Redis the cluster's servers share (with --mode cluster), e.g. 127.0.0.1:6379." };
+        var kill = new Option<bool>("--kill") { Description = "With --mode cluster: three servers, one killed with kill -9 halfway; checks the acknowledged writes in the database." };
+        var coresPerServer = Positive(new Option<int>("--cores-per-server") { Description = "Cores each cluster server is pinned to with taskset.", DefaultValueFactory = _ => 2 });
+        var warmup = new Option<double>("--warmup") { Description = "Seconds of unmeasured play through all servers before the cluster's measured runs.", DefaultValueFactory = _ => 3 };
+
         var root = new RootCommand("Simulated players and probes against the LunchLine backend over loopback HTTP.")
         {
+<<<<<<< HEAD
             mode, players, seconds, store, sync, pg, url, appId, key, requests, purchases, rate,
+=======
+            mode, players, seconds, store, sync, pg, url, appId, key, requests, purchases, redis, kill, coresPerServer, warmup,
+>>>>>>> main
         };
         LoadToolOptions? parsed = null;
         root.SetAction(r => parsed = new LoadToolOptions
@@ -68,7 +89,14 @@ internal sealed record LoadToolOptions
             Key = r.GetValue(key),
             Requests = r.GetValue(requests),
             Purchases = r.GetValue(purchases),
+<<<<<<< HEAD
             Rate = r.GetValue(rate),
+=======
+            Redis = r.GetValue(redis),
+            Kill = r.GetValue(kill),
+            CoresPerServer = r.GetValue(coresPerServer),
+            Warmup = Math.Max(0, r.GetValue(warmup)),
+>>>>>>> main
         });
         var exit = root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = errors });
         return exit == 0 ? parsed : null;

@@ -31,8 +31,13 @@ internal static class Program
             return CoreOnly(players, seconds, store, options);
         if (options.Mode is "fuzz" or "money")
             return await Probes.Run(options.Mode, options);
+<<<<<<< HEAD
         if (options.Mode == "paced")
             return await Paced.Run(options);
+=======
+        if (options.Mode == "cluster")
+            return await ClusterRun.Run(options);
+>>>>>>> main
 
         WebApplication? server = null;
         var url = options.Url;
@@ -54,35 +59,30 @@ internal static class Program
         }
 
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = players * 2 }) { BaseAddress = new Uri(url) };
-        var latencies = new ConcurrentDictionary<string, ConcurrentBag<double>>();
-        var failures = new ConcurrentDictionary<string, int>();
+        var record = new PlayRecord();
         var stop = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
         // Nicknames are unique in the store: a second run against the same database needs its own.
         var run = RunTag();
         var clock = Stopwatch.StartNew();
-        await Task.WhenAll(Enumerable.Range(0, players).Select(i => Task.Run(() => Play(http, appId, key, run, stop, latencies, failures, i))));
+        await Task.WhenAll(Enumerable.Range(0, players).Select(i => Task.Run(() => Play(http, appId, key, run, stop, record, i))));
         var elapsed = clock.Elapsed.TotalSeconds;
 
-        var total = latencies.Values.Sum(b => b.Count);
-        Console.WriteLine($"store={store} players={players} seconds={elapsed:0.0} operations={total} throughput={total / elapsed:0} ops/s failures={failures.Values.Sum()}");
-        Console.WriteLine("| operation | count | p50 ms | p95 ms | p99 ms | max ms |");
-        Console.WriteLine("|---|---|---|---|---|---|");
-        foreach (var (operation, bag) in latencies.OrderBy(p => p.Key, StringComparer.Ordinal))
-        {
-            var sorted = bag.Order().ToArray();
-            double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
-            Console.WriteLine($"| {operation} | {sorted.Length} | {P(0.5):0.00} | {P(0.95):0.00} | {P(0.99):0.00} | {sorted[^1]:0.00} |");
-        }
-        foreach (var (operation, count) in failures)
-            Console.WriteLine($"failed {operation}: {count}");
+        var total = record.Answered;
+        Console.WriteLine($"store={store} players={players} seconds={elapsed:0.0} operations={total} throughput={total / elapsed:0} ops/s failures={record.FailureCount} transport errors={record.TransportErrorCount}");
+        record.Print(Console.Out);
 
         if (server is not null)
             await server.StopAsync();
         return 0;
     }
 
-    private static async Task Play(HttpClient http, string appId, string key, string run, DateTime stop,
-        ConcurrentDictionary<string, ConcurrentBag<double>> latencies, ConcurrentDictionary<string, int> failures, int seed)
+    public const string RankTableId = "6f1c2a4e-93b7-4d2e-b8a5-0c7d4e19f3a2";
+
+    /// <summary>
+    /// One simulated player until <paramref name="stop"/>. A call that gets no answer is counted as a transport error
+    /// and the player goes on with its next one, as a game retries on its next screen.
+    /// </summary>
+    internal static async Task Play(HttpClient http, string appId, string key, string run, DateTime stop, PlayRecord record, int seed)
     {
         var random = new Random(seed);
         string? token = null;
@@ -94,26 +94,45 @@ internal static class Program
             if (token is not null)
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             var started = Stopwatch.GetTimestamp();
-            using var response = await http.SendAsync(request);
-            var body = JsonNode.Parse(await response.Content.ReadAsStringAsync());
-            latencies.GetOrAdd(operation, _ => []).Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            JsonNode? body;
+            var status = 0;
+            try
+            {
+                using var response = await http.SendAsync(request);
+                status = (int)response.StatusCode;
+                var text = await response.Content.ReadAsStringAsync();
+                // A balancer's own error page (502, 503) is not JSON: a failure, not a crash of the tool.
+                body = response.Content.Headers.ContentType?.MediaType == "application/json" ? JsonNode.Parse(text) : null;
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException)
+            {
+                record.TransportError(operation);
+                return null;
+            }
+            record.Answer(operation, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             if (body?["success"]?.GetValue<bool>() != true && !mayFail)
-                failures.AddOrUpdate(operation, 1, (_, n) => n + 1);
-            return body?["data"];
+                record.Fail($"{operation} ({status.ToString(CultureInfo.InvariantCulture)})");
+            return body?["success"]?.GetValue<bool>() == true ? body["data"] : null;
         }
 
-        var login = await Call(Operations.GuestLogin, []);
-        token = login?["accessToken"]?.GetValue<string>();
+        while (token is null && DateTime.UtcNow < stop)
+        {
+            token = (await Call(Operations.GuestLogin, []))?["accessToken"]?.GetValue<string>();
+            // A refused sign-in is tried again a little later, as the game's title screen does.
+            if (token is null)
+                await Task.Delay(200);
+        }
         if (token is null)
             return;
-        var rankId = "6f1c2a4e-93b7-4d2e-b8a5-0c7d4e19f3a2";
         await Call(Operations.NicknameCreate, new JsonObject { ["nickname"] = "p" + seed.ToString(CultureInfo.InvariantCulture) + "_" + run });
         var rowKey = (await Call(Operations.TableInsert, new JsonObject { ["table"] = "Data", ["values"] = new JsonObject { ["Coin"] = 500, ["Cash"] = 0, ["Score"] = 0, ["BonusTimeLevel"] = 0 } }))?["inDate"]?.GetValue<string>();
-        while (DateTime.UtcNow < stop)
+        for (var round = 0; DateTime.UtcNow < stop; round++)
         {
-            var rows = await Call(Operations.TableGet, new JsonObject { ["table"] = "Data" });
-            var coin = long.Parse(rows?["rows"]?[0]?["Coin"]?["N"]?.GetValue<string>() ?? "0", CultureInfo.InvariantCulture);
-            var level = long.Parse(rows?["rows"]?[0]?["BonusTimeLevel"]?["N"]?.GetValue<string>() ?? "0", CultureInfo.InvariantCulture);
+            var row = (await Call(Operations.TableGet, new JsonObject { ["table"] = "Data" }))?["rows"]?.AsArray().FirstOrDefault();
+            // The row's insert may have been written without its answer reaching the player.
+            rowKey ??= row?["inDate"]?.GetValue<string>();
+            var coin = long.Parse(row?["Coin"]?["N"]?.GetValue<string>() ?? "0", CultureInfo.InvariantCulture);
+            var level = long.Parse(row?["BonusTimeLevel"]?["N"]?.GetValue<string>() ?? "0", CultureInfo.InvariantCulture);
             // Buy: compare-and-set from the balance just read, as an upgrade does.
             await Call(Operations.TableCompareAndSet, new JsonObject
             {
@@ -129,10 +148,18 @@ internal static class Program
                 ["pay"] = new JsonObject { ["table"] = "Data", ["column"] = "Coin", ["price"] = 10 },
             }, mayFail: true);
             var score = random.Next(0, 250);
-            await Call(Operations.RankUpdate, new JsonObject { ["rankId"] = rankId, ["table"] = "Data", ["inDate"] = rowKey, ["values"] = new JsonObject { ["Score"] = score } });
+            await Call(Operations.RankUpdate, new JsonObject { ["rankId"] = RankTableId, ["table"] = "Data", ["inDate"] = rowKey, ["values"] = new JsonObject { ["Score"] = score } });
             await Call(Operations.TableAdd, new JsonObject { ["table"] = "Data", ["column"] = "Coin", ["amount"] = 20 });
-            await Call(Operations.RankMine, new JsonObject { ["rankId"] = rankId });
-            await Call(Operations.RankTop, new JsonObject { ["rankId"] = rankId, ["limit"] = 10 });
+            if (record.Ledger is { } ledger && round < WriteLedger.RowsPerPlayer)
+            {
+                var itemId = $"w{seed}_{round}";
+                if ((await Call(Operations.TableInsert, new JsonObject { ["table"] = "Item", ["values"] = new JsonObject { ["itemID"] = itemId, ["count"] = 1 } }))?["inDate"]?.GetValue<string>() is { } written)
+                    ledger.Acknowledged.Add(written);
+                else
+                    ledger.Unknown.Add(itemId);
+            }
+            await Call(Operations.RankMine, new JsonObject { ["rankId"] = RankTableId });
+            await Call(Operations.RankTop, new JsonObject { ["rankId"] = RankTableId, ["limit"] = 10 });
         }
     }
 
@@ -170,7 +197,7 @@ internal static class Program
 
     // Eight base-36 digits of the run's start in tenths of a second (distinct for nine years),
     // so "p<player>_<run>" stays within the 20 characters a nickname may have.
-    private static string RunTag()
+    internal static string RunTag()
     {
         var tenths = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 100 % 2_821_109_907_456L;
         Span<char> digits = stackalloc char[8];

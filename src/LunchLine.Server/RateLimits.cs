@@ -21,6 +21,7 @@ public static class RateLimits
                 _ => Bucket(settings.PerAddressBurst, settings.PerAddressPerSecond)));
             options.OnRejected = async (context, cancellation) =>
             {
+                Backend.Metrics.BackendMetrics.Refused(Backend.Metrics.RefusalReason.AddressRate);
                 var seconds = context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retry) ? Math.Max(1, (int)Math.Ceiling(retry.TotalSeconds)) : 1;
                 context.HttpContext.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
                 await BackendEndpoints.Envelope(BackendResult.Fail("429", $"Too many requests; try again in {seconds} s.")).ExecuteAsync(context.HttpContext);

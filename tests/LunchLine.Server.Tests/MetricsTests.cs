@@ -104,6 +104,23 @@ public partial class MetricsTests
     }
 
     [Fact]
+    public async Task Calls_the_address_limiter_refuses_are_counted_as_refusals()
+    {
+        await using var server = await TestServer.Start("--Metrics:Port=0", "--RateLimits:PerAddressBurst=2", "--RateLimits:PerAddressPerSecond=1");
+        var statuses = new List<int>();
+        for (var i = 0; i < 4; i++)
+            statuses.Add((await new Caller(server.Http).Send(Operations.TimeGet)).Status);
+
+        var scrape = await Scrape(server);
+
+        var refused = statuses.Count(s => s == 429);
+        Assert.InRange(refused, 1, 2);
+        Assert.Equal(refused, scrape.Value("lunchline_backend_admission_refusals_total", ("reason", "address_rate")));
+        // A refused call never reached the core.
+        Assert.Equal(4 - refused, scrape.Value("lunchline_backend_calls_total", ("operation", Operations.TimeGet), ("code", "200")));
+    }
+
+    [Fact]
     public async Task Without_a_metrics_port_nothing_listens_for_scrapes()
     {
         await using var server = await TestServer.Start();

@@ -45,5 +45,5 @@ internal sealed class PasswordWork(int concurrent, int queued)
     }
 
     private static BackendException Busy() =>
-        new("429", "Too many sign-ins at once; try again in a moment.", new JsonObject { ["retryAfter"] = 1 });
+        Metrics.BackendMetrics.Refusal(Metrics.RefusalReason.SignInQueue, new BackendException("429", "Too many sign-ins at once; try again in a moment.", new JsonObject { ["retryAfter"] = 1 }));
 }

@@ -91,7 +91,7 @@ internal sealed class PlayerLanes(TimeProvider time, int perSecond, int burst, i
             }
         }
         if (wait is { } left)
-            throw TooMany(Math.Max(1, (int)Math.Ceiling(left.TotalSeconds)), "Too many requests");
+            throw Metrics.BackendMetrics.Refusal(Metrics.RefusalReason.PlayerRate, TooMany(Math.Max(1, (int)Math.Ceiling(left.TotalSeconds)), "Too many requests"));
     }
 
     private Lane Queue(long accountId)
@@ -103,7 +103,7 @@ internal sealed class PlayerLanes(TimeProvider time, int perSecond, int burst, i
         if (Interlocked.Increment(ref lane.Waiting) > maxQueued + 1)
         {
             Interlocked.Decrement(ref lane.Waiting);
-            throw TooMany(1, "Too many requests at once");
+            throw Metrics.BackendMetrics.Refusal(Metrics.RefusalReason.PlayerQueue, TooMany(1, "Too many requests at once"));
         }
         return lane;
     }

@@ -75,6 +75,13 @@ public static class BackendMetrics
     /// <summary>One call refused before it ran.</summary>
     public static void Refused(RefusalReason reason) => Refusals.Add(1, new KeyValuePair<string, object?>("reason", MetricLabels.Of(reason)));
 
+    /// <summary>Counts the refusal and hands <paramref name="error"/> back, for a throw site: <c>throw BackendMetrics.Refusal(reason, new ...)</c>.</summary>
+    public static T Refusal<T>(RefusalReason reason, T error) where T : Exception
+    {
+        Refused(reason);
+        return error;
+    }
+
     /// <summary>One bearer token checked; <paramref name="hit"/> when the session cache answered without the store.</summary>
     public static void SessionCache(bool hit) => SessionLookups.Add(1, new KeyValuePair<string, object?>("result", hit ? "hit" : "miss"));
 

@@ -19,7 +19,7 @@ public static class MetricLabels
     private static readonly FrozenDictionary<string, string> Operations = typeof(Backend.Operations)
         .GetFields(BindingFlags.Public | BindingFlags.Static)
         .Where(f => f.IsLiteral && f.FieldType == typeof(string))
-        .Select(f => (string)f.GetRawConstantValue()!)
+        .Select(f => string.Intern((string)f.GetRawConstantValue()!))
         .ToFrozenDictionary(name => name, name => name, StringComparer.Ordinal);
 
     /// <summary>The status codes the core answers with.</summary>

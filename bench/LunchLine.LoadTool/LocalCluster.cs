@@ -1,0 +1,257 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Sockets;
+
+namespace LunchLine.LoadTool;
+
+/// <summary>
+/// Three server processes, each pinned to its own cores with taskset, over one fresh PostgreSQL database and one
+/// Redis, and one HAProxy (on cores of its own) with a front door per cluster size: the first one balances over
+/// server 1 alone, the second over servers 1 and 2, the third over all three.
+/// </summary>
+internal sealed class LocalCluster : IAsyncDisposable
+{
+    public const int Servers = 3;
+    public const string AppId = "load-tool-app";
+    private const int BalancerCores = 2;
+    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(180);
+
+    private readonly List<Process> _servers = [];
+    private Process? _haproxy;
+    private readonly string _folder = Directory.CreateTempSubdirectory("lunchline-load-cluster-").FullName;
+    private readonly string _pgServer;
+
+    /// <summary>The signature key of this run only, handed to the servers through their environment.</summary>
+    public string Key { get; } = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+
+    public string Database { get; }
+    public IReadOnlyList<int> ServerPorts { get; } = [.. Enumerable.Range(0, Servers).Select(_ => FreePort())];
+
+    /// <summary>The balancer's port in front of the first n servers is <c>FrontPorts[n - 1]</c>.</summary>
+    public IReadOnlyList<int> FrontPorts { get; } = [.. Enumerable.Range(0, Servers).Select(_ => FreePort())];
+
+    public IReadOnlyList<string> ServerCores { get; }
+    public string BalancerCoreList { get; }
+
+    private LocalCluster(string pgServer, string database, int coresPerServer)
+    {
+        _pgServer = pgServer;
+        Database = database;
+        ServerCores = [.. Enumerable.Range(0, Servers).Select(i => $"{i * coresPerServer}-{(i + 1) * coresPerServer - 1}")];
+        BalancerCoreList = $"{Servers * coresPerServer}-{Servers * coresPerServer + BalancerCores - 1}";
+    }
+
+    /// <summary>Cores the servers and the balancer take: the load itself should run on the others.</summary>
+    public static int CoresTaken(int coresPerServer) => Servers * coresPerServer + BalancerCores;
+
+    public bool Alive(int server) => !_servers[server].HasExited;
+
+    public static string? Find(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Concat(["/usr/sbin", "/usr/local/sbin", "/usr/bin"])
+            .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
+
+    public static async Task<LocalCluster> Start(string pgServer, string redis, int coresPerServer, int poolPerServer, string tag)
+    {
+        var name = "lunchline_load_" + tag;
+        await using (var connection = new Npgsql.NpgsqlConnection(pgServer))
+        {
+            await connection.OpenAsync();
+            await using var create = new Npgsql.NpgsqlCommand($"CREATE DATABASE {name}", connection);
+            await create.ExecuteNonQueryAsync();
+        }
+        var database = new Npgsql.NpgsqlConnectionStringBuilder(pgServer) { Database = name, MaxPoolSize = poolPerServer }.ConnectionString;
+        var cluster = new LocalCluster(pgServer, database, coresPerServer);
+        try
+        {
+            // Secrets and connection strings go through the environment, not onto command lines anyone can list.
+            var environment = new Dictionary<string, string>
+            {
+                ["Store__Kind"] = "postgres",
+                ["Store__ConnectionString"] = database,
+                ["Ranks__Kind"] = "redis",
+                ["Ranks__KeyPrefix"] = $"lunchline-load:{tag}:ranks",
+                ["Redis__Configuration"] = redis,
+                ["Redis__SessionKeyPrefix"] = $"lunchline-load:{tag}:sessions",
+                ["Redis__BudgetKeyPrefix"] = $"lunchline-load:{tag}:budget",
+                ["Backend__AppId"] = AppId,
+                ["Backend__SignatureKey"] = cluster.Key,
+                // Behind a balancer every call comes from its address; simulated players call far above a person's pace.
+                ["RateLimits__PerAddressPerSecond"] = "1000000",
+                ["RateLimits__PerAddressBurst"] = "1000000",
+                ["RateLimits__PerPlayerPerSecond"] = "100000",
+                ["RateLimits__PerPlayerBurst"] = "100000",
+                ["Logging__LogLevel__Default"] = "Warning",
+            };
+            var dll = Path.Combine(AppContext.BaseDirectory, "LunchLine.Server.dll");
+            for (var i = 0; i < Servers; i++)
+            {
+                var info = Pinned(cluster.ServerCores[i], "dotnet", dll, $"--urls=http://127.0.0.1:{cluster.ServerPorts[i]}");
+                foreach (var (key, value) in environment)
+                    info.Environment[key] = value;
+                info.RedirectStandardOutput = info.RedirectStandardError = true;
+                var log = Path.Combine(cluster._folder, $"server{i + 1}.log");
+                cluster._servers.Add(StartLogged(info, log));
+            }
+            using var limit = new CancellationTokenSource(StartLimit);
+            for (var i = 0; i < Servers; i++)
+                await cluster.WaitUntilReady(i, limit.Token);
+            await cluster.StartBalancer(limit.Token);
+            return cluster;
+        }
+        catch
+        {
+            await cluster.DisposeAsync();
+            throw;
+        }
+    }
+
+    private static ProcessStartInfo Pinned(string cores, string program, params string[] arguments)
+    {
+        var info = new ProcessStartInfo(Find("taskset") ?? throw new InvalidOperationException("taskset is needed (util-linux)."));
+        info.ArgumentList.Add("-c");
+        info.ArgumentList.Add(cores);
+        info.ArgumentList.Add(program);
+        foreach (var argument in arguments)
+            info.ArgumentList.Add(argument);
+        return info;
+    }
+
+    private static Process StartLogged(ProcessStartInfo info, string log)
+    {
+        var writer = TextWriter.Synchronized(new StreamWriter(log) { AutoFlush = true });
+        var process = new Process { StartInfo = info, EnableRaisingEvents = true };
+        process.OutputDataReceived += (_, e) => { if (e.Data is { } line) writer.WriteLine(line); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is { } line) writer.WriteLine(line); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private async Task WaitUntilReady(int index, CancellationToken limit)
+    {
+        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{ServerPorts[index]}") };
+        while (!_servers[index].HasExited && !limit.IsCancellationRequested)
+        {
+            try
+            {
+                using var answer = await http.GetAsync("/ready", limit);
+                if (answer.IsSuccessStatusCode)
+                    return;
+            }
+            catch (HttpRequestException)
+            {
+            }
+            catch (OperationCanceledException) when (limit.IsCancellationRequested)
+            {
+                break;
+            }
+            await Task.Delay(200, CancellationToken.None);
+        }
+        throw new InvalidOperationException($"Server {index + 1} did not become ready; its log is {Path.Combine(_folder, $"server{index + 1}.log")}.");
+    }
+
+    private int StatsPort { get; } = FreePort();
+
+    private async Task StartBalancer(CancellationToken limit)
+    {
+        var config = Path.Combine(_folder, "haproxy.cfg");
+        await File.WriteAllTextAsync(config, BalancerConfig(), limit);
+        var info = Pinned(BalancerCoreList, Find("haproxy") ?? throw new InvalidOperationException("haproxy is needed (Debian's haproxy package)."), "-db", "-f", config);
+        info.RedirectStandardOutput = info.RedirectStandardError = true;
+        _haproxy = StartLogged(info, Path.Combine(_folder, "haproxy.log"));
+        using var stats = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{StatsPort}") };
+        // Every front door's servers counted up by their checks: 1 + 2 + 3.
+        while (!_haproxy.HasExited && !limit.IsCancellationRequested)
+        {
+            try
+            {
+                var csv = await stats.GetStringAsync("/stats;csv", limit);
+                var up = csv.Split('\n').Select(l => l.Split(',')).Count(f => f.Length > 17 && f[0].StartsWith("size", StringComparison.Ordinal) && f[1] != "BACKEND" && f[17] == "UP");
+                if (up == 6)
+                    return;
+            }
+            catch (HttpRequestException)
+            {
+            }
+            await Task.Delay(100, CancellationToken.None);
+        }
+        throw new InvalidOperationException($"HAProxy did not count the servers up; see {Path.Combine(_folder, "haproxy.log")}.");
+    }
+
+    /// <summary>Like deploy/haproxy.cfg (least connections, /ready checks, a failed connect sent elsewhere), with checks every 500 ms.</summary>
+    private string BalancerConfig()
+    {
+        var lines = new List<string>
+        {
+            "global", "    maxconn 4096",
+            "defaults", "    mode http", "    timeout connect 2s", "    timeout client 30s", "    timeout server 30s",
+            "    timeout http-keep-alive 10s", "    retries 2", "    option redispatch 1",
+        };
+        for (var size = 1; size <= Servers; size++)
+        {
+            lines.AddRange([$"frontend front{size}", $"    bind 127.0.0.1:{FrontPorts[size - 1]}", "    option forwardfor", $"    default_backend size{size}"]);
+            lines.AddRange([$"backend size{size}", "    balance leastconn", "    option httpchk GET /ready", "    http-check expect status 200",
+                "    default-server check inter 500ms fall 2 rise 2"]);
+            lines.AddRange(Enumerable.Range(0, size).Select(i => $"    server s{i + 1} 127.0.0.1:{ServerPorts[i]}"));
+        }
+        lines.AddRange(["frontend stats", $"    bind 127.0.0.1:{StatsPort}", "    stats enable", "    stats uri /stats", ""]);
+        return string.Join('\n', lines);
+    }
+
+    /// <summary>SIGKILL to server <paramref name="index"/> (0-based): nothing of it runs on.</summary>
+    public async Task Kill(int index)
+    {
+        _servers[index].Kill();
+        await _servers[index].WaitForExitAsync();
+    }
+
+    public async Task<long> Count(string sql, string parameterName, string[] values)
+    {
+        await using var connection = new Npgsql.NpgsqlConnection(Database);
+        await connection.OpenAsync();
+        await using var command = new Npgsql.NpgsqlCommand(sql, connection);
+        command.Parameters.AddWithValue(parameterName, values);
+        return Convert.ToInt64(await command.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>PostgreSQL's max_connections, to warn before the servers' pools outgrow it.</summary>
+    public static async Task<int> MaxConnections(string pgServer)
+    {
+        await using var connection = new Npgsql.NpgsqlConnection(pgServer);
+        await connection.OpenAsync();
+        await using var command = new Npgsql.NpgsqlCommand("SHOW max_connections", connection);
+        return int.Parse((string)(await command.ExecuteScalarAsync())!, CultureInfo.InvariantCulture);
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var process in _servers.Append(_haproxy).OfType<Process>())
+        {
+            if (!process.HasExited)
+                process.Kill();
+            await process.WaitForExitAsync();
+            process.Dispose();
+        }
+        try
+        {
+            await using var connection = new Npgsql.NpgsqlConnection(_pgServer);
+            await connection.OpenAsync();
+            var name = new Npgsql.NpgsqlConnectionStringBuilder(Database).Database;
+            await using var drop = new Npgsql.NpgsqlCommand($"DROP DATABASE IF EXISTS {name} WITH (FORCE)", connection);
+            await drop.ExecuteNonQueryAsync();
+        }
+        catch (Npgsql.NpgsqlException)
+        {
+        }
+        Console.WriteLine($"servers' and balancer's logs: {_folder}");
+    }
+}
