@@ -17,14 +17,11 @@ internal sealed record LoadToolOptions
     public string? Key { get; init; }
     public int Requests { get; init; } = 100_000;
     public int Purchases { get; init; } = 10_000;
-<<<<<<< HEAD
-    public int Rate { get; init; } = 1000;
-=======
     public string? Redis { get; init; }
     public bool Kill { get; init; }
     public int CoresPerServer { get; init; } = 2;
     public double Warmup { get; init; } = 3;
->>>>>>> main
+    public int Rate { get; init; } = 1000;
 
     /// <summary>The connection string a PostgreSQL run needs; a clear message when it was not given.</summary>
     public string PgConnection => Pg ?? throw new ArgumentException("--pg is needed for --store postgres");
@@ -35,13 +32,8 @@ internal sealed record LoadToolOptions
     /// </summary>
     public static LoadToolOptions? Parse(string[] args, TextWriter output, TextWriter errors)
     {
-<<<<<<< HEAD
-        var mode = new Option<string>("--mode") { Description = "play (simulated players), core (the core without HTTP), fuzz (hostile requests), money (purchases at once on one balance) or paced (latency at --rate against /health).", DefaultValueFactory = _ => "play" };
-        mode.AcceptOnlyFromAmong("play", "core", "fuzz", "money", "paced");
-=======
-        var mode = new Option<string>("--mode") { Description = "play (simulated players), core (the core without HTTP), fuzz (hostile requests), money (purchases at once on one balance) or cluster (play against 1, 2 and 3 servers behind HAProxy).", DefaultValueFactory = _ => "play" };
-        mode.AcceptOnlyFromAmong("play", "core", "fuzz", "money", "cluster");
->>>>>>> main
+        var mode = new Option<string>("--mode") { Description = "play (simulated players), core (the core without HTTP), fuzz (hostile requests), money (purchases at once on one balance), cluster (play against 1, 2 and 3 servers behind HAProxy) or paced (latency at --rate against /health).", DefaultValueFactory = _ => "play" };
+        mode.AcceptOnlyFromAmong("play", "core", "fuzz", "money", "cluster", "paced");
         var players = Positive(new Option<int>("--players") { Description = "Simulated players at once.", DefaultValueFactory = _ => 100 });
         var seconds = new Option<double>("--seconds") { Description = "How long the players play.", DefaultValueFactory = _ => 20 };
         seconds.Validators.Add(r =>
@@ -69,11 +61,7 @@ internal sealed record LoadToolOptions
 
         var root = new RootCommand("Simulated players and probes against the LunchLine backend over loopback HTTP.")
         {
-<<<<<<< HEAD
-            mode, players, seconds, store, sync, pg, url, appId, key, requests, purchases, rate,
-=======
-            mode, players, seconds, store, sync, pg, url, appId, key, requests, purchases, redis, kill, coresPerServer, warmup,
->>>>>>> main
+            mode, players, seconds, store, sync, pg, url, appId, key, requests, purchases, redis, kill, coresPerServer, warmup, rate,
         };
         LoadToolOptions? parsed = null;
         root.SetAction(r => parsed = new LoadToolOptions
@@ -89,14 +77,11 @@ internal sealed record LoadToolOptions
             Key = r.GetValue(key),
             Requests = r.GetValue(requests),
             Purchases = r.GetValue(purchases),
-<<<<<<< HEAD
-            Rate = r.GetValue(rate),
-=======
             Redis = r.GetValue(redis),
             Kill = r.GetValue(kill),
             CoresPerServer = r.GetValue(coresPerServer),
             Warmup = Math.Max(0, r.GetValue(warmup)),
->>>>>>> main
+            Rate = r.GetValue(rate),
         });
         var exit = root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = errors });
         return exit == 0 ? parsed : null;

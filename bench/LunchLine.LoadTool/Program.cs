@@ -31,13 +31,10 @@ internal static class Program
             return CoreOnly(players, seconds, store, options);
         if (options.Mode is "fuzz" or "money")
             return await Probes.Run(options.Mode, options);
-<<<<<<< HEAD
-        if (options.Mode == "paced")
-            return await Paced.Run(options);
-=======
         if (options.Mode == "cluster")
             return await ClusterRun.Run(options);
->>>>>>> main
+        if (options.Mode == "paced")
+            return await Paced.Run(options);
 
         WebApplication? server = null;
         var url = options.Url;
