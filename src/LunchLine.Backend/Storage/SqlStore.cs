@@ -653,9 +653,15 @@ public abstract class SqlStore : IBackendStore
             ON CONFLICT (rank_id, account_id) DO UPDATE SET score = excluded.score, updated_at = excluded.updated_at
             """, ("@r", rankId), ("@a", accountId), ("@s", score), ("@u", updatedAt));
 
-        public List<RankEntryRecord> ReadRanks(string rankId, long afterAccountId, int limit) => Query(
-            "SELECT account_id, score, updated_at FROM rank_scores WHERE rank_id = @r AND account_id > @after ORDER BY account_id LIMIT @limit",
-            r => new RankEntryRecord(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("@r", rankId), ("@after", afterAccountId), ("@limit", limit));
+        public List<RankEntryRecord> ReadRanks(string rankId, long afterAccountId, int limit, long throughAccountId = long.MaxValue) => Query(
+            "SELECT account_id, score, updated_at FROM rank_scores WHERE rank_id = @r AND account_id > @after AND account_id <= @through ORDER BY account_id LIMIT @limit",
+            r => new RankEntryRecord(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)),
+            ("@r", rankId), ("@after", afterAccountId), ("@through", throughAccountId), ("@limit", limit));
+
+        public (long Lowest, long Highest)? RankAccountRange(string rankId) => Query(
+            // One aggregate per query, so that each is a single step down the index rather than a scan of the table's scores.
+            "SELECT (SELECT MIN(account_id) FROM rank_scores WHERE rank_id = @r), (SELECT MAX(account_id) FROM rank_scores WHERE rank_id = @r)",
+            r => r.IsDBNull(0) ? ((long, long)?)null : (r.GetInt64(0), r.GetInt64(1)), ("@r", rankId))[0];
 
         public List<RankEntryRecord> ReadRanksSince(string rankId, long updatedSince, int limit) => Query(
             "SELECT account_id, score, updated_at FROM rank_scores WHERE rank_id = @r AND updated_at >= @since ORDER BY updated_at LIMIT @limit",
