@@ -43,7 +43,9 @@ export Ranks__Kind=redis
 export Redis__Configuration="127.0.0.1:$REDIS_PORT,password=$REDIS_PASSWORD"
 export Backend__AppId=$APP_ID
 export Backend__SignatureKey=$KEY
-# Behind the balancer every request comes from its address: the per-address limit is HAProxy's.
+# The servers count each player by the address HAProxy forwards; the load tool's players all come
+# from this one address, so this run lifts the per-address limits (here and in HAProxy below).
+export Server__TrustedProxies=127.0.0.1
 export RateLimits__PerAddressPerSecond=1000000 RateLimits__PerAddressBurst=1000000
 # Simulated players call without pause, far above a person's pace.
 export RateLimits__PerPlayerPerSecond=100000 RateLimits__PerPlayerBurst=100000

@@ -73,6 +73,7 @@ internal sealed class LocalCluster : IAsyncDisposable
                 ["Ranks__KeyPrefix"] = $"lunchline-load:{tag}:ranks",
                 ["Redis__Configuration"] = redis,
                 ["Redis__SessionKeyPrefix"] = $"lunchline-load:{tag}:sessions",
+                ["Redis__BudgetKeyPrefix"] = $"lunchline-load:{tag}:budget",
                 ["Backend__AppId"] = AppId,
                 ["Backend__SignatureKey"] = cluster.Key,
                 // Behind a balancer every call comes from its address; simulated players call far above a person's pace.

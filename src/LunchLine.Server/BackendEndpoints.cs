@@ -17,8 +17,11 @@ public static class BackendEndpoints
     {
         routes.MapGet("/health", (BackendCore core) => Results.Json(new { status = "ok", store = core.Store.Kind }));
         // Liveness above answers without touching anything; readiness asks every part, and 503 takes the server out of rotation.
-        routes.MapGet("/ready", async (BackendCore core, HttpContext http) =>
+        routes.MapGet("/ready", async (BackendCore core, ServerDrain? drain, HttpContext http) =>
         {
+            // A server on its way out says so at once, whatever its parts answer, so the balancer moves players away.
+            if (drain?.IsDraining == true)
+                return Results.Json(new { status = "draining" }, statusCode: StatusCodes.Status503ServiceUnavailable);
             var parts = await core.ReadinessAsync(http.RequestAborted);
             var ready = parts.All(p => p.Ready);
             return Results.Json(new { status = ready ? "ready" : "not ready", parts }, statusCode: ready ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable);

@@ -24,6 +24,10 @@ public static class ServerApp
             kestrel.AddServerHeader = false;
         });
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(10));
+        var host = ServerSettings.Host(builder.Configuration);
+        var forwarded = ForwardedAddresses.Options(host.TrustedProxies);
+        builder.Services.AddSingleton(new ServerDrain(TimeSpan.FromSeconds(Math.Max(0, host.DrainSeconds))));
+        builder.Services.AddSingleton<IHostLifetime, DrainingLifetime>();
         builder.Services.AddSingleton(_ => ServerSettings.Store(builder.Configuration).Open());
         builder.Services.AddSingleton(_ => new SharedRedis(ServerSettings.Redis(builder.Configuration)));
         builder.Services.AddSingleton(services => new BackendCore(
@@ -41,6 +45,9 @@ public static class ServerApp
         var app = builder.Build();
         // Build the core (schema, seed import, rank rebuild) before the first request, so a bad setting stops the start.
         app.Services.GetRequiredService<BackendCore>();
+        // First, so that the per-address limit and every log line see the player behind a trusted balancer.
+        if (forwarded is not null)
+            app.UseForwardedHeaders(forwarded);
         app.UseRateLimiter();
         app.MapBackend();
         return app;

@@ -70,11 +70,20 @@ public sealed class SharedRedis : IDisposable
         Settings = settings;
         if (settings.Configuration.Length == 0)
             return;
+        // The rank store and the session ends call Redis synchronously, each call holding a pool thread until its
+        // answer is read, and that answer is read on a pool thread too. With the pool's floor of one thread per core
+        // (two on a server pinned to two cores) a burst of players takes every thread, the answers wait unread until
+        // the pool grows, and calls time out after 5 s: a floor above any burst keeps a reader free.
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        ThreadPool.SetMinThreads(Math.Max(workers, RedisThreadFloor), io);
         var options = ConfigurationOptions.Parse(settings.Configuration);
         // A Redis that is down at start-up is reached later by itself; readiness reports it meanwhile.
         options.AbortOnConnectFail = false;
         Connection = ConnectionMultiplexer.Connect(options);
     }
+
+    /// <summary>Ready pool threads while Redis is configured.</summary>
+    public const int RedisThreadFloor = 128;
 
     public RedisSettings Settings { get; }
 
@@ -87,6 +96,22 @@ public sealed class SharedRedis : IDisposable
     public IAccountBudget? AccountBudget() => Connection is null ? null : new MeasuredAccountBudget(new RedisAccountBudget(Connection, Settings.BudgetKeyPrefix));
 
     public void Dispose() => Connection?.Dispose();
+}
+
+/// <summary>The server process itself, behind a balancer: whose forwarded addresses to believe, and how it leaves the pool.</summary>
+public sealed class HostSettings
+{
+    /// <summary>
+    /// Proxies whose X-Forwarded-For is believed ("10.0.0.5, 10.0.1.0/24"); empty (the default) believes none, so a
+    /// server reached directly counts every caller by its own address.
+    /// </summary>
+    public string TrustedProxies { get; set; } = "";
+
+    /// <summary>
+    /// Seconds the server serves on after SIGTERM with /ready at 503, so the balancer's checks take it out of the
+    /// pool before it stops taking connections: more than the balancer's check interval times its fall count.
+    /// </summary>
+    public double DrainSeconds { get; set; } = 5;
 }
 
 /// <summary>Request budgets: a token bucket per caller address and one per signed-in player.</summary>
@@ -106,6 +131,8 @@ public static class ServerSettings
     public static RankSettings Ranks(IConfiguration configuration) => configuration.GetSection("Ranks").Get<RankSettings>() ?? new RankSettings();
 
     public static RedisSettings Redis(IConfiguration configuration) => configuration.GetSection("Redis").Get<RedisSettings>() ?? new RedisSettings();
+
+    public static HostSettings Host(IConfiguration configuration) => configuration.GetSection("Server").Get<HostSettings>() ?? new HostSettings();
 
     public static RateLimitSettings RateLimits(IConfiguration configuration) => configuration.GetSection("RateLimits").Get<RateLimitSettings>() ?? new RateLimitSettings();
 

@@ -201,3 +201,93 @@ public class RoutineTests
         action();
     }
 }
+
+public class RoutineReuseTests
+{
+    /// <summary>A resettable wait, as a component keeps one instead of making an iterator per start.</summary>
+    private sealed class Owner : Component;
+
+    private sealed class Countdown(Component host, List<string>? log) : IEnumerator
+    {
+        private int _frames;
+
+        public int Steps { get; private set; }
+        private string _name = "";
+
+        public object? Current => null;
+
+        public Countdown Arm(string name, int frames)
+        {
+            _name = name;
+            _frames = frames;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            Steps++;
+            log?.Add(_name + "@" + host.Engine.Time.FrameCount);
+            return _frames-- > 0;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_ended_routine_started_again_in_its_object_runs_like_a_new_one_from_the_next_frame(bool sameFrameAsItsEnd)
+    {
+        var host = new HeadlessHost { RenderEachFrame = false };
+        var log = new List<string>();
+        var owner = new GameObject("Owner", host.Engine.Scenes.ActiveScene).AddComponent<RoutineHost>();
+        var body = new Countdown(owner, log);
+        var first = owner.StartRoutine(body.Arm("a", 1), null);
+        host.Step(2); // a@1, a@2: ended in frame 2
+        Assert.True(first.IsDone);
+        if (!sameFrameAsItsEnd)
+            host.Step();
+        var frame = host.Engine.Time.FrameCount;
+        // Stopped and started again within one frame (as a second tap does) it is the same object all the same.
+        var second = owner.StartRoutine(body.Arm("b", 1), first);
+        Assert.Same(first, second);
+        Assert.False(second.IsDone);
+        host.Step(3);
+
+        Assert.Equal(["a@1", "a@2", $"b@{frame + 1}", $"b@{frame + 2}"], log);
+        Assert.True(second.IsDone);
+    }
+
+    [Fact]
+    public void A_routine_started_again_and_again_in_its_object_allocates_nothing()
+    {
+        var host = new HeadlessHost { RenderEachFrame = false };
+        var owner = new GameObject("Owner", host.Engine.Scenes.ActiveScene).AddComponent<Owner>();
+        var body = new Countdown(owner, log: null);
+        var routine = owner.StartRoutine(body.Arm("x", 2), null);
+        host.Step(5);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            routine = owner.StartRoutine(body.Arm("x", 2), routine);
+            host.Step(4);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3 * 51, body.Steps);
+    }
+
+    [Fact]
+    public void A_running_routine_or_one_of_another_component_is_not_taken_over()
+    {
+        var host = new HeadlessHost { RenderEachFrame = false };
+        var log = new List<string>();
+        var owner = new GameObject("Owner", host.Engine.Scenes.ActiveScene).AddComponent<RoutineHost>();
+        var other = new GameObject("Other", host.Engine.Scenes.ActiveScene).AddComponent<RoutineHost>();
+        var running = owner.StartRoutine(new Countdown(owner, log).Arm("a", 5), null);
+        Assert.NotSame(running, owner.StartRoutine(new Countdown(owner, log).Arm("b", 0), running));
+        running.Stop();
+        Assert.NotSame(running, other.StartRoutine(new Countdown(other, log).Arm("c", 0), running));
+        host.Step(2);
+        Assert.Equal(["b@1", "c@1"], log);
+    }
+}

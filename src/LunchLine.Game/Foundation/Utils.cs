@@ -36,4 +36,19 @@ public static class Utils
         ArgumentNullException.ThrowIfNull(routine);
         return routine.MoveNext() ? host.StartRoutine(routine) : null;
     }
+
+    /// <summary>
+    /// <see cref="StartNow(Component, IEnumerator)"/> for a body made once and started again and again: the routine
+    /// object of its last run, kept in <paramref name="last"/>, runs it again when that run has ended, so a wait
+    /// per tap allocates nothing.
+    /// </summary>
+    public static Routine? StartNow(this Component host, IEnumerator routine, ref Routine? last)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(routine);
+        if (!routine.MoveNext())
+            return null;
+        last = host.StartRoutine(routine, last);
+        return last;
+    }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using LunchLine.Game.Foundation;
 
 namespace LunchLine.Game.Serving;
@@ -70,24 +69,25 @@ public sealed partial class MainGame
             return;
         PlayPartCue(SoundCues.ServeSoup);
         OnSoupStartServe?.Invoke();
-        if (servingSoupCo is null)
-            servingSoupCo = this.StartNow(ServeSoup(SoupIndex));
+        if (servingSoupCo is not null)
+            return;
+        // The serve's first step runs inside the tap: the ladle starts, and the tap's frame is the wait's first.
+        selectedSoup = SoupIndex;
+        _servingSoup = SoupIndex;
+        StartLadle(SoupIndex);
+        servingSoupCo = this.StartNow(Waits.SoupServe.Arm(SoupServeSeconds, Waits.LandSoup), ref _soupServeRoutine);
     }
 
-    private IEnumerator ServeSoup(int key)
+    /// <summary>The end of a soup's serve: it lands on the plate (and is judged) unless the clock has stopped.</summary>
+    private void LandSoup()
     {
-        selectedSoup = key;
-        if (ladleAnimation is not null)
-            StopRoutine(ladleAnimation);
-        ladleAnimation = this.StartNow(LadleAnimation(key));
-        foreach (var step in CountDown(SoupServeSeconds))
-            yield return step;
+        var key = _servingSoup;
         // A soup that lands after the clock stopped is dropped, like one landing during a hand-over: the result
         // already showed the coins, and they are the coins booked.
         if (state == MainGameState.timeOver)
         {
             servingSoupCo = null;
-            yield break;
+            return;
         }
         // The wrong soup costs when it reaches the plate, not at the tap.
         if (!waitForServe)
@@ -102,17 +102,26 @@ public sealed partial class MainGame
         CheckCollect();
     }
 
-    private IEnumerator LadleAnimation(int key)
+    /// <summary>Scoop at the pot, pour at the plate, back to the rest; a new soup restarts it from the scoop.</summary>
+    private void StartLadle(int key)
     {
-        var n = key + 1;
+        if (ladleAnimation is not null)
+            StopRoutine(ladleAnimation);
+        _ladleSoup = key;
         MoveLadleTo(key < ladlePositions.Length ? ladlePositions[key] : null);
-        ladle?.StartServe1(n);
-        foreach (var step in CountDown(LadleScoopSeconds))
-            yield return step;
-        ladle?.StartServe2(n);
+        ladle?.StartServe1(key + 1);
+        ladleAnimation = this.StartNow(Waits.Ladle.Arm(LadleScoopSeconds, Waits.Pour), ref _ladleRoutine);
+    }
+
+    private void Pour()
+    {
+        ladle?.StartServe2(_ladleSoup + 1);
         MoveLadleTo(ladlePos2);
-        foreach (var step in CountDown(LadlePourSeconds))
-            yield return step;
+        Waits.Ladle.Arm(LadlePourSeconds, Waits.LadleRests);
+    }
+
+    private void LadleRests()
+    {
         MoveLadleTo(ladlePos1);
         ladle?.Idle();
         ladleAnimation = null;

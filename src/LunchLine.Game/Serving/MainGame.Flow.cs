@@ -11,6 +11,7 @@ public sealed partial class MainGame
 
     private static readonly string[] s_seconds = Enumerable.Range(0, 1000).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
     private int _shownSeconds = int.MinValue;
+    private Action? _onMagicAlert;
 
     /// <summary>Starts a game from the lobby: sets the time from the bonus-time level and passes the first tutorial page.</summary>
     public void StartGame()
@@ -35,7 +36,12 @@ public sealed partial class MainGame
         startGameEvent.Raise();
         if (_tablesWait is not null)
             StopRoutine(_tablesWait);
-        _tablesWait = this.StartNow(WaitForTablesThenCount());
+        _tablesWait = null;
+        // Signed in, the tables are there at once; before that the count waits for them.
+        if (StageDatas.isLoaded)
+            StartCount();
+        else
+            _tablesWait = StartRoutine(WaitForTablesThenCount());
     }
 
     private IEnumerator WaitForTablesThenCount()
@@ -57,7 +63,7 @@ public sealed partial class MainGame
         SoundManager.Instance.Play(SoundCues.ReadyGo);
         if (_readyCount is not null)
             StopRoutine(_readyCount);
-        _readyCount = this.StartNow(ReadyCount(ReadyCountSeconds));
+        _readyCount = this.StartNow(Waits.ReadyCount.Arm(ReadyCountSeconds, Waits.ClockStarts), ref _readyCountRoutine);
         if (currentScoreText is not null)
             currentScoreText.Text = "0";
         currentTime = maxTime;
@@ -84,29 +90,13 @@ public sealed partial class MainGame
         }
     }
 
-    private IEnumerator ReadyCount(float seconds)
+    private void ClockStarts()
     {
-        foreach (var step in CountDown(seconds))
-            yield return step;
         _readyCount = null;
         timeCount = true;
         state = MainGameState.play;
         SoundManager.Instance.Play(SoundCues.BGM, oneShot: false);
         OnStartCount?.Invoke();
-    }
-
-    /// <summary>
-    /// A wait of <paramref name="seconds"/>: the counter loses one frame time per frame while it is 0 or more and the
-    /// wait ends once it is below 0. Started with <see cref="Utils.StartNow"/>, the first subtraction is the caller's frame.
-    /// </summary>
-    private IEnumerable<object?> CountDown(float seconds)
-    {
-        var counter = seconds;
-        while (counter >= 0f)
-        {
-            counter -= Engine.Time.DeltaTime;
-            yield return null;
-        }
     }
 
     protected override void OnUpdate()
@@ -158,7 +148,7 @@ public sealed partial class MainGame
         if (currentTime <= StageDatas.magicTimes[UserDatas.MagicLadleLevel.Value] / 10f)
         {
             PopUpCanvas.Instance.OpenBlockPopup();
-            PopUpCanvas.Instance.OpenTutorialPopup2(OnMagicAlert);
+            PopUpCanvas.Instance.OpenTutorialPopup2(_onMagicAlert ??= OnMagicAlert);
         }
         ShowTime();
     }

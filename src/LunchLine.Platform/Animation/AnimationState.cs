@@ -28,6 +28,10 @@ public sealed class AnimationState
     private Skeleton? posedSkeleton;
     private TrackEntry?[] posedEntries = [];
     private float[] posedTimes = [];
+    // Entries that left the tracks, linked through Next. They are handed out again only from the next update
+    // on: until then a notice being fired may still be walking one of them.
+    private TrackEntry? retiredEntries;
+    private TrackEntry? freeEntries;
 
     /// <summary>A state for figures of <paramref name="data"/>; <paramref name="logger"/> hears of unknown animation names.</summary>
     public AnimationState(SkeletonData data, ILogger? logger = null)
@@ -78,7 +82,8 @@ public sealed class AnimationState
         ArgumentOutOfRangeException.ThrowIfNegative(track);
         ArgumentNullException.ThrowIfNull(name);
         var animation = Find(name);
-        var entry = new TrackEntry(track, name, animation, loop, 0f);
+        // An entry that will never play is the caller's alone: it is not taken from, nor given back to, the free ones.
+        var entry = animation is null ? new TrackEntry(track, name, null, loop, 0f) : NewEntry(track, name, animation, loop, 0f);
         ClearTrack(track);
         if (animation is not null)
         {
@@ -99,9 +104,9 @@ public sealed class AnimationState
         ArgumentNullException.ThrowIfNull(name);
         var animation = Find(name);
         delay = float.IsFinite(delay) ? MathF.Max(0f, delay) : 0f;
-        var entry = new TrackEntry(track, name, animation, loop, delay);
         if (animation is null)
-            return entry;
+            return new TrackEntry(track, name, null, loop, delay);
+        var entry = NewEntry(track, name, animation, loop, delay);
         EnsureTrack(track);
         var last = tracks[track];
         if (last is null)
@@ -125,9 +130,17 @@ public sealed class AnimationState
         if (track >= tracks.Length || tracks[track] is not { } current)
             return;
         tracks[track] = null;
+        var queued = current.Next;
         current.Next = null;
         if (current.Started)
             RaiseEnd(current);
+        Release(current);
+        while (queued is not null)
+        {
+            var after = queued.Next;
+            Release(queued);
+            queued = after;
+        }
     }
 
     /// <summary>Empties every track, queues included.</summary>
@@ -149,6 +162,12 @@ public sealed class AnimationState
     /// <summary>Advances every track by <paramref name="deltaTime"/> seconds times <see cref="TimeScale"/>.</summary>
     public void Update(float deltaTime)
     {
+        while (retiredEntries is { } retired)
+        {
+            retiredEntries = retired.Next;
+            retired.Next = freeEntries;
+            freeEntries = retired;
+        }
         var dt = (double)deltaTime * TimeScale;
         if (!(dt > 0d) || double.IsInfinity(dt))
             dt = 0d;
@@ -248,6 +267,7 @@ public sealed class AnimationState
             tracks[track] = next;
             entry.Next = null;
             RaiseEnd(entry);
+            Release(entry);
             if (!ReferenceEquals(tracks[track], next))
                 return;
             next!.Started = true;
@@ -366,6 +386,25 @@ public sealed class AnimationState
         if (d <= 0d)
             return entry.Time;
         return (Math.Floor((entry.Time + TimeTolerance) / d) + 1d) * d;
+    }
+
+    private TrackEntry NewEntry(int track, string name, SkeletonAnimation animation, bool loop, float delay)
+    {
+        var entry = freeEntries;
+        if (entry is null)
+            return new TrackEntry(track, name, animation, loop, delay);
+        freeEntries = entry.Next;
+        entry.Renew(track, name, animation, loop, delay);
+        return entry;
+    }
+
+    /// <summary>Keeps an entry that left the tracks for a later play; the last pose must not take it for the entry it was.</summary>
+    private void Release(TrackEntry entry)
+    {
+        if (Array.IndexOf(posedEntries, entry) >= 0)
+            posedSkeleton = null;
+        entry.Next = retiredEntries;
+        retiredEntries = entry;
     }
 
     private SkeletonAnimation? Find(string name)

@@ -4,6 +4,10 @@ namespace LunchLine.Platform.Animation;
 /// One animation playing (or waiting to play) on a track of an <see cref="AnimationState"/>.
 /// </summary>
 /// <remarks>
+/// <para>Entries are made again and again as figures play (every tap of the game plays some), so a state
+/// keeps the entries that left its tracks and hands them out anew: an entry is valid from the call that
+/// returned it until it ends (its <see cref="End"/>, or it was replaced or cleared before it began). Do
+/// not keep one beyond that; its subscribers are dropped when it is handed out again.</para>
 /// Timing rules, in the entry's own play time (<see cref="TrackTime"/>, seconds since it began):
 /// a user event keyed at time e fires in the update that moves the play time from below e to e or
 /// beyond (an event at 0 fires in the entry's first update that advances time); the complete notice
@@ -21,14 +25,35 @@ public sealed class TrackEntry
         Delay = delay;
     }
 
+    /// <summary>Makes a used entry a new one, as the constructor would, with no subscribers.</summary>
+    internal void Renew(int trackIndex, string animationName, SkeletonAnimation? animation, bool loop, float delay)
+    {
+        TrackIndex = trackIndex;
+        AnimationName = animationName;
+        Animation = animation;
+        Loop = loop;
+        Delay = delay;
+        Time = 0d;
+        TimeScale = 1f;
+        Next = null;
+        Started = false;
+        DelayLeft = 0d;
+        StartAt = 0d;
+        Primed = false;
+        Event = null;
+        Complete = null;
+        Start = null;
+        End = null;
+    }
+
     /// <summary>The track the entry plays on.</summary>
-    public int TrackIndex { get; }
+    public int TrackIndex { get; private set; }
 
     /// <summary>The name of the animation played.</summary>
-    public string AnimationName { get; }
+    public string AnimationName { get; private set; }
 
     /// <summary>Null for an unknown animation name (the entry never plays).</summary>
-    public SkeletonAnimation? Animation { get; }
+    public SkeletonAnimation? Animation { get; private set; }
 
     /// <summary>Whether the animation starts over at the end of each pass.</summary>
     public bool Loop { get; set; }
@@ -50,7 +75,7 @@ public sealed class TrackEntry
     /// Seconds waited after the previous entry's end (or, on an empty track, after queuing) before
     /// this entry begins.
     /// </summary>
-    public float Delay { get; }
+    public float Delay { get; private set; }
 
     /// <summary>Length of one pass in seconds.</summary>
     public float Duration => Animation?.Duration ?? 0f;

@@ -133,6 +133,18 @@ public abstract class Component
         return Engine.Routines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts a routine as <see cref="StartRoutine(IEnumerator)"/> does, in <paramref name="ended"/> when that is an
+    /// ended routine of this component (not the one whose step is running), so that a wait started again and again
+    /// (one per tap) allocates nothing; otherwise in a new one. Whoever still holds <paramref name="ended"/> then
+    /// holds the new run. One that ended in this frame keeps its place in the order of routines.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? ended)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return Engine.Routines.Start(this, routine, ended);
+    }
+
     /// <summary>Stops one routine of this component; a finished or foreign routine is ignored.</summary>
     public void StopRoutine(Routine? routine)
     {

@@ -2,7 +2,7 @@ using System.Collections;
 
 namespace LunchLine.Platform.Core;
 
-/// <summary>A running iterator on a component; see <see cref="Component.StartRoutine"/>.</summary>
+/// <summary>A running iterator on a component; see <see cref="Component.StartRoutine(System.Collections.IEnumerator)"/>.</summary>
 public sealed class Routine
 {
     private readonly Stack<IEnumerator> _stack = new();
@@ -20,13 +20,27 @@ public sealed class Routine
     /// <summary>True once the routine ran to its end, was stopped, threw, or its component was hidden or destroyed.</summary>
     public bool IsDone { get; private set; }
 
-    internal long StartFrame { get; }
+    internal long StartFrame { get; private set; }
+
+    /// <summary>True while the runner's list holds the routine (until the end of the frame in which it ended).</summary>
+    internal bool Listed { get; set; }
 
     internal object? Waiting { get; private set; }
 
     internal float SecondsLeft;
 
     internal bool AtEndOfFrame => Waiting == Wait.EndOfFrame;
+
+    /// <summary>Runs <paramref name="body"/> in this ended routine, as a routine started in <paramref name="startFrame"/>.</summary>
+    internal void Restart(IEnumerator body, long startFrame)
+    {
+        _stack.Clear();
+        _stack.Push(body);
+        StartFrame = startFrame;
+        Waiting = null;
+        SecondsLeft = 0f;
+        IsDone = false;
+    }
 
     /// <summary>Stops the routine; it runs no further step.</summary>
     public void Stop()
@@ -58,8 +72,18 @@ public sealed class Routine
         }
     }
 
+    /// <summary>True while <see cref="Step"/> runs the routine's body.</summary>
+    internal bool Stepping { get; private set; }
+
     /// <summary>Runs the routine to its next wait.</summary>
     internal void Step()
+    {
+        Stepping = true;
+        try { StepBody(); }
+        finally { Stepping = false; }
+    }
+
+    private void StepBody()
     {
         while (!IsDone && _stack.Count > 0)
         {

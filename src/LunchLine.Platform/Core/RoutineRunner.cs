@@ -5,8 +5,6 @@ namespace LunchLine.Platform.Core;
 /// <summary>Steps the engine's routines in the routine and end-of-frame phases, in the order they were started.</summary>
 internal sealed class RoutineRunner
 {
-    private static readonly Predicate<Routine> s_isDone = r => r.IsDone;
-
     private readonly Engine _engine;
     private readonly List<Routine> _routines = [];
 
@@ -14,16 +12,34 @@ internal sealed class RoutineRunner
 
     public int Count => _routines.Count;
 
-    public Routine Start(Component owner, IEnumerator body)
+    /// <summary>
+    /// Starts <paramref name="body"/> for <paramref name="owner"/>, in <paramref name="reuse"/> when that is an ended
+    /// routine of the same owner whose body is not running. One that ended in this frame is still listed and
+    /// runs again in its old place among the routines; its start frame keeps it from stepping before the next frame.
+    /// </summary>
+    public Routine Start(Component owner, IEnumerator body, Routine? reuse = null)
     {
-        var routine = new Routine(owner, body, _engine.Time.FrameCount);
+        Routine routine;
+        if (reuse is { IsDone: true, Stepping: false } && reuse.Owner == owner)
+        {
+            routine = reuse;
+            routine.Restart(body, _engine.Time.FrameCount);
+        }
+        else
+        {
+            routine = new Routine(owner, body, _engine.Time.FrameCount);
+        }
         if (!owner.IsShown)
         {
             // A hidden component's routines are stopped by hiding; starting one there would outlive that rule.
             routine.Stop();
             return routine;
         }
-        _routines.Add(routine);
+        if (!routine.Listed)
+        {
+            routine.Listed = true;
+            _routines.Add(routine);
+        }
         return routine;
     }
 
@@ -69,7 +85,21 @@ internal sealed class RoutineRunner
             if (!r.IsDone && r.AtEndOfFrame && r.StartFrame < frame)
                 Step(r);
         }
-        _routines.RemoveAll(s_isDone);
+        RemoveEnded();
+    }
+
+    private void RemoveEnded()
+    {
+        var kept = 0;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone)
+                r.Listed = false;
+            else
+                _routines[kept++] = r;
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
     }
 
     private void Step(Routine r)

@@ -274,6 +274,66 @@ public class AnimationStateTests
     }
 
     [Fact]
+    public void Plays_reuse_the_entries_that_left_the_track_and_allocate_nothing_once_warm()
+    {
+        var state = new AnimationState(AnimationFixtures.SampleFigure);
+        var skeleton = new Skeleton(AnimationFixtures.SampleFigure);
+        var completes = 0;
+        state.Complete += _ => completes++;
+        void Round()
+        {
+            state.SetAnimation(0, "wave", false);
+            state.AddAnimation(0, "walk", false, 0f);
+            for (var i = 0; i < 20; i++)
+            {
+                state.Update(0.1f);
+                state.Apply(skeleton);
+            }
+            state.SetAnimation(0, "walk", true); // replaces a started entry
+            state.Update(0.1f);
+        }
+        Round();
+        Round();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+            Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(22 * 2, completes);
+    }
+
+    [Fact]
+    public void An_entry_handed_out_again_hears_nothing_of_its_old_subscribers_and_a_notice_in_progress_is_not_disturbed()
+    {
+        var (state, log) = NewState();
+        var old = state.SetAnimation(0, "wave", false);
+        var oldHeard = 0;
+        old.Complete += _ => oldHeard++;
+        // A complete handler that replaces the track twice: the second play must not take the entry being notified.
+        state.Complete += e =>
+        {
+            if (e.AnimationName != "wave")
+                return;
+            state.SetAnimation(0, "walk", false);
+            state.SetAnimation(0, "walk", true);
+        };
+        log.Run(state, 0.25f, 1);
+        Assert.Equal(1, oldHeard);
+        Assert.Equal(["1:start:wave", "1:complete:wave", "1:end:wave"], log.Lines);
+        var current = state.GetCurrent(0)!;
+        Assert.NotSame(old, current);
+        Assert.True(current.Loop);
+
+        log.Run(state, 0.25f, 8);
+        var again = state.SetAnimation(0, "wave", false);
+        log.Run(state, 0.25f, 1);
+        Assert.Same(old, again); // handed out again, without the subscriber it had
+        Assert.Equal("wave", again.AnimationName);
+        Assert.Equal(1, oldHeard);
+        Assert.Equal(0.25f, again.TrackTime);
+    }
+
+    [Fact]
     public void A_higher_track_overrides_what_it_keys_and_leaves_the_rest()
     {
         var (state, _) = NewState();

@@ -6,13 +6,19 @@ namespace LunchLine.Server.Tests.Cluster;
 /// <summary>Three servers over one PostgreSQL and one Redis, started once for the cases that leave them all running.</summary>
 public sealed class ThreeServers : IAsyncLifetime
 {
+    /// <summary>
+    /// A player's budget: small enough for the limit case to spend it in a few calls, far above what any other case
+    /// spends on one player.
+    /// </summary>
+    public const int Burst = 40;
+
     public string? Missing { get; } = LoopbackCluster.MissingPart();
     public LoopbackCluster Cluster { get; private set; } = null!;
 
     public async Task InitializeAsync()
     {
         if (Missing is null)
-            Cluster = await LoopbackCluster.Start(3);
+            Cluster = await LoopbackCluster.Start(3, "--RateLimits:PerPlayerPerSecond=1", $"--RateLimits:PerPlayerBurst={Burst}");
     }
 
     public async Task DisposeAsync()
@@ -89,6 +95,31 @@ public class ClusterTests(ThreeServers three) : IClassFixture<ThreeServers>
             Assert.Equal(401, (await other.Send(Operations.UserInfo)).Status);
             Assert.Equal(401, (await other.Send(Operations.TableInsert, new JsonObject { ["table"] = "Data", ["values"] = new JsonObject { ["Coin"] = 1 } })).Status);
         }
+    }
+
+    [SkippableFact]
+    public async Task A_players_request_budget_is_one_across_all_servers_and_the_balancer()
+    {
+        var cluster = Cluster;
+        var player = await new Caller(cluster.Direct[0]).SignInAsGuest();
+        var doors = cluster.Direct.Append(cluster.Balancer).Select(http => new Caller(http) { Token = player.Token }).ToList();
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var answers = new List<(int Door, int Status, HttpResponseMessage Response)>();
+        for (var i = 0; i < 3 * ThreeServers.Burst; i++)
+        {
+            var (status, _, response) = await doors[i % doors.Count].Send(Operations.TokenTest);
+            answers.Add((i % doors.Count, status, response));
+        }
+
+        // Counted alone, each server would pass a whole burst: four doors would let nearly all of them through.
+        Assert.InRange(answers.Count(a => a.Status == 200), ThreeServers.Burst, ThreeServers.Burst + (int)clock.Elapsed.TotalSeconds + 1);
+        Assert.All(answers.Where(a => a.Status != 200), a =>
+        {
+            Assert.Equal(429, a.Status);
+            Assert.True(a.Response.Headers.RetryAfter?.Delta >= TimeSpan.FromSeconds(1));
+        });
+        Assert.All(Enumerable.Range(0, doors.Count), door => Assert.Contains(answers, a => a.Door == door && a.Status == 429));
     }
 
     private static long Number(JsonNode cell) => long.Parse(cell["N"]!.GetValue<string>(), System.Globalization.CultureInfo.InvariantCulture);
