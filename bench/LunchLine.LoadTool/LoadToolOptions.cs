@@ -21,6 +21,7 @@ internal sealed record LoadToolOptions
     public bool Kill { get; init; }
     public int CoresPerServer { get; init; } = 2;
     public double Warmup { get; init; } = 3;
+    public int Rounds { get; init; } = 1;
 
     /// <summary>The connection string a PostgreSQL run needs; a clear message when it was not given.</summary>
     public string PgConnection => Pg ?? throw new ArgumentException("--pg is needed for --store postgres");
@@ -55,11 +56,12 @@ internal sealed record LoadToolOptions
         var redis = new Option<string?>("--redis") { Description = "Redis the cluster's servers share (with --mode cluster), e.g. 127.0.0.1:6379." };
         var kill = new Option<bool>("--kill") { Description = "With --mode cluster: three servers, one killed with kill -9 halfway; checks the acknowledged writes in the database." };
         var coresPerServer = Positive(new Option<int>("--cores-per-server") { Description = "Cores each cluster server is pinned to with taskset.", DefaultValueFactory = _ => 2 });
+        var rounds = Positive(new Option<int>("--rounds") { Description = "With --mode cluster: rounds of 1, 2 and 3 servers in turn (--seconds each).", DefaultValueFactory = _ => 1 });
         var warmup = new Option<double>("--warmup") { Description = "Seconds of unmeasured play through all servers before the cluster's measured runs.", DefaultValueFactory = _ => 3 };
 
         var root = new RootCommand("Simulated players and probes against the LunchLine backend over loopback HTTP.")
         {
-            mode, players, seconds, store, sync, pg, url, appId, key, requests, purchases, redis, kill, coresPerServer, warmup,
+            mode, players, seconds, store, sync, pg, url, appId, key, requests, purchases, redis, kill, coresPerServer, warmup, rounds,
         };
         LoadToolOptions? parsed = null;
         root.SetAction(r => parsed = new LoadToolOptions
@@ -79,6 +81,7 @@ internal sealed record LoadToolOptions
             Kill = r.GetValue(kill),
             CoresPerServer = r.GetValue(coresPerServer),
             Warmup = Math.Max(0, r.GetValue(warmup)),
+            Rounds = r.GetValue(rounds),
         });
         var exit = root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = errors });
         return exit == 0 ? parsed : null;
