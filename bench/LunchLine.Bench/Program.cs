@@ -28,6 +28,16 @@ internal static class Program
             RankRebuild();
             return;
         }
+        if (args is ["token-login", ..])
+        {
+            TokenLoginBench.Run();
+            return;
+        }
+        if (args is ["rank-rebuild-store", .. var rest])
+        {
+            RankStoreRebuild.Run(rest.Length > 0 ? rest[0] : null);
+            return;
+        }
         if (args is ["game-quick", ..])
         {
             QuickGame();

@@ -33,6 +33,8 @@ internal static class Program
             return await Probes.Run(options.Mode, options);
         if (options.Mode == "cluster")
             return await ClusterRun.Run(options);
+        if (options.Mode == "paced")
+            return await Paced.Run(options);
 
         WebApplication? server = null;
         var url = options.Url;
@@ -90,9 +92,11 @@ internal static class Program
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             var started = Stopwatch.GetTimestamp();
             JsonNode? body;
+            var status = 0;
             try
             {
                 using var response = await http.SendAsync(request);
+                status = (int)response.StatusCode;
                 var text = await response.Content.ReadAsStringAsync();
                 // A balancer's own error page (502, 503) is not JSON: a failure, not a crash of the tool.
                 body = response.Content.Headers.ContentType?.MediaType == "application/json" ? JsonNode.Parse(text) : null;
@@ -104,23 +108,28 @@ internal static class Program
             }
             record.Answer(operation, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             if (body?["success"]?.GetValue<bool>() != true && !mayFail)
-                record.Fail(operation);
+                record.Fail($"{operation} ({status.ToString(CultureInfo.InvariantCulture)})");
             return body?["success"]?.GetValue<bool>() == true ? body["data"] : null;
         }
 
         while (token is null && DateTime.UtcNow < stop)
+        {
             token = (await Call(Operations.GuestLogin, []))?["accessToken"]?.GetValue<string>();
+            // A refused sign-in is tried again a little later, as the game's title screen does.
+            if (token is null)
+                await Task.Delay(200);
+        }
         if (token is null)
             return;
         await Call(Operations.NicknameCreate, new JsonObject { ["nickname"] = "p" + seed.ToString(CultureInfo.InvariantCulture) + "_" + run });
         var rowKey = (await Call(Operations.TableInsert, new JsonObject { ["table"] = "Data", ["values"] = new JsonObject { ["Coin"] = 500, ["Cash"] = 0, ["Score"] = 0, ["BonusTimeLevel"] = 0 } }))?["inDate"]?.GetValue<string>();
         for (var round = 0; DateTime.UtcNow < stop; round++)
         {
-            var rows = await Call(Operations.TableGet, new JsonObject { ["table"] = "Data" });
+            var row = (await Call(Operations.TableGet, new JsonObject { ["table"] = "Data" }))?["rows"]?.AsArray().FirstOrDefault();
             // The row's insert may have been written without its answer reaching the player.
-            rowKey ??= rows?["rows"]?[0]?["inDate"]?.GetValue<string>();
-            var coin = long.Parse(rows?["rows"]?[0]?["Coin"]?["N"]?.GetValue<string>() ?? "0", CultureInfo.InvariantCulture);
-            var level = long.Parse(rows?["rows"]?[0]?["BonusTimeLevel"]?["N"]?.GetValue<string>() ?? "0", CultureInfo.InvariantCulture);
+            rowKey ??= row?["inDate"]?.GetValue<string>();
+            var coin = long.Parse(row?["Coin"]?["N"]?.GetValue<string>() ?? "0", CultureInfo.InvariantCulture);
+            var level = long.Parse(row?["BonusTimeLevel"]?["N"]?.GetValue<string>() ?? "0", CultureInfo.InvariantCulture);
             // Buy: compare-and-set from the balance just read, as an upgrade does.
             await Call(Operations.TableCompareAndSet, new JsonObject
             {

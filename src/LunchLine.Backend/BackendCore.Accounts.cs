@@ -21,6 +21,9 @@ public sealed partial class BackendCore
 
     private long Now => _time.GetUtcNow().ToUnixTimeMilliseconds();
 
+    /// <summary>The sessions this server trusts without asking the store (for tests).</summary>
+    internal SessionCache SessionCache => _sessions.Cache;
+
     /// <summary>Starts a session: a fresh access token and refresh token, stored only as hashes.</summary>
     private JsonObject NewSession(IStoreSession s, AccountRecord account)
     {
@@ -168,25 +171,25 @@ public sealed partial class BackendCore
     private async ValueTask<BackendResult> TokenLogin(Args args, CancellationToken cancellation)
     {
         var hash = Secrets.Hash(args.String("refreshToken", 256));
-        var (result, ended) = await _store.RunAsync<(BackendResult, string?)>(s =>
+        var (result, ended) = await _store.RunAsync<(BackendResult, SessionRecord?)>(s =>
         {
             var session = s.FindSessionByRefresh(hash);
             // The delete claims the token: of two uses at once, the one that waited on the other's delete finds nothing left.
             if (session is null || session.RefreshExpires <= Now || !s.DeleteSession(session.Id))
                 return (BackendResult.Fail("401", "The stored sign-in is not valid."), null);
             var account = s.FindAccount(session.AccountId);
-            return (account is null ? BackendResult.Fail("401", "The account is gone.") : BackendResult.Ok(NewSession(s, account)), session.Id);
+            return (account is null ? BackendResult.Fail("401", "The account is gone.") : BackendResult.Ok(NewSession(s, account)), session);
         }, cancellation: cancellation).ConfigureAwait(false);
         // Only once the store has ended the old session, so that no reader can cache it again afterwards.
         if (ended is not null)
-            _sessions.Ended(ended);
+            _sessions.Ended(ended.AccountId, ended.Id);
         return result;
     }
 
     private async ValueTask<BackendResult> Logout(Args args, Player player, CancellationToken cancellation)
     {
         await _store.RunAsync(s => s.DeleteSession(player.SessionId), cancellation: cancellation).ConfigureAwait(false);
-        _sessions.Ended(player.SessionId);
+        _sessions.Ended(player.AccountId, player.SessionId);
         return BackendResult.Ok();
     }
 
@@ -200,7 +203,7 @@ public sealed partial class BackendCore
             s.DeleteAccount(player.AccountId);
             return sessions;
         }, lockAccountId: player.AccountId, cancellation: cancellation).ConfigureAwait(false);
-        _sessions.Ended(ended);
+        _sessions.Ended(player.AccountId, ended);
         _sessions.AccountGone(player.AccountId);
         _ranks.Remove(player.AccountId);
         return BackendResult.Ok();
@@ -300,19 +303,19 @@ public sealed partial class BackendCore
         var email = args.String("email", 254);
         var password = Secrets.NewToken()[..12];
         var hash = await _passwords.RunAsync(() => PasswordHasher.Hash(password, _options.PasswordIterations), cancellation).ConfigureAwait(false);
-        var ended = await _store.RunAsync(s =>
+        var (accountId, ended) = await _store.RunAsync<(long, List<string>)>(s =>
         {
             var account = s.FindAccountByLoginId(id);
             if (account?.Email is not { } stored || !string.Equals(stored, email, StringComparison.OrdinalIgnoreCase))
-                return [];
+                return (0, []);
             LockAccount(s, account.Id);
             account.PasswordHash = hash;
             s.UpdateAccount(account);
             s.InsertOutbox(stored, "LunchLine password reset", $"Your new LunchLine password: {password}", Now);
             // Whoever knew the old password is signed out everywhere; the new one arrives by mail.
-            return s.DeleteSessionsOfAccount(account.Id, keepSessionId: "");
+            return (account.Id, s.DeleteSessionsOfAccount(account.Id, keepSessionId: ""));
         }, cancellation: cancellation).ConfigureAwait(false);
-        _sessions.Ended(ended);
+        _sessions.Ended(accountId, ended);
         return BackendResult.Ok(message: "If the id and the e-mail address match, a new password has been sent.");
     }
 
@@ -344,7 +347,7 @@ public sealed partial class BackendCore
             // The device that changed the password stays signed in; every other one must sign in with the new password.
             return s.DeleteSessionsOfAccount(player.AccountId, keepSessionId: player.SessionId);
         }, lockAccountId: player.AccountId, cancellation: cancellation).ConfigureAwait(false);
-        _sessions.Ended(ended);
+        _sessions.Ended(player.AccountId, ended);
         return BackendResult.Ok();
     }
 

@@ -62,6 +62,9 @@ internal static class DesktopCommandLine
         root.SetAction(result =>
         {
             TryParseSize(result.GetValue(size), out var w, out var h);
+            // Read on a worker: the first frame does not need them, and the configuration binder takes tens of milliseconds.
+            var backendUrl = result.GetValue(backend);
+            var settings = Task.Run(() => DesktopSettings.Load(backendUrl));
             var options = new DesktopOptions
             {
                 DataDir = Path.GetFullPath(result.GetValue(dataDir) ?? DesktopOptions.DefaultDataDir()),
@@ -70,6 +73,7 @@ internal static class DesktopCommandLine
                 QuitAfter = result.GetValue(quitAfter),
                 FastForward = result.GetValue(fastForward),
                 FrameStats = result.GetValue(frameStats) || Environment.GetEnvironmentVariable(FrameStatsVariable) == "1",
+                Settings = settings,
                 WindowWidth = w,
                 WindowHeight = h,
                 App = new AppOptions
@@ -81,7 +85,6 @@ internal static class DesktopCommandLine
                     Ads = result.GetValue(ads) switch { "off" => AdsMode.Off, "fail" => AdsMode.Fail, "fill" => AdsMode.Fill, _ => AdsMode.Normal },
                     Gallery = result.GetValue(gallery) || result.GetValue(galleryPage) is not null,
                     GalleryPage = result.GetValue(galleryPage),
-                    Settings = DesktopSettings.Load(result.GetValue(backend)),
                 },
             };
             return run(options);

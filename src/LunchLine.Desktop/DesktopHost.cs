@@ -24,7 +24,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     /// <summary>The key/value store's file inside the data folder.</summary>
     public const string StoreFileName = "store.json";
 
-    // Made before the others: the splash sting plays 0.1 s after start, the title music soon after.
+    // Made before the others: the splash sting plays 0.1 s after start, the title music soon after
+    // (begun once the first frame is on the screen, when the game opens with the splash).
     private static readonly string[] FirstSoundCues = [SplashScene.SoundCue, "TitleBGM"];
 
     // The others render two at a time, so that the scene on screen keeps the other cores.
@@ -37,6 +38,8 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly WindowModes _windowModes;
     private readonly string _contentRoot;
     private readonly Task _svgWarmUp;
+    private readonly Lazy<TextDrawer> _text;
+    private Task? _textMade;
     private readonly SynthesizedSounds _sounds;
     private readonly FrameStats? _stats;
     private readonly Stopwatch _sinceFirstFrame = new();
@@ -56,21 +59,31 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private CanvasViewport _viewport;
     private long? _startOtherSoundsAtFrame;
     private bool _textWarmUpDue = true;
+    private readonly bool _splashFirst;
+    private PrefetchingResources? _resources;
     private bool _presentedOnce;
     private bool _screenshotDone;
     private bool _quitStarted;
 
-    public DesktopHost(DesktopOptions options, ILoggerFactory logs)
+    /// <param name="logsMade">The logging pipeline, being made on a worker while the window library starts.</param>
+    /// <param name="svgWarmUp">The SVG library's start-up, begun before the window opens (see <see cref="SvgRasterizer.WarmUpAsync"/>).</param>
+    public DesktopHost(DesktopOptions options, Task<ILoggerFactory> logsMade, Task svgWarmUp)
     {
         // The base constructor has opened the window library and its window by now.
+        StartupMarks.Mark("window library");
         VideoDriverCheck.EnsureWindowSystem();
         _options = options;
+        var logs = logsMade.GetAwaiter().GetResult();
         _logs = logs;
         _log = logs.CreateLogger("Desktop");
-        // Started before the window opens, which takes a few hundred milliseconds of its own.
-        _svgWarmUp = SvgRasterizer.WarmUpAsync();
+        _svgWarmUp = svgWarmUp;
         _contentRoot = ContentRoot.Find();
-        _sounds = SynthesizedSounds.ForContent(_contentRoot).LogTo(logs.CreateLogger("Sounds")).StartFirst(FirstSoundCues);
+        // The font is read on a worker once the first frame is on the screen (the splash has no text),
+        // or here by whoever draws text first.
+        var fontFile = Path.Combine(_contentRoot, "fonts", MonoGameRenderer.FontFileName);
+        _text = new Lazy<TextDrawer>(() => new TextDrawer(fontFile), LazyThreadSafetyMode.ExecutionAndPublication);
+        _splashFirst = options.App.Scene is null or SplashScene.Name && !options.App.Gallery;
+        _sounds = SynthesizedSounds.ForContent(_contentRoot).LogTo(logs.CreateLogger("Sounds")).StartFirst(_splashFirst ? FirstSoundCues[..1] : FirstSoundCues);
         _preparation = new ScenePreparation(_log);
         _stats = options.FrameStats ? new FrameStats(logs.CreateLogger("FrameStats"), () => _engine?.Scenes.ActiveSceneName ?? "") : null;
         _graphics = new GraphicsDeviceManager(this)
@@ -81,6 +94,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        _graphics.DeviceCreated += (_, _) => StartupMarks.Mark("device created");
         _windowModes = new WindowModes(_graphics, Window, UpdateViewport, _log);
         IsFixedTimeStep = !options.FastForward;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
@@ -89,18 +103,24 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "LunchLine";
+        StartupMarks.Mark("host");
     }
 
     protected override void Initialize()
     {
+        StartupMarks.Mark("GL device");
         base.Initialize();
         Directory.CreateDirectory(_options.DataDir);
         var content = new ContentResources(_contentRoot, _sounds.ClipSource(startAll: false));
-        _renderer = new MonoGameRenderer(GraphicsDevice, content, _logs.CreateLogger("Renderer"));
+        _renderer = new MonoGameRenderer(GraphicsDevice, content, _text, _logs.CreateLogger("Renderer"));
+        StartupMarks.Mark("renderer");
         _audio = new MonoGameAudioOutput(_logs.CreateLogger("Audio"));
         var seed = _options.App.Seed ?? Environment.TickCount;
         _plan = ScenePicturePlan.Load(Path.Combine(_options.DataDir, ScenePicturePlan.FileName), _log);
         var resources = new PrefetchingResources(content, _renderer.Pictures, _plan, () => _engine?.Scenes.ActiveSceneName ?? "");
+        _resources = resources;
+        // The first scene's pictures wait for its first frame, unless that frame waits for them.
+        resources.HoldPrefetches();
         _engine = new Engine(new EngineOptions
         {
             Store = new FileKeyValueStore(Path.Combine(_options.DataDir, StoreFileName), _logs.CreateLogger("Store")),
@@ -112,6 +132,7 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         });
         _ime = ImeComposition.TryStart(_logs.CreateLogger("Input"));
         _input = new DesktopInput(_engine.Input, Window, _ime);
+        StartupMarks.Mark("engine");
 
         Window.ClientSizeChanged += (_, _) => _windowModes.OnClientSizeChanged();
         Activated += (_, _) => _engine.SetFocus(true);
@@ -124,15 +145,18 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         Exiting += (_, _) => QuitEngine();
         UpdateViewport();
 
-        var backend = _options.App.Settings.Backend;
-        var app = _options.App with { Backend = DesktopBackend.Connection(_options.DataDir, backend, _contentRoot) };
+        var settings = _options.Settings?.GetAwaiter().GetResult() ?? _options.App.Settings;
+        var backend = settings.Backend;
+        var app = _options.App with { Settings = settings, Backend = DesktopBackend.Connection(_options.DataDir, backend, _contentRoot) };
         _log.LogInformation("LunchLine starting: data {DataDir}, content {Content}, seed {Seed}, backend {Backend} as {AppId}",
             _options.DataDir, _contentRoot, seed, backend.ServerUrl.Length == 0 ? "embedded" : backend.ServerUrl, backend.AppId);
         if (backend.ServerUrl.Length > 0 && backend.SignatureKey.Length == 0)
             _log.LogError("The backend server needs the app's signature key (set {Variable}); it will refuse every call", DesktopSettings.EnvironmentPrefix + "Backend__SignatureKey");
         _engine.Scenes.SceneLoaded += _preparation.OnSceneLoaded;
         _engine.Scenes.SceneLoaded += resources.OnSceneLoaded;
+        StartupMarks.Mark("backend connection");
         new LunchLineApp(_engine, app).Start();
+        StartupMarks.Mark("first scene");
         // The other sounds are made half a second after the splash has handed over (once the
         // next scene is on screen), or at once when the game starts without the splash.
         if (_engine.Scenes.ActiveSceneName == SplashScene.Name)
@@ -143,16 +167,23 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         // splash does not stutter through them.
         if (!_svgWarmUp.Wait(TimeSpan.FromSeconds(5)))
             _log.LogWarning("The SVG library is slow to start; the first pictures may be late");
+        StartupMarks.Mark("SVG library");
         // The title music is needed 1.5 s later, behind the splash: only the splash's own sound is waited for.
         var firstCues = _engine.Scenes.ActiveSceneName == SplashScene.Name ? FirstSoundCues[..1] : FirstSoundCues;
+        if (firstCues.Length > 1)
+            _sounds.StartFirst(firstCues);
         if (!_sounds.WaitFor(firstCues, TimeSpan.FromSeconds(5)))
             _log.LogWarning("The first sounds are slow to make; the splash may stutter while they finish");
+        StartupMarks.Mark("first sounds");
     }
 
     protected override void Update(GameTime gameTime)
     {
         if (!_sinceFirstFrame.IsRunning)
+        {
             _sinceFirstFrame.Start();
+            StartupMarks.Mark("first update");
+        }
         _stats?.BeginWork();
         // A scene waiting for its pictures stands still (see ScenePreparation).
         if (!_preparation.MayTick())
@@ -188,8 +219,9 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        // After the first frame is on the screen, so that it does not wait for the font's first glyphs.
-        if (_textWarmUpDue && _presentedOnce)
+        // After the first frame is on the screen, so that it does not wait for the font's first glyphs,
+        // and once the font is read.
+        if (_textWarmUpDue && _presentedOnce && _textMade is { IsCompleted: true })
         {
             _textWarmUpDue = false;
             _renderer!.WarmUp(_viewport);
@@ -210,6 +242,11 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _engine!.Render(_renderer);
         _renderer.End();
         _preparation.AfterRender(_renderer.Pictures.MissingThisFrame);
+        // A first frame held for its pictures needs them made now.
+        if (_preparation.Holding)
+            _resources!.ReleaseHeld();
+        if (!_presentedOnce)
+            StartupMarks.Mark("draw");
 
         if (_options.ScreenshotFile is { } file && !_screenshotDone && !_preparation.Holding && TimerSeconds >= _options.ScreenshotAt
             && (_renderer.Pictures.MissingThisFrame == 0 || TimerSeconds >= _options.ScreenshotAt + ScreenshotPatience))
@@ -236,7 +273,23 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (_preparation.Holding)
             return;
         base.EndDraw();
+        if (!_presentedOnce)
+            AfterFirstPresent();
         _presentedOnce = true;
+    }
+
+    // What the first frame did not wait for starts now: the pictures asked for so far, the title
+    // music and the font.
+    private void AfterFirstPresent()
+    {
+        if (_stats is not null)
+        {
+            StartupMarks.Mark("present");
+            _log.LogInformation("Start-up, seconds after the process started: {Marks}", StartupMarks.Describe());
+        }
+        _resources!.ReleaseHeld();
+        _sounds.StartFirst(FirstSoundCues);
+        _textMade = Task.Run(() => _text.Value);
     }
 
     // What --at and --quit-after count: seconds since the first frame, or in fast-forward the game

@@ -32,8 +32,14 @@ public sealed record DesktopOptions
 
     public int WindowHeight { get; init; } = 960;
 
-    /// <summary>What the app itself is told (scene, locale, backend, bot, seed, settings).</summary>
+    /// <summary>What the app itself is told (scene, locale, backend, bot, seed; its settings come from <see cref="Settings"/>).</summary>
     public AppOptions App { get; init; } = new();
+
+    /// <summary>
+    /// The build's settings (see DesktopSettings), read on a worker while the window opens and
+    /// waited for once the engine starts; null keeps those <see cref="App"/> holds.
+    /// </summary>
+    public Task<AppSettings>? Settings { get; init; }
 
     /// <summary>The user's own data folder for LunchLine (~/.local/share/LunchLine on Linux).</summary>
     public static string DefaultDataDir() =>

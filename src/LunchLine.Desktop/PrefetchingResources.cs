@@ -20,6 +20,8 @@ internal sealed class PrefetchingResources : IResources
     private readonly ScenePicturePlan _plan;
     private readonly Func<string> _activeScene;
     private string _lastScene = "";
+    // Pictures asked for while the first frame is being made: queued only once it is on the screen.
+    private List<Picture>? _held;
 
     /// <param name="activeScene">The name of the scene being built or played.</param>
     public PrefetchingResources(IResources inner, PictureCache pictures, ScenePicturePlan plan, Func<string> activeScene)
@@ -35,10 +37,36 @@ internal sealed class PrefetchingResources : IResources
         var picture = _inner.LoadPicture(path);
         if (picture is not null)
         {
-            _pictures.Prefetch(picture);
+            Prefetch(picture);
             _plan.NotePicture(_activeScene(), path);
         }
         return picture;
+    }
+
+    /// <summary>
+    /// From now until <see cref="ReleaseHeld"/>, pictures are only noted, not rasterised: the first
+    /// frame (the splash's plain background) needs none, and the workers would take the processor
+    /// from it on a busy machine.
+    /// </summary>
+    public void HoldPrefetches() => _held ??= [];
+
+    /// <summary>Queues the held pictures in the order they were asked for, and every later one at once.</summary>
+    public void ReleaseHeld()
+    {
+        var held = _held;
+        _held = null;
+        if (held is null)
+            return;
+        foreach (var picture in held)
+            _pictures.Prefetch(picture);
+    }
+
+    private void Prefetch(Picture picture)
+    {
+        if (_held is not null)
+            _held.Add(picture);
+        else
+            _pictures.Prefetch(picture);
     }
 
     /// <summary>After <paramref name="scene"/> was built: starts on the pictures of the scene that followed it last time.</summary>
@@ -49,7 +77,7 @@ internal sealed class PrefetchingResources : IResources
         foreach (var path in _plan.PicturesAfter(scene))
         {
             if (_inner.LoadPicture(path) is { } picture)
-                _pictures.Prefetch(picture);
+                Prefetch(picture);
         }
     }
 

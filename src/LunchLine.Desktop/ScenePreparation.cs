@@ -108,7 +108,7 @@ internal sealed class ScenePreparation
         {
             _firstShown = true;
             _log.LogInformation("First frame ({Scene}) on screen {Seconds:F3} s after the process started",
-                _scene, (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds);
+                _scene, StartupMarks.SinceProcessStart());
         }
         if (missingPictures > 0)
             _log.LogWarning("Scene {Scene} shown after {Seconds:F1} s with {Missing} pictures still being made; they appear as they come", _scene, sinceLoad.TotalSeconds, missingPictures);

@@ -21,7 +21,12 @@ public sealed class LunchLineApp
         Options = options ?? new AppOptions();
         Options.Backend?.AttachTo(Engine);
         Engine.Quitted += RunState.Reset;
-        Engine.Scenes.Register(SplashScene.Name, WithShell(SplashScene.Build));
+        // The splash's own pictures are loaded ahead of the shell's popups: they are shown first.
+        Engine.Scenes.Register(SplashScene.Name, scene =>
+        {
+            SplashScene.Build(scene);
+            WithShell(_ => { })(scene);
+        });
         Engine.Scenes.Register(TitleScene.Name, WithShell(scene =>
         {
             TitleScene.Build(scene);

@@ -97,4 +97,28 @@ public class ContentTests
         Assert.Equal("2026-03-14T09:30:00.000Z", text);
         Assert.Equal(14, DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal).Day);
     }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
+    public void An_unchanged_seed_is_only_read_and_a_changed_one_replaces_just_what_differs(string store)
+    {
+        using var s = new HookedStore(TestStores.Create(store));
+        s.EnsureSchema();
+        var seed = SeedData.Load(Harness.SeedFolder);
+        seed.Import(s);
+        Assert.Equal(1, s.TakeWrites());
+
+        seed.Import(s);
+        Assert.Equal(0, s.TakeWrites());
+
+        var changed = SeedData.Load(Harness.SeedFolder);
+        changed.GemDraw[0] = changed.GemDraw[0] with { Weight = changed.GemDraw[0].Weight + 7 };
+        changed.Import(s);
+        Assert.Equal(1, s.TakeWrites());
+        var stored = s.Run(session => session.LoadDrawTables(), readOnly: true);
+        Assert.Equal(changed.GemDraw, stored[Harness.Ids.GemDrawTableId]);
+        Assert.Equal(seed.CoinDraw, stored[Harness.Ids.CoinDrawTableId]);
+        if (s.Inner is SqliteStore sqlite)
+            SqliteStore.DeleteFiles(sqlite.FilePath);
+    }
 }

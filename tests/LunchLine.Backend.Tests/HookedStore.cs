@@ -28,8 +28,19 @@ public sealed class HookedStore(IBackendStore inner) : IBackendStore
     /// <summary>Player rows the store has handed out since the last <see cref="TakeRowsRead"/>.</summary>
     public long TakeRowsRead() => Interlocked.Exchange(ref _rowsRead, 0);
 
+    private long _reads;
+
+    /// <summary>Read-only transactions run since the last <see cref="TakeReads"/>.</summary>
+    public long TakeReads() => Interlocked.Exchange(ref _reads, 0);
+
+    private long _writes;
+
+    /// <summary>Write transactions run since the last <see cref="TakeWrites"/>.</summary>
+    public long TakeWrites() => Interlocked.Exchange(ref _writes, 0);
+
     public T Run<T>(Func<IStoreSession, T> work, bool readOnly = false)
     {
+        Interlocked.Increment(ref readOnly ? ref _reads : ref _writes);
         var result = Inner.Run(s => work(CountingSession.Around(s, this)), readOnly);
         if (readOnly && Interlocked.Exchange(ref _afterNextRead, null) is { } hook)
             hook();

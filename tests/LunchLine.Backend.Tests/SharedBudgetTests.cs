@@ -74,6 +74,81 @@ public class SharedBudgetTests
         Assert.Single(log.Warnings, w => w.Contains("shared request budget", StringComparison.Ordinal));
     }
 
+    [SkippableFact]
+    public async Task A_server_whose_redis_goes_away_and_comes_back_counts_alone_meanwhile_and_shares_again_after()
+    {
+        var redisServer = Environment.GetEnvironmentVariable("PATH")?.Split(':').Select(d => Path.Combine(d, "redis-server")).FirstOrDefault(File.Exists);
+        Skip.If(redisServer is null, "This test starts and stops a Redis of its own: it needs redis-server on the PATH.");
+        var port = FreePort();
+        using var first = new OwnRedis(redisServer!, port);
+        var options = ConfigurationOptions.Parse($"127.0.0.1:{port}");
+        options.AbortOnConnectFail = false;
+        using var redis = await ConnectionMultiplexer.ConnectAsync(options);
+        await Until(() => redis.IsConnected);
+        var log = new RecordingLog();
+        using var server = Server(TestStores.Create("sqlite"), new RedisAccountBudget(redis, "budget"), log);
+        var player = await SignIn(server);
+        for (var i = 0; i < Burst; i++)
+            Assert.True((await server.InvokeAsync(Operations.TokenTest, null, player)).IsSuccess);
+        Assert.Equal("429", (await server.InvokeAsync(Operations.TokenTest, null, player)).StatusCode);
+
+        first.Dispose();
+        await Until(() => !redis.IsConnected);
+        // Spent in Redis, but Redis is gone: the server's own count lets the player on.
+        Assert.True((await server.InvokeAsync(Operations.TokenTest, null, player)).IsSuccess);
+        using var second = new OwnRedis(redisServer!, port);
+        await Until(() => redis.IsConnected);
+        Assert.True((await server.InvokeAsync(Operations.TokenTest, null, player)).IsSuccess);
+
+        Assert.NotEmpty(redis.GetServer(redis.GetEndPoints()[0]).Keys(pattern: "budget:*"));
+        Assert.Single(log.Warnings, w => w.Contains("shared request budget", StringComparison.Ordinal));
+        Assert.Single(log.Notes, w => w.Contains("shared request budget answers again", StringComparison.Ordinal));
+    }
+
+    /// <summary>A throwaway redis-server on <paramref name="port"/>, stopped (SIGKILL) when disposed.</summary>
+    private sealed class OwnRedis : IDisposable
+    {
+        private readonly Process _process;
+
+        public OwnRedis(string redisServer, int port)
+        {
+            var info = new ProcessStartInfo(redisServer) { RedirectStandardOutput = true };
+            foreach (var argument in new[] { "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no" })
+                info.ArgumentList.Add(argument);
+            _process = Process.Start(info)!;
+            _process.BeginOutputReadLine();
+        }
+
+        private bool _stopped;
+
+        public void Dispose()
+        {
+            if (_stopped)
+                return;
+            _stopped = true;
+            if (!_process.HasExited)
+            {
+                _process.Kill();
+                _process.WaitForExit();
+            }
+            _process.Dispose();
+        }
+    }
+
+    private static async Task Until(Func<bool> condition)
+    {
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        while (!condition())
+            await Task.Delay(50, limit.Token);
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
     private static BackendCore Server(IBackendStore store, IAccountBudget budget, ILogger<BackendCore>? log = null) => new(store, new BackendOptions
     {
         AppId = Harness.AppId,
@@ -96,6 +171,7 @@ public class SharedBudgetTests
     private sealed class RecordingLog : ILogger<BackendCore>
     {
         private readonly List<string> _warnings = [];
+        private readonly List<string> _notes = [];
 
         public IReadOnlyList<string> Warnings
         {
@@ -106,16 +182,23 @@ public class SharedBudgetTests
             }
         }
 
+        public IReadOnlyList<string> Notes
+        {
+            get
+            {
+                lock (_warnings)
+                    return [.. _notes];
+            }
+        }
+
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
         public bool IsEnabled(LogLevel logLevel) => true;
 
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {
-            if (logLevel != LogLevel.Warning)
-                return;
             lock (_warnings)
-                _warnings.Add(formatter(state, exception));
+                (logLevel == LogLevel.Warning ? _warnings : _notes).Add(formatter(state, exception));
         }
     }
 }

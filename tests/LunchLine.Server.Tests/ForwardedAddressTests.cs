@@ -39,6 +39,26 @@ public class ForwardedAddressTests
         Assert.Contains(429, oneDodging);
     }
 
+    [Theory]
+    [InlineData("127.0.0.1", "203.0.113.7")]
+    [InlineData("", "127.0.0.1")]
+    public async Task The_log_names_the_forwarded_address_only_from_a_trusted_proxy(string trusted, string logged)
+    {
+        await using var server = new ServerProcess("--Server:TrustedProxies=" + trusted, "--Logging:LogLevel:LunchLine.Server=Information");
+        await server.Ready();
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(System.Net.IPAddress.Loopback, server.Port);
+        var stream = tcp.GetStream();
+        // A chunked body whose framing is broken is refused with a log line naming the caller.
+        var request = $"POST /v1/{Backend.Operations.TimeGet} HTTP/1.1\r\nHost: 127.0.0.1\r\nX-Forwarded-For: 203.0.113.7\r\n" +
+            "Content-Type: application/json\r\nTransfer-Encoding: chunked\r\n\r\nFFFFFFFFFFFFFFFF\r\n{}\r\n0\r\n\r\n";
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(request));
+        Assert.True(await stream.ReadAsync(new byte[4096]) > 0);
+
+        await server.WaitUntil(() => Task.FromResult(server.Printed().Contains("malformed request body from", StringComparison.Ordinal)));
+        Assert.Contains("malformed request body from " + logged, server.Printed(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task A_trusted_proxies_entry_that_is_no_address_stops_the_start()
     {

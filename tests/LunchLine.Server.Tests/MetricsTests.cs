@@ -55,6 +55,11 @@ public partial class MetricsTests
         Assert.InRange(scrape.Value("lunchline_backend_call_duration_seconds_sum", ("operation", Operations.GuestLogin)), 1e-6, 10);
 
         Assert.Equal(1, scrape.Value("lunchline_backend_rank_entries", ("table", RankTableId)));
+        Assert.True(scrape.Value("lunchline_backend_store_duration_seconds_count", ("store", "sqlite"), ("kind", "write")) >= 3);
+        Assert.True(scrape.Value("lunchline_backend_store_duration_seconds_count", ("store", "sqlite"), ("kind", "read")) >= 1);
+        // Two calls carried a token (the unknown operations were refused before it was read): the first asked the store, the second the cache.
+        Assert.Equal(2, scrape.Value("lunchline_backend_session_cache_lookups_total"));
+        Assert.Equal(1, scrape.Value("lunchline_backend_session_cache_misses_total"));
         // ASP.NET Core's and the runtime's own instruments come along.
         Assert.Contains(scrape.Samples, s => s.Name == "http_server_request_duration_seconds_count" && s.Labels.GetValueOrDefault("http_route") == "/v1/{operation}");
         Assert.Contains(scrape.Samples, s => s.Name == "dotnet_gc_collections_total");

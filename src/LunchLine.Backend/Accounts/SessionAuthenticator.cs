@@ -12,7 +12,8 @@ namespace LunchLine.Backend.Accounts;
 /// revocations, an ending is also told to every other server before it is acknowledged, and a cached session
 /// is trusted only once they have not heard of its end.
 /// </summary>
-internal sealed class SessionAuthenticator(IBackendStore store, TimeProvider time, ISessionRevocations? shared = null, ILogger? log = null)
+internal sealed class SessionAuthenticator(IBackendStore store, TimeProvider time, ISessionRevocations? shared = null, ILogger? log = null,
+    int maxCachedSessions = SessionAuthenticator.MaxCachedSessions)
 {
     /// <summary>How long a validated token is trusted without asking the store again (another server may have ended the session).</summary>
     public static readonly TimeSpan CacheTime = TimeSpan.FromSeconds(30);
@@ -21,15 +22,18 @@ internal sealed class SessionAuthenticator(IBackendStore store, TimeProvider tim
     private static readonly TimeSpan EndedMemory = TimeSpan.FromMinutes(2);
 
     /// <summary>Beyond this many cached sessions the cache starts over; it is only a shortcut past the store.</summary>
-    private const int MaxCachedSessions = 200_000;
+    public const int MaxCachedSessions = 200_000;
 
-    private sealed record CachedSession(Player Player, long AccessExpires, long CheckAgainAt);
-
-    private readonly ConcurrentDictionary<string, CachedSession> _sessions = new(StringComparer.Ordinal);
+    private readonly SessionCache _cache = new(maxCachedSessions);
     private readonly ConcurrentDictionary<string, long> _ended = new(StringComparer.Ordinal);
-    private long _nextSweep;
+    // The marks in the order they were made, which is the order they run out in (every mark lasts EndedMemory).
+    private readonly ConcurrentQueue<(string Id, long Until)> _endedOrder = new();
+    private readonly Lock _sweep = new();
 
     private long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    /// <summary>The sessions trusted without asking the store (for tests and figures).</summary>
+    internal SessionCache Cache => _cache;
 
     /// <summary>The player <paramref name="bearer"/> signs in; a "401" <see cref="BackendException"/> when none.</summary>
     public async ValueTask<Player> AuthenticateAsync(string? bearer, CancellationToken cancellation = default)
@@ -38,8 +42,10 @@ internal sealed class SessionAuthenticator(IBackendStore store, TimeProvider tim
             throw BackendException.Unauthorized("Sign in first.");
         var hash = Secrets.Hash(bearer);
         var now = Now;
-        if (_sessions.TryGetValue(hash, out var cached) && cached.CheckAgainAt > now && !EndedElsewhere(hash, cached))
+        Metrics.BackendMetrics.SessionLookup();
+        if (_cache.TryGet(hash, out var cached) && cached.CheckAgainAt > now && !EndedElsewhere(cached))
             return cached.AccessExpires > now ? cached.Player : throw BackendException.Unauthorized("The sign-in has expired.");
+        Metrics.BackendMetrics.SessionMiss();
         var found = await store.RunAsync(s =>
         {
             var session = s.FindSessionByAccess(hash);
@@ -48,17 +54,16 @@ internal sealed class SessionAuthenticator(IBackendStore store, TimeProvider tim
         }, readOnly: true, cancellation: cancellation).ConfigureAwait(false);
         if (found.session is null || found.account is null)
         {
-            _sessions.TryRemove(hash, out _);
+            _cache.RemoveToken(hash);
             throw BackendException.Unauthorized("The sign-in is not valid.");
         }
         var player = new Player(found.account.Id, found.account.InDate, found.session.Id);
-        if (_sessions.Count > MaxCachedSessions)
-            _sessions.Clear();
-        _sessions[hash] = new CachedSession(player, found.session.AccessExpires, now + (long)CacheTime.TotalMilliseconds);
+        var entry = new CachedSession(hash, player, found.session.AccessExpires, now + (long)CacheTime.TotalMilliseconds);
+        _cache.Put(entry);
         // The read may have raced an ending that cleared the cache before the line above put the session back.
         if (_ended.ContainsKey(found.session.Id))
         {
-            _sessions.TryRemove(hash, out _);
+            _cache.Remove(entry);
             throw BackendException.Unauthorized("The sign-in is not valid.");
         }
         return found.session.AccessExpires > now ? player : throw BackendException.Unauthorized("The sign-in has expired.");
@@ -68,7 +73,7 @@ internal sealed class SessionAuthenticator(IBackendStore store, TimeProvider tim
     /// Whether another server ended the cached session; the entry is dropped then, and also when that cannot be
     /// known, so that the store (the truth) decides.
     /// </summary>
-    private bool EndedElsewhere(string hash, CachedSession cached)
+    private bool EndedElsewhere(CachedSession cached)
     {
         if (shared is null)
             return false;
@@ -83,12 +88,15 @@ internal sealed class SessionAuthenticator(IBackendStore store, TimeProvider tim
             ended = true;
         }
         if (ended)
-            _sessions.TryRemove(hash, out _);
+            _cache.Remove(cached);
         return ended;
     }
 
-    /// <summary>Forgets sessions the store has just ended, so that none of their tokens works on this or (when shared) any other server again.</summary>
-    public void Ended(IEnumerable<string> sessionIds)
+    /// <summary>
+    /// Forgets sessions of the account that the store has just ended, so that none of their tokens works on this or
+    /// (when shared) any other server again. Costs what the account has cached, however many sessions others have.
+    /// </summary>
+    public void Ended(long accountId, IEnumerable<string> sessionIds)
     {
         var now = Now;
         var ids = new HashSet<string>(sessionIds, StringComparer.Ordinal);
@@ -106,34 +114,39 @@ internal sealed class SessionAuthenticator(IBackendStore store, TimeProvider tim
                 log?.LogWarning("Could not tell other servers of {Count} ended sessions: {Error}", ids.Count, e.GetType().Name + ": " + e.Message);
             }
         }
+        // Marked before the cache is cleared: a reader that put a session back after the clear sees the mark.
+        var until = now + (long)EndedMemory.TotalMilliseconds;
         foreach (var id in ids)
-            _ended[id] = now + (long)EndedMemory.TotalMilliseconds;
-        foreach (var (hash, entry) in _sessions)
         {
-            if (ids.Contains(entry.Player.SessionId))
-                _sessions.TryRemove(hash, out _);
+            _ended[id] = until;
+            _endedOrder.Enqueue((id, until));
         }
+        _cache.RemoveSessions(accountId, ids);
         SweepEnded(now);
     }
 
-    public void Ended(string sessionId) => Ended([sessionId]);
+    public void Ended(long accountId, string sessionId) => Ended(accountId, [sessionId]);
 
-    /// <summary>Forgets every cached session of a deleted account.</summary>
-    public void AccountGone(long accountId)
-    {
-        var ids = _sessions.Values.Where(e => e.Player.AccountId == accountId).Select(e => e.Player.SessionId).ToList();
-        Ended(ids);
-    }
+    /// <summary>Forgets every cached session of a deleted account (the store's ended ones go through <see cref="Ended(long, IEnumerable{string})"/> first).</summary>
+    public void AccountGone(long accountId) => _cache.RemoveAccount(accountId);
 
+    /// <summary>Forgets the marks that have run out, oldest first: each costs one look, whatever the number of marks.</summary>
     private void SweepEnded(long now)
     {
-        if (now < Interlocked.Read(ref _nextSweep))
+        if (!_sweep.TryEnter())
             return;
-        Interlocked.Exchange(ref _nextSweep, now + (long)EndedMemory.TotalMilliseconds);
-        foreach (var (id, until) in _ended)
+        try
         {
-            if (until <= now)
-                _ended.TryRemove(id, out _);
+            while (_endedOrder.TryPeek(out var oldest) && oldest.Until <= now)
+            {
+                _endedOrder.TryDequeue(out _);
+                // A session marked again later keeps its later mark.
+                _ended.TryRemove(new KeyValuePair<string, long>(oldest.Id, oldest.Until));
+            }
+        }
+        finally
+        {
+            _sweep.Exit();
         }
     }
 }

@@ -89,8 +89,9 @@ public sealed class SeedData
     }
 
     /// <summary>
-    /// Makes the stored chart and draw tables this data, in one transaction under the content lock: what already
-    /// matches is left alone, so servers importing at once (or again at every start) write nothing twice.
+    /// Makes the stored chart and draw tables this data. Stored content that already matches costs one read, so a
+    /// server's every start writes nothing; otherwise one transaction under the content lock compares again and
+    /// replaces only what differs, so servers importing at once write nothing twice.
     /// </summary>
     public void Import(IBackendStore store)
     {
@@ -104,17 +105,24 @@ public sealed class SeedData
                 cells[column] = new JsonObject { ["S"] = row.GetValueOrDefault(column, "") };
             return cells.ToJsonString();
         }).ToList();
+        var tables = new[] { (Id: Ids.CoinDrawTableId, Cards: CoinDraw), (Id: Ids.GemDrawTableId, Cards: GemDraw) };
+        bool ChartMatches(IStoreSession s) =>
+            s.LoadCharts().TryGetValue(Ids.StageChartId, out var stored) && stored.SequenceEqual(chartRows, StringComparer.Ordinal);
+        List<string> DifferingTables(IStoreSession s)
+        {
+            var draws = s.LoadDrawTables();
+            return [.. tables.Where(t => !draws.TryGetValue(t.Id, out var stored) || !stored.SequenceEqual(t.Cards)).Select(t => t.Id)];
+        }
+
+        if (store.Run(s => ChartMatches(s) && DifferingTables(s).Count == 0, readOnly: true))
+            return;
         store.Run(s =>
         {
             s.LockContent();
-            if (!s.LoadCharts().TryGetValue(Ids.StageChartId, out var storedChart) || !storedChart.SequenceEqual(chartRows, StringComparer.Ordinal))
+            if (!ChartMatches(s))
                 s.ReplaceChart(Ids.StageChartId, chartRows);
-            var draws = s.LoadDrawTables();
-            foreach (var (id, cards) in new[] { (Ids.CoinDrawTableId, CoinDraw), (Ids.GemDrawTableId, GemDraw) })
-            {
-                if (!draws.TryGetValue(id, out var stored) || !stored.SequenceEqual(cards))
-                    s.ReplaceDrawTable(id, cards);
-            }
+            foreach (var id in DifferingTables(s))
+                s.ReplaceDrawTable(id, tables.First(t => t.Id == id).Cards);
             return 0;
         });
     }

@@ -10,7 +10,8 @@ namespace LunchLine.Backend.Ranks;
 /// </summary>
 public sealed class RankService : IDisposable
 {
-    private const int BatchSize = 10_000;
+    /// <summary>Scores read from the store per transaction when a table is filled.</summary>
+    public const int BatchSize = 10_000;
 
     /// <summary>How often a shared rank store is checked for having lost its data (a Redis restarted empty).</summary>
     public static readonly TimeSpan RefillCheckInterval = TimeSpan.FromSeconds(5);

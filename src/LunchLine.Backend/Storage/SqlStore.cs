@@ -230,6 +230,7 @@ public abstract class SqlStore : IBackendStore
     /// <inheritdoc/>
     public virtual T Run<T>(Func<IStoreSession, T> work, bool readOnly = false)
     {
+        using var timing = Metrics.BackendMetrics.TimeStore(Kind, readOnly);
         _connections?.Wait();
         try
         {
@@ -279,6 +280,7 @@ public abstract class SqlStore : IBackendStore
     /// <inheritdoc/>
     public virtual async ValueTask<T> RunAsync<T>(Func<IStoreSession, T> work, bool readOnly = false, long lockAccountId = 0, CancellationToken cancellation = default)
     {
+        using var timing = Metrics.BackendMetrics.TimeStore(Kind, readOnly);
         if (_connections is not null)
             await _connections.WaitAsync(cancellation).ConfigureAwait(false);
         try
@@ -286,13 +288,16 @@ public abstract class SqlStore : IBackendStore
             for (var attempt = 1; ; attempt++)
             {
                 await using var connection = await OpenConnectionAsync(cancellation).ConfigureAwait(false);
-                await using var transaction = await BeginAsync(connection, readOnly, cancellation).ConfigureAwait(false);
+                // A read of committed data needs no transaction where each statement sees what was committed before it
+                // anyway: that saves the engine its BEGIN and COMMIT round trips.
+                var transaction = readOnly && !ReadsNeedTransaction ? null : await BeginAsync(connection, readOnly, cancellation).ConfigureAwait(false);
                 try
                 {
                     var locked = lockAccountId != 0 && await LockAccountAsync(connection, transaction, lockAccountId, cancellation).ConfigureAwait(false);
                     var result = work(new Session(this, connection, transaction, null, lockAccountId, locked));
                     // Not cancellable: once the work has run, the caller learns whether it was committed.
-                    await transaction.CommitAsync(CancellationToken.None).ConfigureAwait(false);
+                    if (transaction is not null)
+                        await transaction.CommitAsync(CancellationToken.None).ConfigureAwait(false);
                     return result;
                 }
                 catch (DbException error) when (attempt < 5 && IsRetryable(error))
@@ -304,6 +309,11 @@ public abstract class SqlStore : IBackendStore
                     await SafeRollbackAsync(transaction).ConfigureAwait(false);
                     throw;
                 }
+                finally
+                {
+                    if (transaction is not null)
+                        await transaction.DisposeAsync().ConfigureAwait(false);
+                }
             }
         }
         finally
@@ -312,8 +322,11 @@ public abstract class SqlStore : IBackendStore
         }
     }
 
+    /// <summary>Whether a read-only call runs in a transaction; false where every statement reads committed data on its own.</summary>
+    protected virtual bool ReadsNeedTransaction => true;
+
     /// <summary>The account's row lock, waited for without a thread; false when the account is gone.</summary>
-    private async ValueTask<bool> LockAccountAsync(DbConnection connection, DbTransaction transaction, long accountId, CancellationToken cancellation)
+    private async ValueTask<bool> LockAccountAsync(DbConnection connection, DbTransaction? transaction, long accountId, CancellationToken cancellation)
     {
         await using var command = connection.CreateCommand();
         command.Transaction = transaction;
@@ -324,8 +337,10 @@ public abstract class SqlStore : IBackendStore
 
     private string LockAccountSql => $"SELECT id FROM accounts WHERE id = @id {ForUpdate}";
 
-    private static async ValueTask SafeRollbackAsync(DbTransaction transaction)
+    private static async ValueTask SafeRollbackAsync(DbTransaction? transaction)
     {
+        if (transaction is null)
+            return;
         try
         {
             await transaction.RollbackAsync(CancellationToken.None).ConfigureAwait(false);
@@ -368,7 +383,7 @@ public abstract class SqlStore : IBackendStore
     /// One transaction's statements. With <paramref name="commands"/> (a connection that lives on) each
     /// statement text keeps its command, so the engine prepares it once instead of on every call.
     /// </summary>
-    private sealed class Session(SqlStore store, DbConnection connection, DbTransaction transaction, Dictionary<string, DbCommand>? commands,
+    private sealed class Session(SqlStore store, DbConnection connection, DbTransaction? transaction, Dictionary<string, DbCommand>? commands,
         long lockedAccountId = 0, bool lockedAccountExists = false) : IStoreSession
     {
         private const string AccountColumns = "id, in_date, kind, login_id, password_hash, guest_key_hash, federation_provider, federation_subject, nickname, nickname_key, email, created_at";

@@ -26,7 +26,7 @@ internal sealed class MonoGameRenderer : IRenderer, IDisposable
     private readonly SpriteBatch _batch;
     private readonly Texture2D _white;
     private readonly PictureCache _pictures;
-    private readonly TextDrawer _text;
+    private readonly Lazy<TextDrawer> _text;
     private readonly RadialFill _radial;
     private readonly RasterizerState _clipped = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly Rectangle[] _clips = new Rectangle[MaxClipDepth + 1];
@@ -35,18 +35,21 @@ internal sealed class MonoGameRenderer : IRenderer, IDisposable
     private Matrix3x2 _canvasToScreen;
     private bool _inFrame;
 
-    public MonoGameRenderer(GraphicsDevice device, ContentResources content, ILogger log)
+    /// <param name="text">The text drawer, made on a worker or at the first text (reading the font takes a while).</param>
+    public MonoGameRenderer(GraphicsDevice device, ContentResources content, Lazy<TextDrawer> text, ILogger log)
     {
         _device = device;
         _batch = new SpriteBatch(device);
         _white = new Texture2D(device, 1, 1);
         _white.SetData([XnaColor.White]);
         _pictures = new PictureCache(device, content.PictureFile, log);
-        _text = new TextDrawer(Path.Combine(content.Root, "fonts", FontFileName));
+        _text = text;
         _radial = new RadialFill(device);
     }
 
     public PictureCache Pictures => _pictures;
+
+    private TextDrawer Text => _text.Value;
 
     /// <summary>Fills the window outside <paramref name="viewport"/> (before <see cref="Begin"/>).</summary>
     public void DrawLetterbox(CanvasViewport viewport, int windowWidth, int windowHeight) =>
@@ -143,15 +146,15 @@ internal sealed class MonoGameRenderer : IRenderer, IDisposable
     {
         if (!_inFrame || color.A <= 0f || string.IsNullOrEmpty(text) || fontSize <= 0f)
             return;
-        var layout = _text.Layout(text, fontSize, boxSize.X);
-        _text.Draw(_batch, layout, transform * _canvasToScreen, boxSize, fontSize, Premultiply(color), align, verticalAlign);
+        var layout = Text.Layout(text, fontSize, boxSize.X);
+        Text.Draw(_batch, layout, transform * _canvasToScreen, boxSize, fontSize, Premultiply(color), align, verticalAlign);
     }
 
     public Vector2 MeasureText(string text, float fontSize, float wrapWidth)
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0f)
             return Vector2.Zero;
-        var layout = _text.Layout(text, fontSize, wrapWidth);
+        var layout = Text.Layout(text, fontSize, wrapWidth);
         return new Vector2(layout.Width, layout.Height);
     }
 
@@ -220,7 +223,8 @@ internal sealed class MonoGameRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         _radial.Dispose();
-        _text.Dispose();
+        if (_text.IsValueCreated)
+            _text.Value.Dispose();
         _pictures.Dispose();
         _white.Dispose();
         _batch.Dispose();

@@ -66,7 +66,10 @@ public sealed class LoopbackCluster : IAsyncDisposable
     /// Starts <paramref name="servers"/> servers with <paramref name="extra"/> settings and the balancer, and returns
     /// once every server is ready and the balancer counts every one of them up.
     /// </summary>
-    public static async Task<LoopbackCluster> Start(int servers, params string[] extra)
+    public static Task<LoopbackCluster> Start(int servers, params string[] extra) => Start(servers, new Dictionary<string, string>(), extra);
+
+    /// <summary>As <see cref="Start(int, string[])"/>, with <paramref name="environment"/> added to each server process's environment.</summary>
+    public static async Task<LoopbackCluster> Start(int servers, IReadOnlyDictionary<string, string> environment, params string[] extra)
     {
         var name = "lunchline_cluster_" + Guid.NewGuid().ToString("N")[..12];
         await using (var connection = new Npgsql.NpgsqlConnection(Postgres))
@@ -89,7 +92,7 @@ public sealed class LoopbackCluster : IAsyncDisposable
                 .. extra,
             ];
             for (var i = 0; i < servers; i++)
-                cluster.StartServer(i, settings);
+                cluster.StartServer(i, settings, environment);
             using var limit = new CancellationTokenSource(StartLimit);
             for (var i = 0; i < servers; i++)
                 await cluster.WaitUntilReady(i, limit.Token);
@@ -103,7 +106,7 @@ public sealed class LoopbackCluster : IAsyncDisposable
         }
     }
 
-    private void StartServer(int index, string[] settings)
+    private void StartServer(int index, string[] settings, IReadOnlyDictionary<string, string> environment)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "LunchLine.Server.dll");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
@@ -112,6 +115,8 @@ public sealed class LoopbackCluster : IAsyncDisposable
             info.ArgumentList.Add(argument.StartsWith("--urls=", StringComparison.Ordinal) ? $"--urls=http://127.0.0.1:{ServerPorts[index]}" : argument);
         foreach (var setting in settings)
             info.ArgumentList.Add(setting);
+        foreach (var (name, value) in environment)
+            info.Environment[name] = value;
         var output = new List<string>();
         _outputs.Add(output);
         _servers.Add(Start(info, output));
