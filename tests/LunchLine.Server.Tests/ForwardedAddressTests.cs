@@ -15,12 +15,25 @@ public class ForwardedAddressTests
         { "192.168.0.0/16", false },
     };
 
+    /// <summary>The same settings written as a list, as a JSON array or numbered environment variables give them.</summary>
+    public static TheoryData<string[], bool> ProxyLists() => new()
+    {
+        { ["--Server:TrustedProxies:0=10.0.0.5", "--Server:TrustedProxies:1=127.0.0.1"], true },
+        { ["--Server:TrustedProxies:0=10.0.0.5"], false },
+    };
+
     [Theory]
     [MemberData(nameof(Proxies))]
-    public async Task The_per_address_limit_counts_the_forwarded_address_only_from_a_trusted_proxy(string trusted, bool believed)
+    public Task The_per_address_limit_counts_the_forwarded_address_only_from_a_trusted_proxy(string trusted, bool believed) =>
+        PerAddressLimit(["--Server:TrustedProxies=" + trusted], believed);
+
+    [Theory]
+    [MemberData(nameof(ProxyLists))]
+    public Task Trusted_proxies_given_as_a_list_are_trusted_alike(string[] trusted, bool believed) => PerAddressLimit(trusted, believed);
+
+    private static async Task PerAddressLimit(string[] trusted, bool believed)
     {
-        await using var server = await TestServer.Start(
-            "--Server:TrustedProxies=" + trusted, "--RateLimits:PerAddressPerSecond=1", $"--RateLimits:PerAddressBurst={Burst}");
+        await using var server = await TestServer.Start([.. trusted, "--RateLimits:PerAddressPerSecond=1", $"--RateLimits:PerAddressBurst={Burst}"]);
 
         // Far more calls than the burst, far faster than the bucket refills: one address's bucket must run dry.
         var calls = 4 * Burst;
@@ -37,6 +50,26 @@ public class ForwardedAddressTests
         else
             Assert.Contains(429, eachFromElsewhere);
         Assert.Contains(429, oneDodging);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1", "203.0.113.7")]
+    [InlineData("", "127.0.0.1")]
+    public async Task The_log_names_the_forwarded_address_only_from_a_trusted_proxy(string trusted, string logged)
+    {
+        await using var server = new ServerProcess("--Server:TrustedProxies=" + trusted, "--Logging:LogLevel:LunchLine.Server=Information");
+        await server.Ready();
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(System.Net.IPAddress.Loopback, server.Port);
+        var stream = tcp.GetStream();
+        // A chunked body whose framing is broken is refused with a log line naming the caller.
+        var request = $"POST /v1/{Backend.Operations.TimeGet} HTTP/1.1\r\nHost: 127.0.0.1\r\nX-Forwarded-For: 203.0.113.7\r\n" +
+            "Content-Type: application/json\r\nTransfer-Encoding: chunked\r\n\r\nFFFFFFFFFFFFFFFF\r\n{}\r\n0\r\n\r\n";
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(request));
+        Assert.True(await stream.ReadAsync(new byte[4096]) > 0);
+
+        await server.WaitUntil(() => Task.FromResult(server.Printed().Contains("malformed request body from", StringComparison.Ordinal)));
+        Assert.Contains("malformed request body from " + logged, server.Printed(), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -236,6 +236,7 @@ public abstract class SqlStore : IBackendStore
     /// <inheritdoc/>
     public virtual T Run<T>(Func<IStoreSession, T> work, bool readOnly = false)
     {
+        using var timing = Metrics.BackendMetrics.TimeStore(Kind, readOnly);
         _connections?.Wait();
         try
         {
@@ -285,6 +286,7 @@ public abstract class SqlStore : IBackendStore
     /// <inheritdoc/>
     public virtual async ValueTask<T> RunAsync<T>(Func<IStoreSession, T> work, bool readOnly = false, long lockAccountId = 0, CancellationToken cancellation = default)
     {
+        using var timing = Metrics.BackendMetrics.TimeStore(Kind, readOnly);
         if (_connections is not null)
             await _connections.WaitAsync(cancellation).ConfigureAwait(false);
         try
