@@ -67,11 +67,12 @@ internal static class ClusterRun
     private static async Task<bool> SizesRun(LocalCluster cluster, RankCheck check, LoadToolOptions options)
     {
         // Rounds of 1, 2, 3 servers one after the other, so that the machine's other work, which comes and goes,
-        // weighs on every size alike; each size's figures gather all its rounds.
+        // weighs on every size alike; each round starts one size later (1 2 3, 2 3 1, 3 1 2), so that no size
+        // always comes last, when the servers' code is the most compiled. Each size's figures gather all its rounds.
         var runs = Enumerable.Range(1, LocalCluster.Servers).Select(n => (Servers: n, Record: new PlayRecord(), Seconds: 0.0)).ToArray();
         for (var round = 1; round <= options.Rounds; round++)
         {
-            for (var i = 0; i < runs.Length; i++)
+            foreach (var i in Enumerable.Range(0, runs.Length).Select(k => (k + round - 1) % runs.Length))
             {
                 using var front = Client(cluster.FrontPorts[i], options.Players * 2);
                 var before = runs[i].Record.Answered;
