@@ -66,20 +66,25 @@ internal static class ClusterRun
 
     private static async Task<bool> SizesRun(LocalCluster cluster, RankCheck check, LoadToolOptions options)
     {
-        var runs = new List<(int Servers, PlayRecord Record, double Seconds)>();
-        for (var servers = 1; servers <= LocalCluster.Servers; servers++)
+        // Rounds of 1, 2, 3 servers one after the other, so that the machine's other work, which comes and goes,
+        // weighs on every size alike; each size's figures gather all its rounds.
+        var runs = Enumerable.Range(1, LocalCluster.Servers).Select(n => (Servers: n, Record: new PlayRecord(), Seconds: 0.0)).ToArray();
+        for (var round = 1; round <= options.Rounds; round++)
         {
-            using var front = Client(cluster.FrontPorts[servers - 1], options.Players * 2);
-            var record = new PlayRecord();
-            var stop = DateTime.UtcNow + TimeSpan.FromSeconds(options.Seconds);
-            var checking = check.Run(front, stop);
-            var seconds = await Play(cluster, front, options.Players, options.Seconds, record);
-            await checking;
-            runs.Add((servers, record, seconds));
-            Console.WriteLine($"{servers} server(s) done: {record.Answered / seconds:0} ops/s; load average {LoadAverage()}");
+            for (var i = 0; i < runs.Length; i++)
+            {
+                using var front = Client(cluster.FrontPorts[i], options.Players * 2);
+                var before = runs[i].Record.Answered;
+                var stop = DateTime.UtcNow + TimeSpan.FromSeconds(options.Seconds);
+                var checking = check.Run(front, stop);
+                var seconds = await Play(cluster, front, options.Players, options.Seconds, runs[i].Record);
+                await checking;
+                runs[i].Seconds += seconds;
+                Console.WriteLine($"round {round}, {runs[i].Servers} server(s): {(runs[i].Record.Answered - before) / seconds:0} ops/s; load average {LoadAverage()}");
+            }
         }
 
-        Console.WriteLine($"players={options.Players} seconds={options.Seconds:0.#} per size, cores per server={options.CoresPerServer}");
+        Console.WriteLine($"players={options.Players} seconds={options.Seconds:0.#} per size and round, rounds={options.Rounds}, cores per server={options.CoresPerServer}");
         Console.WriteLine("| servers | operations | throughput ops/s | vs 1 server | p50 ms | p99 ms | failures | transport errors |");
         Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|");
         var one = runs[0].Record.Answered / runs[0].Seconds;

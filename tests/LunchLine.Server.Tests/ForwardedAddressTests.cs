@@ -15,12 +15,25 @@ public class ForwardedAddressTests
         { "192.168.0.0/16", false },
     };
 
+    /// <summary>The same settings written as a list, as a JSON array or numbered environment variables give them.</summary>
+    public static TheoryData<string[], bool> ProxyLists() => new()
+    {
+        { ["--Server:TrustedProxies:0=10.0.0.5", "--Server:TrustedProxies:1=127.0.0.1"], true },
+        { ["--Server:TrustedProxies:0=10.0.0.5"], false },
+    };
+
     [Theory]
     [MemberData(nameof(Proxies))]
-    public async Task The_per_address_limit_counts_the_forwarded_address_only_from_a_trusted_proxy(string trusted, bool believed)
+    public Task The_per_address_limit_counts_the_forwarded_address_only_from_a_trusted_proxy(string trusted, bool believed) =>
+        PerAddressLimit(["--Server:TrustedProxies=" + trusted], believed);
+
+    [Theory]
+    [MemberData(nameof(ProxyLists))]
+    public Task Trusted_proxies_given_as_a_list_are_trusted_alike(string[] trusted, bool believed) => PerAddressLimit(trusted, believed);
+
+    private static async Task PerAddressLimit(string[] trusted, bool believed)
     {
-        await using var server = await TestServer.Start(
-            "--Server:TrustedProxies=" + trusted, "--RateLimits:PerAddressPerSecond=1", $"--RateLimits:PerAddressBurst={Burst}");
+        await using var server = await TestServer.Start([.. trusted, "--RateLimits:PerAddressPerSecond=1", $"--RateLimits:PerAddressBurst={Burst}"]);
 
         // Far more calls than the burst, far faster than the bucket refills: one address's bucket must run dry.
         var calls = 4 * Burst;

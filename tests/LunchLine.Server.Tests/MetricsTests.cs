@@ -113,16 +113,17 @@ public partial class MetricsTests
     {
         await using var server = await TestServer.Start("--Metrics:Port=0", "--RateLimits:PerAddressBurst=2", "--RateLimits:PerAddressPerSecond=1");
         var statuses = new List<int>();
-        for (var i = 0; i < 4; i++)
+        // Ten calls within the burst of two and one more a second: all ten pass only if they took eight seconds.
+        for (var i = 0; i < 10; i++)
             statuses.Add((await new Caller(server.Http).Send(Operations.TimeGet)).Status);
 
         var scrape = await Scrape(server);
 
         var refused = statuses.Count(s => s == 429);
-        Assert.InRange(refused, 1, 2);
+        Assert.True(refused >= 1, string.Join(",", statuses));
         Assert.Equal(refused, scrape.Value("lunchline_backend_admission_refusals_total", ("reason", "address_rate")));
         // A refused call never reached the core.
-        Assert.Equal(4 - refused, scrape.Value("lunchline_backend_calls_total", ("operation", Operations.TimeGet), ("code", "200")));
+        Assert.Equal(10 - refused, scrape.Value("lunchline_backend_calls_total", ("operation", Operations.TimeGet), ("code", "200")));
     }
 
     [Fact]
