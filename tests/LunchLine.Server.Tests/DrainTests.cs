@@ -37,6 +37,38 @@ public class DrainTests
         Assert.True(server.Process.ExitCode == 0, "exit code " + server.Process.ExitCode + ": " + server.Printed());
     }
 
+    [SkippableFact]
+    public async Task Behind_the_shipped_HAProxy_configuration_a_server_sent_SIGTERM_leaves_the_pool_without_a_call_failing()
+    {
+        Skip.If(ShippedBalancer.Haproxy is null, "This test needs haproxy on the PATH (Debian's haproxy package).");
+        await using var leaving = new ServerProcess();
+        await using var staying = new ServerProcess();
+        await Task.WhenAll(leaving.Ready(), staying.Ready());
+        await using var balancer = await ShippedBalancer.Start(ShippedBalancer.Haproxy!, leaving.Port, staying.Port);
+        using var http = balancer.ClientFrom("127.0.0.1");
+        // A call that needs no account: the two servers keep their data apart here.
+        var player = new Caller(http);
+
+        // Players call through the balancer all along: before the signal, through the drain, and after the exit.
+        var statuses = new System.Collections.Concurrent.ConcurrentBag<int>();
+        using var stop = new CancellationTokenSource();
+        var players = Enumerable.Range(0, 4).Select(_ => Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+                statuses.Add((await player.Send(Operations.TimeGet)).Status);
+        })).ToList();
+        await Task.Delay(500);
+        leaving.Signal("TERM");
+        await leaving.Process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        await Task.Delay(500);
+        await stop.CancelAsync();
+        await Task.WhenAll(players);
+
+        Assert.Equal(0, leaving.Process.ExitCode);
+        Assert.NotEmpty(statuses);
+        Assert.All(statuses, s => Assert.Equal(200, s));
+    }
+
     /// <summary>A JSON body sent in two parts: "{" at once, "}" once <paramref name="rest"/> completes.</summary>
     private sealed class HeldBody(Task rest) : HttpContent
     {

@@ -72,6 +72,35 @@ public class ForwardedAddressTests
         Assert.Contains("malformed request body from " + logged, server.Printed(), StringComparison.Ordinal);
     }
 
+    [SkippableFact]
+    public async Task Behind_the_shipped_HAProxy_configuration_each_player_address_has_its_own_budget_and_a_forged_header_changes_nothing()
+    {
+        var haproxy = ShippedBalancer.Haproxy;
+        Skip.If(haproxy is null, "This test needs haproxy on the PATH (Debian's haproxy package).");
+        // HAProxy's own checks come from its address without a forwarded header: 3 a second here, under the rate.
+        const int burst = 20;
+        await using var server = new ServerProcess("--Server:TrustedProxies=127.0.0.1", "--RateLimits:PerAddressPerSecond=5", $"--RateLimits:PerAddressBurst={burst}");
+        await server.Ready();
+        await using var balancer = await ShippedBalancer.Start(haproxy!, server.Port);
+
+        // Players on two addresses of the loopback network: one calls far past its budget, the other is untouched.
+        using var hungry = balancer.ClientFrom("127.0.0.2");
+        using var calm = balancer.ClientFrom("127.0.0.3");
+        var hungryAnswers = new List<int>();
+        for (var i = 0; i < 4 * burst; i++)
+            hungryAnswers.Add(await Health(hungry, forwardedFor: null));
+        var forged = new List<int>();
+        for (var i = 1; i <= burst; i++)
+            forged.Add(await Health(hungry, $"198.51.100.{i}"));
+        var calmAnswers = new List<int>();
+        for (var i = 0; i < burst; i++)
+            calmAnswers.Add(await Health(calm, forwardedFor: null));
+
+        Assert.Contains(429, hungryAnswers);
+        Assert.Contains(429, forged);
+        Assert.All(calmAnswers, s => Assert.Equal(200, s));
+    }
+
     [Fact]
     public async Task A_trusted_proxies_entry_that_is_no_address_stops_the_start()
     {
@@ -79,11 +108,21 @@ public class ForwardedAddressTests
         Assert.Contains("haproxy.local", refused.Message, StringComparison.Ordinal);
     }
 
-    private static async Task<int> Health(TestServer server, string forwardedFor)
+    private static Task<int> Health(TestServer server, string forwardedFor) => Health(server.Http, forwardedFor);
+
+    private static async Task<int> Health(HttpClient http, string? forwardedFor)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, "/health");
-        request.Headers.Add("X-Forwarded-For", forwardedFor);
-        using var answer = await server.Http.SendAsync(request);
-        return (int)answer.StatusCode;
+        if (forwardedFor is not null)
+            request.Headers.Add("X-Forwarded-For", forwardedFor);
+        try
+        {
+            using var answer = await http.SendAsync(request);
+            return (int)answer.StatusCode;
+        }
+        catch (HttpRequestException)
+        {
+            return 0;
+        }
     }
 }
