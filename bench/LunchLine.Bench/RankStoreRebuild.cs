@@ -39,7 +39,6 @@ internal static class RankStoreRebuild
                     using var pg = new PostgresStore(connection);
                     pg.EnsureSchema();
                     Execute(connection, $"INSERT INTO rank_scores (rank_id, account_id, score, updated_at) SELECT '{Table}', g, (g::bigint * 7919) % 5000, g FROM generate_series(1, {Players}) g");
-                    if (Environment.GetEnvironmentVariable("XIDX_PG") is { } x) Execute(connection, x);
                     // As autovacuum leaves a table that has settled.
                     Execute(connection, "VACUUM ANALYZE rank_scores");
                     Measure("postgres", pg);
@@ -65,8 +64,7 @@ internal static class RankStoreRebuild
         command.CommandText = $"""
             WITH RECURSIVE n(g) AS (SELECT 1 UNION ALL SELECT g + 1 FROM n WHERE g < {Players})
             INSERT INTO rank_scores (rank_id, account_id, score, updated_at) SELECT '{Table}', g, (g * 7919) % 5000, g FROM n;
-            """ + Environment.GetEnvironmentVariable("XIDX_SQLITE") + """
-            ;ANALYZE;
+            ANALYZE;
             """;
         command.ExecuteNonQuery();
     }

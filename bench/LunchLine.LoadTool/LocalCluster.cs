@@ -235,6 +235,26 @@ internal sealed class LocalCluster : IAsyncDisposable
         return string.Join('\n', lines);
     }
 
+    /// <summary>CPU seconds server <paramref name="index"/> (0-based) has used so far, from /proc; 0 once it is gone.</summary>
+    public double ServerCpuSeconds(int index) => CpuSeconds(_servers[index]);
+
+    public double BalancerCpuSeconds() => _haproxy is null ? 0 : CpuSeconds(_haproxy);
+
+    private static double CpuSeconds(Process process)
+    {
+        try
+        {
+            // Fields 14 and 15 of /proc/PID/stat (after the name in parentheses): user and system time in clock ticks.
+            var stat = File.ReadAllText($"/proc/{process.Id}/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return 0;
+        }
+    }
+
     /// <summary>SIGKILL to server <paramref name="index"/> (0-based): nothing of it runs on.</summary>
     public async Task Kill(int index)
     {

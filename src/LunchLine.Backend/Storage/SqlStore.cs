@@ -59,6 +59,12 @@ public abstract class SqlStore : IBackendStore
             "ALTER TABLE player_rows ADD COLUMN lookup TEXT",
             "CREATE INDEX IF NOT EXISTS player_rows_lookup ON player_rows (owner_id, table_name, lookup)",
         ]),
+        new(3, "rank read index", _ =>
+        [
+            // A rank rebuild reads every score of a table in account order; with the score in the index it
+            // reads the index alone, not a table row per player.
+            "CREATE INDEX IF NOT EXISTS rank_scores_read ON rank_scores (rank_id, account_id, score, updated_at)",
+        ]),
     ];
 
     /// <summary>The newest schema version this code knows.</summary>
@@ -649,9 +655,15 @@ public abstract class SqlStore : IBackendStore
             ON CONFLICT (rank_id, account_id) DO UPDATE SET score = excluded.score, updated_at = excluded.updated_at
             """, ("@r", rankId), ("@a", accountId), ("@s", score), ("@u", updatedAt));
 
-        public List<RankEntryRecord> ReadRanks(string rankId, long afterAccountId, int limit) => Query(
-            "SELECT account_id, score, updated_at FROM rank_scores WHERE rank_id = @r AND account_id > @after ORDER BY account_id LIMIT @limit",
-            r => new RankEntryRecord(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("@r", rankId), ("@after", afterAccountId), ("@limit", limit));
+        public List<RankEntryRecord> ReadRanks(string rankId, long afterAccountId, int limit, long throughAccountId = long.MaxValue) => Query(
+            "SELECT account_id, score, updated_at FROM rank_scores WHERE rank_id = @r AND account_id > @after AND account_id <= @through ORDER BY account_id LIMIT @limit",
+            r => new RankEntryRecord(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)),
+            ("@r", rankId), ("@after", afterAccountId), ("@through", throughAccountId), ("@limit", limit));
+
+        public (long Lowest, long Highest)? RankAccountRange(string rankId) => Query(
+            // One aggregate per query, so that each is a single step down the index rather than a scan of the table's scores.
+            "SELECT (SELECT MIN(account_id) FROM rank_scores WHERE rank_id = @r), (SELECT MAX(account_id) FROM rank_scores WHERE rank_id = @r)",
+            r => r.IsDBNull(0) ? ((long, long)?)null : (r.GetInt64(0), r.GetInt64(1)), ("@r", rankId))[0];
 
         public List<RankEntryRecord> ReadRanksSince(string rankId, long updatedSince, int limit) => Query(
             "SELECT account_id, score, updated_at FROM rank_scores WHERE rank_id = @r AND updated_at >= @since ORDER BY updated_at LIMIT @limit",

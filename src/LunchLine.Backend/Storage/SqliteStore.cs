@@ -74,7 +74,10 @@ public sealed class SqliteStore : SqlStore
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
+            // The store keeps its own connections (the writer's, the idle readers'), and one it lets go of is closed.
+            // The driver's pool underneath would add nothing but a hazard: under a burst of opens at once it has
+            // handed one SQLite connection to two readers, and the second's BEGIN failed inside the first's transaction.
+            Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
         using var connection = new SqliteConnection(_connectionString);
