@@ -66,28 +66,44 @@ internal static class ClusterRun
 
     private static async Task<bool> SizesRun(LocalCluster cluster, RankCheck check, LoadToolOptions options)
     {
-        var runs = new List<(int Servers, PlayRecord Record, double Seconds)>();
-        for (var servers = 1; servers <= LocalCluster.Servers; servers++)
+        // Rounds of 1, 2, 3 servers one after the other, so that the machine's other work, which comes and goes,
+        // weighs on every size alike; each round starts one size later (1 2 3, 2 3 1, 3 1 2), so that no size
+        // always comes last, when the servers' code is the most compiled. Each size's figures gather all its rounds.
+        var runs = Enumerable.Range(1, LocalCluster.Servers).Select(n => (Servers: n, Record: new PlayRecord(), Seconds: 0.0)).ToArray();
+        // CPU seconds each size's servers, the balancer and this tool used while it ran: where the time went.
+        var cpu = new double[runs.Length, 3];
+        for (var round = 1; round <= options.Rounds; round++)
         {
-            using var front = Client(cluster.FrontPorts[servers - 1], options.Players * 2);
-            var record = new PlayRecord();
-            var stop = DateTime.UtcNow + TimeSpan.FromSeconds(options.Seconds);
-            var checking = check.Run(front, stop);
-            var seconds = await Play(cluster, front, options.Players, options.Seconds, record);
-            await checking;
-            runs.Add((servers, record, seconds));
-            Console.WriteLine($"{servers} server(s) done: {record.Answered / seconds:0} ops/s; load average {LoadAverage()}");
+            foreach (var i in Enumerable.Range(0, runs.Length).Select(k => (k + round - 1) % runs.Length))
+            {
+                using var front = Client(cluster.FrontPorts[i], options.Players * 2);
+                var before = runs[i].Record.Answered;
+                var stop = DateTime.UtcNow + TimeSpan.FromSeconds(options.Seconds);
+                var used = CpuNow(cluster, runs[i].Servers);
+                var checking = check.Run(front, stop);
+                var seconds = await Play(cluster, front, options.Players, options.Seconds, runs[i].Record);
+                await checking;
+                var after = CpuNow(cluster, runs[i].Servers);
+                for (var part = 0; part < 3; part++)
+                    cpu[i, part] += after[part] - used[part];
+                runs[i].Seconds += seconds;
+                Console.WriteLine($"round {round}, {runs[i].Servers} server(s): {(runs[i].Record.Answered - before) / seconds:0} ops/s; load average {LoadAverage()}");
+            }
         }
 
-        Console.WriteLine($"players={options.Players} seconds={options.Seconds:0.#} per size, cores per server={options.CoresPerServer}");
-        Console.WriteLine("| servers | operations | throughput ops/s | vs 1 server | p50 ms | p99 ms | failures | transport errors |");
-        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine($"players={options.Players} seconds={options.Seconds:0.#} per size and round, rounds={options.Rounds}, cores per server={options.CoresPerServer}");
+        Console.WriteLine("| servers | operations | throughput ops/s | vs 1 server | p50 ms | p99 ms | failures | transport errors | servers' CPU | of their cores | HAProxy CPU | load tool CPU |");
+        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         var one = runs[0].Record.Answered / runs[0].Seconds;
-        foreach (var (servers, record, seconds) in runs)
+        for (var i = 0; i < runs.Length; i++)
         {
+            var (servers, record, seconds) = runs[i];
             var throughput = record.Answered / seconds;
-            Console.WriteLine($"| {servers} | {record.Answered} | {throughput:0} | {throughput / one:0.00} | {record.Percentile(0.5):0.0} | {record.Percentile(0.99):0.0} | {record.FailureCount} | {record.TransportErrorCount} |");
+            // CPU as cores busy on average: 1.0 is one core all the time.
+            Console.WriteLine($"| {servers} | {record.Answered} | {throughput:0} | {throughput / one:0.00} | {record.Percentile(0.5):0.0} | {record.Percentile(0.99):0.0} | {record.FailureCount} | {record.TransportErrorCount} " +
+                $"| {cpu[i, 0] / seconds:0.00} | {cpu[i, 0] / seconds / (servers * options.CoresPerServer):P0} | {cpu[i, 1] / seconds:0.00} | {cpu[i, 2] / seconds:0.00} |");
         }
+        Console.WriteLine("(CPU in cores busy on average while that size ran; the servers' share of the cores they are pinned to)");
         Console.WriteLine();
         Console.WriteLine("| operation | " + string.Join(" | ", runs.Select(r => $"p99 ms, {r.Servers} server{(r.Servers > 1 ? "s" : "")}")) + " |");
         Console.WriteLine("|---|" + string.Concat(runs.Select(_ => "---:|")));
@@ -132,6 +148,13 @@ internal static class ClusterRun
         record.Print(Console.Out);
         return found == acknowledged.Length;
     }
+
+    private static double[] CpuNow(LocalCluster cluster, int servers) =>
+    [
+        Enumerable.Range(0, servers).Sum(cluster.ServerCpuSeconds),
+        cluster.BalancerCpuSeconds(),
+        Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds,
+    ];
 
     /// <summary>The players through <paramref name="front"/> for <paramref name="seconds"/>; returns the seconds they took.</summary>
     private static async Task<double> Play(LocalCluster cluster, HttpClient front, int players, double seconds, PlayRecord record)

@@ -20,7 +20,9 @@ internal sealed record LoadToolOptions
     public string? Redis { get; init; }
     public bool Kill { get; init; }
     public int CoresPerServer { get; init; } = 2;
-    public double Warmup { get; init; } = 3;
+    public double Warmup { get; init; } = 10;
+    public int Rounds { get; init; } = 1;
+    public int Rate { get; init; } = 1000;
 
     /// <summary>The connection string a PostgreSQL run needs; a clear message when it was not given.</summary>
     public string PgConnection => Pg ?? throw new ArgumentException("--pg is needed for --store postgres");
@@ -31,8 +33,8 @@ internal sealed record LoadToolOptions
     /// </summary>
     public static LoadToolOptions? Parse(string[] args, TextWriter output, TextWriter errors)
     {
-        var mode = new Option<string>("--mode") { Description = "play (simulated players), core (the core without HTTP), fuzz (hostile requests), money (purchases at once on one balance) or cluster (play against 1, 2 and 3 servers behind HAProxy).", DefaultValueFactory = _ => "play" };
-        mode.AcceptOnlyFromAmong("play", "core", "fuzz", "money", "cluster");
+        var mode = new Option<string>("--mode") { Description = "play (simulated players), core (the core without HTTP), fuzz (hostile requests), money (purchases at once on one balance), cluster (play against 1, 2 and 3 servers behind HAProxy) or paced (latency at --rate against /health).", DefaultValueFactory = _ => "play" };
+        mode.AcceptOnlyFromAmong("play", "core", "fuzz", "money", "cluster", "paced");
         var players = Positive(new Option<int>("--players") { Description = "Simulated players at once.", DefaultValueFactory = _ => 100 });
         var seconds = new Option<double>("--seconds") { Description = "How long the players play.", DefaultValueFactory = _ => 20 };
         seconds.Validators.Add(r =>
@@ -51,15 +53,17 @@ internal sealed record LoadToolOptions
         var key = new Option<string?>("--key") { Description = "The signature key the running server (--url) was started with." };
         var requests = Positive(new Option<int>("--requests") { Description = "Requests of the fuzz probe.", DefaultValueFactory = _ => 100_000 });
         var purchases = Positive(new Option<int>("--purchases") { Description = "Purchases at once of the money probe.", DefaultValueFactory = _ => 10_000 });
+        var rate = Positive(new Option<int>("--rate") { Description = "Requests a second of the paced mode.", DefaultValueFactory = _ => 1000 });
 
         var redis = new Option<string?>("--redis") { Description = "Redis the cluster's servers share (with --mode cluster), e.g. 127.0.0.1:6379." };
         var kill = new Option<bool>("--kill") { Description = "With --mode cluster: three servers, one killed with kill -9 halfway; checks the acknowledged writes in the database." };
         var coresPerServer = Positive(new Option<int>("--cores-per-server") { Description = "Cores each cluster server is pinned to with taskset.", DefaultValueFactory = _ => 2 });
-        var warmup = new Option<double>("--warmup") { Description = "Seconds of unmeasured play through all servers before the cluster's measured runs.", DefaultValueFactory = _ => 3 };
+        var rounds = Positive(new Option<int>("--rounds") { Description = "With --mode cluster: rounds of 1, 2 and 3 servers in turn (--seconds each).", DefaultValueFactory = _ => 1 });
+        var warmup = new Option<double>("--warmup") { Description = "Seconds of unmeasured play through all servers before the cluster's measured runs.", DefaultValueFactory = _ => 10 };
 
         var root = new RootCommand("Simulated players and probes against the LunchLine backend over loopback HTTP.")
         {
-            mode, players, seconds, store, sync, pg, url, appId, key, requests, purchases, redis, kill, coresPerServer, warmup,
+            mode, players, seconds, store, sync, pg, url, appId, key, requests, purchases, redis, kill, coresPerServer, warmup, rounds, rate,
         };
         LoadToolOptions? parsed = null;
         root.SetAction(r => parsed = new LoadToolOptions
@@ -79,6 +83,8 @@ internal sealed record LoadToolOptions
             Kill = r.GetValue(kill),
             CoresPerServer = r.GetValue(coresPerServer),
             Warmup = Math.Max(0, r.GetValue(warmup)),
+            Rounds = r.GetValue(rounds),
+            Rate = r.GetValue(rate),
         });
         var exit = root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = errors });
         return exit == 0 ? parsed : null;

@@ -33,6 +33,8 @@ internal static class Program
             return await Probes.Run(options.Mode, options);
         if (options.Mode == "cluster")
             return await ClusterRun.Run(options);
+        if (options.Mode == "paced")
+            return await Paced.Run(options);
 
         WebApplication? server = null;
         var url = options.Url;

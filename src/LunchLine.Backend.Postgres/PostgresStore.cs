@@ -10,7 +10,9 @@ namespace LunchLine.Backend.Storage;
 /// another while different players never wait on each other. Commits use the server's durable
 /// default (synchronous_commit on), which the connection asks for explicitly. A call waits for its
 /// connection, the account's row lock and the commit without a thread; at most the pool's size of calls
-/// hold a connection at once and the rest queue in front of the pool, so a burst never exhausts it.
+/// hold a connection at once and the rest queue in front of the pool, so a burst never exhausts it. The
+/// statements between those waits are synchronous round trips on the caller's thread (see
+/// <see cref="MaxConnectionsInUse"/>): handing each to a thread of their own cost more than it saved.
 /// Pooled connections keep their prepared statements, so a read neither connects nor plans again.
 /// </summary>
 public sealed class PostgresStore : SqlStore
@@ -26,8 +28,15 @@ public sealed class PostgresStore : SqlStore
             builder.MaxAutoPrepare = 64;
         ConnectionString = builder.ConnectionString;
         _dataSource = NpgsqlDataSource.Create(ConnectionString);
-        LimitConnections(builder.MaxPoolSize);
+        MaxConnectionsInUse = builder.MaxPoolSize;
+        LimitConnections(MaxConnectionsInUse);
     }
+
+    /// <summary>
+    /// Connections in use at once at most (the pool's size). A transaction's own statements are synchronous round trips
+    /// that hold their thread for well under a millisecond each; at most this many are in flight, whatever the load.
+    /// </summary>
+    public int MaxConnectionsInUse { get; }
 
     /// <summary>The connection string the store's pool uses (for tests that act as another client of the same database).</summary>
     internal string ConnectionString { get; }
@@ -47,6 +56,9 @@ public sealed class PostgresStore : SqlStore
     /// <inheritdoc/>
     protected override async ValueTask<DbConnection> OpenConnectionAsync(CancellationToken cancellation) =>
         await _dataSource.OpenConnectionAsync(cancellation).ConfigureAwait(false);
+
+    /// <inheritdoc/>
+    protected override bool ReadsNeedTransaction => false;
 
     /// <inheritdoc/>
     protected override string? TransactionLock(long key) => "SELECT pg_advisory_xact_lock(" + key.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";

@@ -153,7 +153,9 @@ public sealed partial class BackendCore : IDisposable
 
     private BackendResult Logged(string operation, BackendResult result, long started)
     {
-        _log.LogDebug("{Operation} -> {Status} in {Elapsed} ms", Truncate(operation), result.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        // Checked first: the call would box its arguments into a new array on every request, logged or not.
+        if (_log.IsEnabled(LogLevel.Debug))
+            _log.LogDebug("{Operation} -> {Status} in {Elapsed} ms", Truncate(operation), result.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         Metrics.BackendMetrics.Call(operation, result.StatusCode, Stopwatch.GetElapsedTime(started));
         return result;
     }

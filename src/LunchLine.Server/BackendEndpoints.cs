@@ -74,8 +74,8 @@ public static class BackendEndpoints
             // Looked at in place: the body is already in memory, and a copy of it per request is pure garbage.
             if (buffer.GetBuffer().AsSpan(0, (int)buffer.Length).IndexOfAnyExcept(" \n\r\t"u8) >= 0)
             {
-                buffer.Position = 0;
-                var node = await JsonNode.ParseAsync(buffer, documentOptions: BodyOptions, cancellationToken: request.HttpContext.RequestAborted);
+                // Parsed from memory at once: the asynchronous parser would only add its state machines and buffers.
+                var node = JsonNode.Parse(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), documentOptions: BodyOptions);
                 if (node is not null and not JsonObject)
                     return Envelope(BackendResult.Fail("400", "The body must be a JSON object."));
                 args = node as JsonObject;

@@ -9,6 +9,18 @@ public static class ServerApp
     /// <summary>Largest request body; the biggest real request (a transaction of 16 steps) is far below it.</summary>
     public const long MaxBodyBytes = 64 * 1024;
 
+    /// <summary>
+    /// Waits hold no thread, but a PostgreSQL transaction's statements are synchronous round trips, one per connection in
+    /// use at most: that many ready threads keep them from starving the HTTP server on a small machine. SQLite needs none.
+    /// </summary>
+    private static void CoverStatements(Backend.Storage.IBackendStore store)
+    {
+        if (store is not Backend.Storage.PostgresStore postgres)
+            return;
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        ThreadPool.SetMinThreads(Math.Max(workers, postgres.MaxConnectionsInUse), io);
+    }
+
     public static WebApplication Build(string[] args)
     {
         // Settings come from the appsettings.json beside the binary, wherever the server is started from.
@@ -44,7 +56,7 @@ public static class ServerApp
 
         var app = builder.Build();
         // Build the core (schema, seed import, rank rebuild) before the first request, so a bad setting stops the start.
-        app.Services.GetRequiredService<BackendCore>();
+        CoverStatements(app.Services.GetRequiredService<BackendCore>().Store);
         // First, so that the per-address limit and every log line see the player behind a trusted balancer.
         if (forwarded is not null)
             app.UseForwardedHeaders(forwarded);

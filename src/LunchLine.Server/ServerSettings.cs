@@ -132,7 +132,16 @@ public static class ServerSettings
 
     public static RedisSettings Redis(IConfiguration configuration) => configuration.GetSection("Redis").Get<RedisSettings>() ?? new RedisSettings();
 
-    public static HostSettings Host(IConfiguration configuration) => configuration.GetSection("Server").Get<HostSettings>() ?? new HostSettings();
+    public static HostSettings Host(IConfiguration configuration)
+    {
+        var settings = configuration.GetSection("Server").Get<HostSettings>() ?? new HostSettings();
+        // Also taken as a list (a JSON array, or Server__TrustedProxies__0=... in the environment), which would
+        // otherwise bind to nothing and trust no proxy without a word.
+        var list = configuration.GetSection("Server:TrustedProxies").GetChildren().Select(c => c.Value).OfType<string>().ToList();
+        if (list.Count > 0)
+            settings.TrustedProxies = string.Join(',', list);
+        return settings;
+    }
 
     public static RateLimitSettings RateLimits(IConfiguration configuration) => configuration.GetSection("RateLimits").Get<RateLimitSettings>() ?? new RateLimitSettings();
 

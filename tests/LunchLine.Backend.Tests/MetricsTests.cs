@@ -32,6 +32,24 @@ public class MetricsTests
         Assert.All(durations, d => Assert.InRange(d.Value, 0, 10));
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
+    public void Store_transactions_are_timed_by_store_and_kind(string store)
+    {
+        using var h = new Harness(store);
+        using var capture = new MeterCapture();
+        var player = h.Guest();
+        player.Ok(Operations.TableInsert, new JsonObject { ["table"] = "Data", ["values"] = new JsonObject { ["Coin"] = 5 } });
+        player.Rows("Data");
+
+        var timed = capture.Of("lunchline.backend.store.duration");
+        Assert.All(timed, t => Assert.Equal(store, t.Tags["store"]));
+        // At least the sign-in and the insert write; the first token check and the table read read.
+        Assert.True(timed.Count(t => t.Tags["kind"] == "write") >= 2, string.Join(", ", timed.Select(t => t.Tags["kind"])));
+        Assert.True(timed.Count(t => t.Tags["kind"] == "read") >= 1, string.Join(", ", timed.Select(t => t.Tags["kind"])));
+        Assert.All(timed, t => Assert.InRange(t.Value, 0, 10));
+    }
+
     [Theory]
     [InlineData("200", "200")]
     [InlineData("429", "429")]

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using LunchLine.Backend.Ranks;
 using LunchLine.Backend.Storage;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace LunchLine.Backend.Tests;
 
@@ -346,5 +347,46 @@ public class RankStoreTests
         two.Remove("t", 1);
         Assert.Null(one.Find("t", 1));
         Assert.Equal(new RankedEntry(2, 20, 1), one.Find("t", 2));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
+    public void A_rebuild_read_in_ranges_at_once_ranks_every_stored_score_once_and_a_failed_read_keeps_the_old_order(string kind)
+    {
+        using var store = new HookedStore(TestStores.Create(kind));
+        store.EnsureSchema();
+        var random = new Random(23);
+        var truth = new Dictionary<long, (long Score, long Time)>();
+        store.Run(s =>
+        {
+            // Ids with gaps, so that the ranges hold different numbers of players; another table's scores in between.
+            for (long id = 3, i = 0; i < 600; id += random.Next(1, 20), i++)
+            {
+                truth[id] = (random.Next(0, 50), random.Next(0, 1_000));
+                s.UpsertRank("t", id, truth[id].Score, truth[id].Time);
+                s.UpsertRank("other", id + 1, 1, 1);
+            }
+            return 0;
+        });
+        using var service = new RankService(store, [new RankTableOptions { Id = "t" }], TimeProvider.System, null, NullLogger.Instance, new MemoryRankStore()) { ReadBatchSize = 7 };
+        var table = service.Table("t");
+
+        service.Rebuild();
+
+        var sorted = truth.OrderByDescending(e => e.Value.Score).ThenBy(e => e.Value.Time).ThenBy(e => e.Key).ToList();
+        Assert.Equal(sorted.Select(e => e.Key), service.Top(table, 1_000).Select(e => e.AccountId));
+        Assert.Equal(new RankedEntry(sorted[^1].Key, sorted[^1].Value.Score, sorted.Count), service.Find(table, sorted[^1].Key));
+
+        store.Run(s =>
+        {
+            s.UpsertRank("t", sorted[^1].Key, 1_000, 0);
+            return 0;
+        });
+        // The range look-up and two batches go through; then one range's read fails while the others read on.
+        store.AfterNextRead = () => store.AfterNextRead = () => store.AfterNextRead = () => throw new InvalidOperationException("the database went away");
+        Assert.Throws<InvalidOperationException>(service.Rebuild);
+        Assert.Equal(sorted.Count, service.Find(table, sorted[^1].Key)!.Value.Rank);
+        if (store.Inner is SqliteStore sqlite)
+            SqliteStore.DeleteFiles(sqlite.FilePath);
     }
 }

@@ -1,7 +1,4 @@
-using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
-using System.Text;
 using LunchLine.Backend;
 
 namespace LunchLine.Server.Tests;
@@ -9,50 +6,67 @@ namespace LunchLine.Server.Tests;
 /// <summary>A real server process told to stop with SIGTERM leaves the balancer's pool first and drops no call.</summary>
 public class DrainTests
 {
-    private const double DrainSeconds = 5;
-
     [Fact]
     public async Task After_SIGTERM_ready_is_503_calls_are_served_through_the_drain_a_call_in_flight_at_the_stop_completes_and_the_exit_is_0()
     {
-        var path = Path.Combine(Path.GetTempPath(), "lunchline-drain-" + Guid.NewGuid().ToString("N") + ".db");
-        var port = FreePort();
-        var output = new List<string>();
-        using var server = Start(path, port, output);
-        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}") };
-        try
+        // Long enough that the steps below fit inside it on a busy machine.
+        await using var server = new ServerProcess("--Server:DrainSeconds=5");
+        await server.Ready();
+        var player = await new Caller(server.Http).SignInAsGuest();
+
+        server.Signal("TERM");
+        await server.WaitUntil(async () => await server.Status("/ready") == 503);
+
+        // Still serving: a player's call, on a connection opened after the signal.
+        using (var fresh = new HttpClient { BaseAddress = server.Http.BaseAddress })
+            await new Caller(fresh) { Token = player.Token }.Ok(Operations.TokenTest);
+        // A call whose body is still on its way when the server stops taking connections.
+        var rest = new TaskCompletionSource();
+        using var slow = new HttpClient { BaseAddress = server.Http.BaseAddress };
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/" + Operations.TimeGet) { Content = new HeldBody(rest.Task) };
+        request.Headers.Add("X-App-Id", TestServer.AppId);
+        request.Headers.Add("X-Signature-Key", TestServer.Key);
+        var inFlight = slow.SendAsync(request);
+        await server.WaitUntil(async () => !await server.Accepts());
+        rest.SetResult();
+
+        using var answer = await inFlight;
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        Assert.Contains("utcTime", await answer.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        await server.Process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.True(server.Process.ExitCode == 0, "exit code " + server.Process.ExitCode + ": " + server.Printed());
+    }
+
+    [SkippableFact]
+    public async Task Behind_the_shipped_HAProxy_configuration_a_server_sent_SIGTERM_leaves_the_pool_without_a_call_failing()
+    {
+        Skip.If(ShippedBalancer.Haproxy is null, "This test needs haproxy on the PATH (Debian's haproxy package).");
+        await using var leaving = new ServerProcess();
+        await using var staying = new ServerProcess();
+        await Task.WhenAll(leaving.Ready(), staying.Ready());
+        await using var balancer = await ShippedBalancer.Start(ShippedBalancer.Haproxy!, leaving.Port, staying.Port);
+        using var http = balancer.ClientFrom("127.0.0.1");
+        // A call that needs no account: the two servers keep their data apart here.
+        var player = new Caller(http);
+
+        // Players call through the balancer all along: before the signal, through the drain, and after the exit.
+        var statuses = new System.Collections.Concurrent.ConcurrentBag<int>();
+        using var stop = new CancellationTokenSource();
+        var players = Enumerable.Range(0, 4).Select(_ => Task.Run(async () =>
         {
-            await WaitUntil(async () => (await Status(http, "/ready")) == 200, server, output);
-            var player = await new Caller(http).SignInAsGuest();
+            while (!stop.IsCancellationRequested)
+                statuses.Add((await player.Send(Operations.TimeGet)).Status);
+        })).ToList();
+        await Task.Delay(500);
+        leaving.Signal("TERM");
+        await leaving.Process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        await Task.Delay(500);
+        await stop.CancelAsync();
+        await Task.WhenAll(players);
 
-            Signal(server, "TERM");
-            await WaitUntil(async () => (await Status(http, "/ready")) == 503, server, output);
-
-            // Still serving: a player's call, on a connection opened after the signal.
-            using (var fresh = new HttpClient { BaseAddress = http.BaseAddress })
-                await new Caller(fresh) { Token = player.Token }.Ok(Operations.TokenTest);
-            // A call whose body is still on its way when the server stops taking connections.
-            var rest = new TaskCompletionSource();
-            using var slow = new HttpClient { BaseAddress = http.BaseAddress };
-            using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/" + Operations.TimeGet) { Content = new HeldBody(rest.Task) };
-            request.Headers.Add("X-App-Id", TestServer.AppId);
-            request.Headers.Add("X-Signature-Key", TestServer.Key);
-            var inFlight = slow.SendAsync(request);
-            await WaitUntil(async () => !await Accepts(port), server, output);
-            rest.SetResult();
-
-            using var answer = await inFlight;
-            Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
-            Assert.Contains("utcTime", await answer.Content.ReadAsStringAsync(), StringComparison.Ordinal);
-            await server.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
-            Assert.True(server.ExitCode == 0, "exit code " + server.ExitCode + ": " + Printed(output));
-        }
-        finally
-        {
-            if (!server.HasExited)
-                server.Kill();
-            await server.WaitForExitAsync();
-            Backend.Storage.SqliteStore.DeleteFiles(path);
-        }
+        Assert.Equal(0, leaving.Process.ExitCode);
+        Assert.NotEmpty(statuses);
+        Assert.All(statuses, s => Assert.Equal(200, s));
     }
 
     /// <summary>A JSON body sent in two parts: "{" at once, "}" once <paramref name="rest"/> completes.</summary>
@@ -71,89 +85,5 @@ public class DrainTests
             length = 2;
             return true;
         }
-    }
-
-    private static Process Start(string databasePath, int port, List<string> output)
-    {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LunchLine.Server.dll"));
-        foreach (var argument in TestServer.Arguments(databasePath))
-            info.ArgumentList.Add(argument.StartsWith("--urls=", StringComparison.Ordinal) ? $"--urls=http://127.0.0.1:{port}" : argument);
-        info.ArgumentList.Add("--Server:DrainSeconds=" + DrainSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        info.ArgumentList.Add("--Logging:LogLevel:LunchLine.Server=Information");
-        var process = new Process { StartInfo = info };
-        void Keep(object? sender, DataReceivedEventArgs e)
-        {
-            if (e.Data is { } line)
-            {
-                lock (output)
-                    output.Add(line);
-            }
-        }
-        process.OutputDataReceived += Keep;
-        process.ErrorDataReceived += Keep;
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
-
-    private static void Signal(Process process, string signal)
-    {
-        using var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-        kill.WaitForExit();
-        Assert.Equal(0, kill.ExitCode);
-    }
-
-    private static async Task<int> Status(HttpClient http, string path)
-    {
-        try
-        {
-            using var answer = await http.GetAsync(path);
-            return (int)answer.StatusCode;
-        }
-        catch (HttpRequestException)
-        {
-            return 0;
-        }
-    }
-
-    private static async Task<bool> Accepts(int port)
-    {
-        using var client = new TcpClient();
-        try
-        {
-            await client.ConnectAsync(IPAddress.Loopback, port);
-            return true;
-        }
-        catch (SocketException)
-        {
-            return false;
-        }
-    }
-
-    /// <summary>Polls <paramref name="condition"/>, bounded by the process: one that exits fails the test with what it printed.</summary>
-    private static async Task WaitUntil(Func<Task<bool>> condition, Process server, List<string> output)
-    {
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        while (!await condition())
-        {
-            Assert.False(server.HasExited, "The server exited: " + Printed(output));
-            Assert.False(limit.IsCancellationRequested, "Gave up waiting: " + Printed(output));
-            await Task.Delay(20);
-        }
-    }
-
-    private static string Printed(List<string> output)
-    {
-        lock (output)
-            return string.Join(" | ", output);
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 }

@@ -55,6 +55,11 @@ public partial class MetricsTests
         Assert.InRange(scrape.Value("lunchline_backend_call_duration_seconds_sum", ("operation", Operations.GuestLogin)), 1e-6, 10);
 
         Assert.Equal(1, scrape.Value("lunchline_backend_rank_entries", ("table", RankTableId)));
+        Assert.True(scrape.Value("lunchline_backend_store_duration_seconds_count", ("store", "sqlite"), ("kind", "write")) >= 3);
+        Assert.True(scrape.Value("lunchline_backend_store_duration_seconds_count", ("store", "sqlite"), ("kind", "read")) >= 1);
+        // Two calls carried a token (the unknown operations were refused before it was read): the first asked the store, the second the cache.
+        Assert.Equal(2, scrape.Value("lunchline_backend_session_cache_lookups_total"));
+        Assert.Equal(1, scrape.Value("lunchline_backend_session_cache_misses_total"));
         // ASP.NET Core's and the runtime's own instruments come along.
         Assert.Contains(scrape.Samples, s => s.Name == "http_server_request_duration_seconds_count" && s.Labels.GetValueOrDefault("http_route") == "/v1/{operation}");
         Assert.Contains(scrape.Samples, s => s.Name == "dotnet_gc_collections_total");
@@ -108,16 +113,17 @@ public partial class MetricsTests
     {
         await using var server = await TestServer.Start("--Metrics:Port=0", "--RateLimits:PerAddressBurst=2", "--RateLimits:PerAddressPerSecond=1");
         var statuses = new List<int>();
-        for (var i = 0; i < 4; i++)
+        // Ten calls within the burst of two and one more a second: all ten pass only if they took eight seconds.
+        for (var i = 0; i < 10; i++)
             statuses.Add((await new Caller(server.Http).Send(Operations.TimeGet)).Status);
 
         var scrape = await Scrape(server);
 
         var refused = statuses.Count(s => s == 429);
-        Assert.InRange(refused, 1, 2);
+        Assert.True(refused >= 1, string.Join(",", statuses));
         Assert.Equal(refused, scrape.Value("lunchline_backend_admission_refusals_total", ("reason", "address_rate")));
         // A refused call never reached the core.
-        Assert.Equal(4 - refused, scrape.Value("lunchline_backend_calls_total", ("operation", Operations.TimeGet), ("code", "200")));
+        Assert.Equal(10 - refused, scrape.Value("lunchline_backend_calls_total", ("operation", Operations.TimeGet), ("code", "200")));
     }
 
     [Fact]

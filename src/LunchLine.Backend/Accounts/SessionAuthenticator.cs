@@ -42,8 +42,10 @@ internal sealed class SessionAuthenticator(IBackendStore store, TimeProvider tim
             throw BackendException.Unauthorized("Sign in first.");
         var hash = Secrets.Hash(bearer);
         var now = Now;
+        Metrics.BackendMetrics.SessionLookup();
         if (_cache.TryGet(hash, out var cached) && cached.CheckAgainAt > now && !EndedElsewhere(cached))
             return cached.AccessExpires > now ? cached.Player : throw BackendException.Unauthorized("The sign-in has expired.");
+        Metrics.BackendMetrics.SessionMiss();
         var found = await store.RunAsync(s =>
         {
             var session = s.FindSessionByAccess(hash);

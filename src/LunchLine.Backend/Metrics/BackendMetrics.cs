@@ -30,7 +30,7 @@ public static class BackendMetrics
         "lunchline.backend.call.duration", "s", "Time from a call's arrival at the core to its answer, by operation.", advice: LatencyAdvice);
 
     private static readonly Histogram<double> StoreDuration = Meter.CreateHistogram(
-        "lunchline.backend.store.duration", "s", "Time of one committed store transaction, waits for a connection or a shared commit included, by store and kind (read or write).", advice: LatencyAdvice);
+        "lunchline.backend.store.duration", "s", "Time of one store transaction as its caller waits for it (for a connection, a row lock, the shared commit, retries), by store and kind (read or write).", advice: LatencyAdvice);
 
     private static readonly Histogram<double> RedisDuration = Meter.CreateHistogram(
         "lunchline.backend.redis.duration", "s", "Time of one call to the shared Redis, by the part that made it and its outcome.", advice: LatencyAdvice);
@@ -39,7 +39,10 @@ public static class BackendMetrics
         "lunchline.backend.admission.refusals", "{refusal}", "Calls refused with 429 before any work, by reason.");
 
     private static readonly Counter<long> SessionLookups = Meter.CreateCounter<long>(
-        "lunchline.backend.session_cache.lookups", "{lookup}", "Bearer tokens checked, by whether the session cache answered (hit) or the store had to (miss).");
+        "lunchline.backend.session_cache.lookups", "{lookup}", "Bearer tokens checked.");
+
+    private static readonly Counter<long> SessionMisses = Meter.CreateCounter<long>(
+        "lunchline.backend.session_cache.misses", "{lookup}", "Bearer tokens the session cache could not answer, so the store was asked.");
 
     // Each live core adds how to read its rank tables' sizes; a scrape reads them, nothing is counted per call.
     private static readonly Lock RankSourcesGate = new();
@@ -58,12 +61,15 @@ public static class BackendMetrics
         CallDuration.Record(elapsed.TotalSeconds, new KeyValuePair<string, object?>("operation", name));
     }
 
-    /// <summary>One committed transaction begun at <paramref name="started"/> (a <see cref="Stopwatch"/> timestamp) on the store of kind <paramref name="store"/>.</summary>
+    /// <summary>One transaction begun at <paramref name="started"/> (a <see cref="Stopwatch"/> timestamp) on the store of kind <paramref name="store"/>.</summary>
     public static void StoreTransaction(string store, bool readOnly, long started)
     {
         if (StoreDuration.Enabled)
             StoreDuration.Record(Stopwatch.GetElapsedTime(started).TotalSeconds, new("store", MetricLabels.Store(store)), new("kind", readOnly ? "read" : "write"));
     }
+
+    /// <summary>Times one store transaction from now until it is disposed, as the caller waits for it, retries and failures included.</summary>
+    public static StoreTiming TimeStore(string store, bool readOnly) => new(store, readOnly, Stopwatch.GetTimestamp());
 
     /// <summary>One Redis call begun at <paramref name="started"/> (a <see cref="Stopwatch"/> timestamp); <paramref name="ok"/> is false when it failed.</summary>
     public static void RedisCall(RedisPart part, long started, bool ok)
@@ -82,8 +88,11 @@ public static class BackendMetrics
         return error;
     }
 
-    /// <summary>One bearer token checked; <paramref name="hit"/> when the session cache answered without the store.</summary>
-    public static void SessionCache(bool hit) => SessionLookups.Add(1, new KeyValuePair<string, object?>("result", hit ? "hit" : "miss"));
+    /// <summary>One bearer token being checked.</summary>
+    public static void SessionLookup() => SessionLookups.Add(1);
+
+    /// <summary>One bearer token the session cache could not answer.</summary>
+    public static void SessionMiss() => SessionMisses.Add(1);
 
     /// <summary>Reports <paramref name="sizes"/> (each rank table's id and entry count) on every scrape until the answer is disposed.</summary>
     public static IDisposable TrackRanks(Func<IEnumerable<(string Table, long Entries)>> sizes)

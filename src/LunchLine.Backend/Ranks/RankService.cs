@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using LunchLine.Backend.Storage;
 using Microsoft.Extensions.Logging;
 
@@ -12,6 +13,12 @@ public sealed class RankService : IDisposable
 {
     /// <summary>Scores read from the store per transaction when a table is filled.</summary>
     public const int BatchSize = 10_000;
+
+    /// <summary>Ranges of a table read at once in a rebuild.</summary>
+    private const int MaxReaders = 4;
+
+    /// <summary>Scores per read (tests make it small to read many batches and ranges).</summary>
+    internal int ReadBatchSize { get; set; } = BatchSize;
 
     /// <summary>How often a shared rank store is checked for having lost its data (a Redis restarted empty).</summary>
     public static readonly TimeSpan RefillCheckInterval = TimeSpan.FromSeconds(5);
@@ -127,17 +134,56 @@ public sealed class RankService : IDisposable
             _ranks.Fill(id, ReadAll(id));
     }
 
+    /// <summary>
+    /// The table's scores in batches, read by up to <see cref="MaxReaders"/> transactions at once, each over its own
+    /// range of account ids, so a rebuild waits for the database's reading speed once, not once per range. Batches
+    /// come in the order they are read; a fill does not depend on it.
+    /// </summary>
     private IEnumerable<IReadOnlyList<RankEntryRecord>> ReadAll(string id)
     {
-        var after = 0L;
-        while (true)
+        if (_store.Run(s => s.RankAccountRange(id), readOnly: true) is not { } range)
+            yield break;
+        var span = range.Highest - range.Lowest + 1;
+        var parts = (int)Math.Clamp(span / (4L * ReadBatchSize), 1, MaxReaders);
+        var width = (span + parts - 1) / parts;
+        using var stop = new CancellationTokenSource();
+        using var batches = new BlockingCollection<IReadOnlyList<RankEntryRecord>>(boundedCapacity: 2 * parts);
+        var readers = new Task[parts];
+        for (var part = 0; part < parts; part++)
         {
-            var batch = _store.Run(s => s.ReadRanks(id, after, BatchSize), readOnly: true);
+            var after = range.Lowest - 1 + part * width;
+            var through = part == parts - 1 ? range.Highest : after + width;
+            readers[part] = Task.Run(() => ReadRange(id, after, through, batches, stop.Token));
+        }
+        var done = Task.WhenAll(readers).ContinueWith(_ => batches.CompleteAdding(), TaskScheduler.Default);
+        try
+        {
+            foreach (var batch in batches.GetConsumingEnumerable())
+                yield return batch;
+            // A failed range must fail the fill, not leave it short.
+            foreach (var reader in readers)
+                reader.GetAwaiter().GetResult();
+        }
+        finally
+        {
+            // The fill may stop early (it failed, or it was given up); no reader may then wait on a full queue for ever.
+            stop.Cancel();
+            done.GetAwaiter().GetResult();
+        }
+    }
+
+    private void ReadRange(string id, long after, long through, BlockingCollection<IReadOnlyList<RankEntryRecord>> batches, CancellationToken stop)
+    {
+        while (after < through)
+        {
+            var from = after;
+            var batch = _store.Run(s => s.ReadRanks(id, from, ReadBatchSize, through), readOnly: true);
             foreach (var entry in batch)
                 InterlockedMax(ref _readUpTo, entry.UpdatedAt);
-            yield return batch;
-            if (batch.Count < BatchSize)
-                yield break;
+            if (batch.Count > 0)
+                batches.Add(batch, stop);
+            if (batch.Count < ReadBatchSize)
+                return;
             after = batch[^1].AccountId;
         }
     }

@@ -52,8 +52,8 @@ public sealed class RankTree
         var sorted = new (long Score, long Time, long Id)[n];
         for (var i = 0; i < n; i++)
             sorted[i] = (entries[i].Score, entries[i].UpdatedAt, entries[i].AccountId);
-        Array.Sort(sorted, static (a, b) =>
-            a.Score != b.Score ? b.Score.CompareTo(a.Score) : a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Id.CompareTo(b.Id));
+        // A struct comparer: the sort is compiled for it and inlines the comparison (a delegate costs a call per compare).
+        sorted.AsSpan().Sort(default(RankOrder));
         tree._nodeOf.EnsureCapacity(n);
         for (var i = 0; i < n; i++)
         {
@@ -308,5 +308,12 @@ public sealed class RankTree
         _left[b] = Merge(a, _left[b]);
         Update(b);
         return b;
+    }
+
+    /// <summary>Rank order: the higher score first, then the earlier score, then the lower account id.</summary>
+    private readonly struct RankOrder : IComparer<(long Score, long Time, long Id)>
+    {
+        public int Compare((long Score, long Time, long Id) a, (long Score, long Time, long Id) b) =>
+            a.Score != b.Score ? b.Score.CompareTo(a.Score) : a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Id.CompareTo(b.Id);
     }
 }

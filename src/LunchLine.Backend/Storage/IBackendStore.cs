@@ -107,8 +107,14 @@ public interface IStoreSession
     /// <summary>Sets the player's score in the rank table, with the time it was written (Unix ms).</summary>
     void UpsertRank(string rankId, long accountId, long score, long updatedAt);
 
-    /// <summary>Rank entries with an account id above <paramref name="afterAccountId"/>, in id order: the start-up rebuild reads in batches.</summary>
-    List<RankEntryRecord> ReadRanks(string rankId, long afterAccountId, int limit);
+    /// <summary>
+    /// Rank entries with an account id above <paramref name="afterAccountId"/> and at most <paramref name="throughAccountId"/>,
+    /// in id order: a rebuild reads in batches, several ranges at once.
+    /// </summary>
+    List<RankEntryRecord> ReadRanks(string rankId, long afterAccountId, int limit, long throughAccountId = long.MaxValue);
+
+    /// <summary>The lowest and the highest account id ranked in the table; null when it ranks nobody.</summary>
+    (long Lowest, long Highest)? RankAccountRange(string rankId);
 
     /// <summary>Rank entries written at or after <paramref name="updatedSince"/> (Unix ms), oldest first.</summary>
     List<RankEntryRecord> ReadRanksSince(string rankId, long updatedSince, int limit);

@@ -59,6 +59,12 @@ public abstract class SqlStore : IBackendStore
             "ALTER TABLE player_rows ADD COLUMN lookup TEXT",
             "CREATE INDEX IF NOT EXISTS player_rows_lookup ON player_rows (owner_id, table_name, lookup)",
         ]),
+        new(3, "rank read index", _ =>
+        [
+            // A rank rebuild reads every score of a table in account order; with the score in the index it
+            // reads the index alone, not a table row per player.
+            "CREATE INDEX IF NOT EXISTS rank_scores_read ON rank_scores (rank_id, account_id, score, updated_at)",
+        ]),
     ];
 
     /// <summary>The newest schema version this code knows.</summary>
@@ -230,6 +236,7 @@ public abstract class SqlStore : IBackendStore
     /// <inheritdoc/>
     public virtual T Run<T>(Func<IStoreSession, T> work, bool readOnly = false)
     {
+        using var timing = Metrics.BackendMetrics.TimeStore(Kind, readOnly);
         _connections?.Wait();
         try
         {
@@ -279,6 +286,7 @@ public abstract class SqlStore : IBackendStore
     /// <inheritdoc/>
     public virtual async ValueTask<T> RunAsync<T>(Func<IStoreSession, T> work, bool readOnly = false, long lockAccountId = 0, CancellationToken cancellation = default)
     {
+        using var timing = Metrics.BackendMetrics.TimeStore(Kind, readOnly);
         if (_connections is not null)
             await _connections.WaitAsync(cancellation).ConfigureAwait(false);
         try
@@ -286,13 +294,16 @@ public abstract class SqlStore : IBackendStore
             for (var attempt = 1; ; attempt++)
             {
                 await using var connection = await OpenConnectionAsync(cancellation).ConfigureAwait(false);
-                await using var transaction = await BeginAsync(connection, readOnly, cancellation).ConfigureAwait(false);
+                // A read of committed data needs no transaction where each statement sees what was committed before it
+                // anyway: that saves the engine its BEGIN and COMMIT round trips.
+                var transaction = readOnly && !ReadsNeedTransaction ? null : await BeginAsync(connection, readOnly, cancellation).ConfigureAwait(false);
                 try
                 {
                     var locked = lockAccountId != 0 && await LockAccountAsync(connection, transaction, lockAccountId, cancellation).ConfigureAwait(false);
                     var result = work(new Session(this, connection, transaction, null, lockAccountId, locked));
                     // Not cancellable: once the work has run, the caller learns whether it was committed.
-                    await transaction.CommitAsync(CancellationToken.None).ConfigureAwait(false);
+                    if (transaction is not null)
+                        await transaction.CommitAsync(CancellationToken.None).ConfigureAwait(false);
                     return result;
                 }
                 catch (DbException error) when (attempt < 5 && IsRetryable(error))
@@ -304,6 +315,11 @@ public abstract class SqlStore : IBackendStore
                     await SafeRollbackAsync(transaction).ConfigureAwait(false);
                     throw;
                 }
+                finally
+                {
+                    if (transaction is not null)
+                        await transaction.DisposeAsync().ConfigureAwait(false);
+                }
             }
         }
         finally
@@ -312,8 +328,11 @@ public abstract class SqlStore : IBackendStore
         }
     }
 
+    /// <summary>Whether a read-only call runs in a transaction; false where every statement reads committed data on its own.</summary>
+    protected virtual bool ReadsNeedTransaction => true;
+
     /// <summary>The account's row lock, waited for without a thread; false when the account is gone.</summary>
-    private async ValueTask<bool> LockAccountAsync(DbConnection connection, DbTransaction transaction, long accountId, CancellationToken cancellation)
+    private async ValueTask<bool> LockAccountAsync(DbConnection connection, DbTransaction? transaction, long accountId, CancellationToken cancellation)
     {
         await using var command = connection.CreateCommand();
         command.Transaction = transaction;
@@ -324,8 +343,10 @@ public abstract class SqlStore : IBackendStore
 
     private string LockAccountSql => $"SELECT id FROM accounts WHERE id = @id {ForUpdate}";
 
-    private static async ValueTask SafeRollbackAsync(DbTransaction transaction)
+    private static async ValueTask SafeRollbackAsync(DbTransaction? transaction)
     {
+        if (transaction is null)
+            return;
         try
         {
             await transaction.RollbackAsync(CancellationToken.None).ConfigureAwait(false);
@@ -368,7 +389,7 @@ public abstract class SqlStore : IBackendStore
     /// One transaction's statements. With <paramref name="commands"/> (a connection that lives on) each
     /// statement text keeps its command, so the engine prepares it once instead of on every call.
     /// </summary>
-    private sealed class Session(SqlStore store, DbConnection connection, DbTransaction transaction, Dictionary<string, DbCommand>? commands,
+    private sealed class Session(SqlStore store, DbConnection connection, DbTransaction? transaction, Dictionary<string, DbCommand>? commands,
         long lockedAccountId = 0, bool lockedAccountExists = false) : IStoreSession
     {
         private const string AccountColumns = "id, in_date, kind, login_id, password_hash, guest_key_hash, federation_provider, federation_subject, nickname, nickname_key, email, created_at";
@@ -634,9 +655,15 @@ public abstract class SqlStore : IBackendStore
             ON CONFLICT (rank_id, account_id) DO UPDATE SET score = excluded.score, updated_at = excluded.updated_at
             """, ("@r", rankId), ("@a", accountId), ("@s", score), ("@u", updatedAt));
 
-        public List<RankEntryRecord> ReadRanks(string rankId, long afterAccountId, int limit) => Query(
-            "SELECT account_id, score, updated_at FROM rank_scores WHERE rank_id = @r AND account_id > @after ORDER BY account_id LIMIT @limit",
-            r => new RankEntryRecord(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("@r", rankId), ("@after", afterAccountId), ("@limit", limit));
+        public List<RankEntryRecord> ReadRanks(string rankId, long afterAccountId, int limit, long throughAccountId = long.MaxValue) => Query(
+            "SELECT account_id, score, updated_at FROM rank_scores WHERE rank_id = @r AND account_id > @after AND account_id <= @through ORDER BY account_id LIMIT @limit",
+            r => new RankEntryRecord(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)),
+            ("@r", rankId), ("@after", afterAccountId), ("@through", throughAccountId), ("@limit", limit));
+
+        public (long Lowest, long Highest)? RankAccountRange(string rankId) => Query(
+            // One aggregate per query, so that each is a single step down the index rather than a scan of the table's scores.
+            "SELECT (SELECT MIN(account_id) FROM rank_scores WHERE rank_id = @r), (SELECT MAX(account_id) FROM rank_scores WHERE rank_id = @r)",
+            r => r.IsDBNull(0) ? ((long, long)?)null : (r.GetInt64(0), r.GetInt64(1)), ("@r", rankId))[0];
 
         public List<RankEntryRecord> ReadRanksSince(string rankId, long updatedSince, int limit) => Query(
             "SELECT account_id, score, updated_at FROM rank_scores WHERE rank_id = @r AND updated_at >= @since ORDER BY updated_at LIMIT @limit",

@@ -74,7 +74,10 @@ public sealed class SqliteStore : SqlStore
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
+            // The store keeps its own connections (the writer's, the idle readers'), and one it lets go of is closed.
+            // The driver's pool underneath would add nothing but a hazard: under a burst of opens at once it has
+            // handed one SQLite connection to two readers, and the second's BEGIN failed inside the first's transaction.
+            Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
         using var connection = new SqliteConnection(_connectionString);
@@ -113,7 +116,7 @@ public sealed class SqliteStore : SqlStore
     {
         // The single writer runs one write at a time, so the account needs no lock of its own here.
         if (!readOnly)
-            return Written<T>(Enqueue(s => work(s), cancellation));
+            return Written<T>(Enqueue(s => work(s), cancellation), Metrics.BackendMetrics.TimeStore(Kind, readOnly: false));
         try
         {
             cancellation.ThrowIfCancellationRequested();
@@ -125,7 +128,11 @@ public sealed class SqliteStore : SqlStore
         }
     }
 
-    private static async ValueTask<T> Written<T>(Task<object?> write) => (T)(await write.ConfigureAwait(false))!;
+    private static async ValueTask<T> Written<T>(Task<object?> write, Metrics.StoreTiming timing)
+    {
+        using (timing)
+            return (T)(await write.ConfigureAwait(false))!;
+    }
 
     private Task<object?> Enqueue(Func<IStoreSession, object?> work, CancellationToken cancellation)
     {
@@ -173,6 +180,7 @@ public sealed class SqliteStore : SqlStore
     // Only a reader whose read went through goes back: after any failure its connection is closed, as a fresh one costs little.
     private T Read<T>(Func<IStoreSession, T> work)
     {
+        using var timing = Metrics.BackendMetrics.TimeStore(Kind, readOnly: true);
         for (var attempt = 1; ; attempt++)
         {
             var reader = _readers.TryTake(out var idle) ? idle : new Reader(OpenConnection());

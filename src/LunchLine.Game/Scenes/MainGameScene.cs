@@ -181,8 +181,9 @@ public static partial class MainGameScene
     {
         var go = new GameObject("Pupil", parent);
         var pupil = go.AddComponent<Character>();
-        // Where the torso's hands hold a tray (the figure's "plate" bone).
+        // Where the torso's hands hold a tray (the figure's "plate" bone); room for the tray is made with the pupil.
         pupil.platePosition = SceneKit.Node(go, "PlatePosition", new Vector2(0f, 300f));
+        pupil.platePosition.EnsureChildCapacity(1);
         return pupil;
     }
 
@@ -260,16 +261,15 @@ public static partial class MainGameScene
         return plate;
     }
 
-    /// <summary>The miss mark says "-2s" itself: a wrong part shows its cost where it landed.</summary>
+    /// <summary>
+    /// The miss mark says "-2s" itself: a wrong part shows its cost where it landed. Plates are made with the scene,
+    /// so the mark's figure is loaded then rather than at its first miss.
+    /// </summary>
     private static MissEffect MakeMiss(GameObject plate, string name, Vector2 at, float scale)
     {
-        var sg = SceneKit.Skeleton(plate, name, at, null);
+        var sg = SceneKit.Skeleton(plate, name, at, "miss");
         sg.GameObject.LocalScale = new Vector2(scale, scale);
-        return sg.GameObject.AddComponent<MissEffect>(m =>
-        {
-            m.sg = sg;
-            m.skeletonName = "miss";
-        });
+        return sg.GameObject.AddComponent<MissEffect>(m => m.sg = sg);
     }
 
     /// <summary>The broth of each soup, by soup picture index, as the soup pictures draw it (tools/art-game/gen_foods.py).</summary>

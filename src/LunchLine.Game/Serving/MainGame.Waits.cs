@@ -12,6 +12,7 @@ public sealed partial class MainGame
     private int _servingSoup;
     private int _ladleSoup;
 
+    // Made at creation, so the first tap of a game makes no garbage either.
     private GameWaits Waits => _waits ??= new GameWaits(this);
 
     /// <summary>

@@ -120,6 +120,7 @@ public sealed partial class MainGame : Component
     protected override void OnCreate()
     {
         I = this;
+        _waits = new GameWaits(this);
         for (var i = 0; i < sideBtn.Length; i++)
         {
             var index = i;

@@ -26,12 +26,14 @@ public sealed class AnimationState
     private TrackEntry?[] tracks = new TrackEntry?[4];
     // What the last Apply posed, so that a pose that cannot have changed is not made again.
     private Skeleton? posedSkeleton;
-    private TrackEntry?[] posedEntries = [];
-    private float[] posedTimes = [];
-    // Entries that left the tracks, linked through Next. They are handed out again only from the next update
-    // on: until then a notice being fired may still be walking one of them.
+    // Made as long as the tracks, so the first pose allocates nothing.
+    private TrackEntry?[] posedEntries = new TrackEntry?[4];
+    private float[] posedTimes = new float[4];
+    // Entries that left the tracks, linked through Next. Those that left during an update are handed out again
+    // only once it is over: until then a notice being fired may still be walking one of them.
     private TrackEntry? retiredEntries;
     private TrackEntry? freeEntries;
+    private bool updating;
 
     /// <summary>A state for figures of <paramref name="data"/>; <paramref name="logger"/> hears of unknown animation names.</summary>
     public AnimationState(SkeletonData data, ILogger? logger = null)
@@ -39,6 +41,7 @@ public sealed class AnimationState
         ArgumentNullException.ThrowIfNull(data);
         Data = data;
         this.logger = logger ?? NullLogger.Instance;
+        KeepSpareEntries();
     }
 
     /// <summary>The figure whose animations are played.</summary>
@@ -82,14 +85,14 @@ public sealed class AnimationState
         ArgumentOutOfRangeException.ThrowIfNegative(track);
         ArgumentNullException.ThrowIfNull(name);
         var animation = Find(name);
-        // An entry that will never play is the caller's alone: it is not taken from, nor given back to, the free ones.
-        var entry = animation is null ? new TrackEntry(track, name, null, loop, 0f) : NewEntry(track, name, animation, loop, 0f);
+        // Cleared first, so that the entry leaving the track can be the one handed out.
         ClearTrack(track);
-        if (animation is not null)
-        {
-            EnsureTrack(track);
-            tracks[track] = entry;
-        }
+        // An entry that will never play is the caller's alone: it is not taken from, nor given back to, the free ones.
+        if (animation is null)
+            return new TrackEntry(track, name, null, loop, 0f);
+        var entry = NewEntry(track, name, animation, loop, 0f);
+        EnsureTrack(track);
+        tracks[track] = entry;
         return entry;
     }
 
@@ -157,10 +160,42 @@ public sealed class AnimationState
         ClearTracks();
         Data = data;
         reportedMissing.Clear();
+        KeepSpareEntries();
+    }
+
+    // A figure with animations gets two free entries with it: one for a play from game code, one for the play a
+    // notice starts while the entry it replaces waits for the update to end (an effect falling asleep on its
+    // blank). Its first plays, often long after it was made, then allocate nothing either.
+    private void KeepSpareEntries()
+    {
+        if (freeEntries is not null || retiredEntries is not null || Data.AnimationNames.Count == 0)
+            return;
+        freeEntries = new TrackEntry(0, string.Empty, null, false, 0f)
+        {
+            Next = new TrackEntry(0, string.Empty, null, false, 0f),
+        };
     }
 
     /// <summary>Advances every track by <paramref name="deltaTime"/> seconds times <see cref="TimeScale"/>.</summary>
     public void Update(float deltaTime)
+    {
+        FreeRetired();
+        var dt = (double)deltaTime * TimeScale;
+        if (!(dt > 0d) || double.IsInfinity(dt))
+            dt = 0d;
+        updating = true;
+        try
+        {
+            for (var i = 0; i < tracks.Length; i++)
+                AdvanceTrack(i, dt);
+        }
+        finally
+        {
+            updating = false;
+        }
+    }
+
+    private void FreeRetired()
     {
         while (retiredEntries is { } retired)
         {
@@ -168,11 +203,6 @@ public sealed class AnimationState
             retired.Next = freeEntries;
             freeEntries = retired;
         }
-        var dt = (double)deltaTime * TimeScale;
-        if (!(dt > 0d) || double.IsInfinity(dt))
-            dt = 0d;
-        for (var i = 0; i < tracks.Length; i++)
-            AdvanceTrack(i, dt);
     }
 
     /// <summary>Poses the skeleton with every playing entry, lowest track first.</summary>
@@ -390,6 +420,8 @@ public sealed class AnimationState
 
     private TrackEntry NewEntry(int track, string name, SkeletonAnimation animation, bool loop, float delay)
     {
+        if (!updating)
+            FreeRetired();
         var entry = freeEntries;
         if (entry is null)
             return new TrackEntry(track, name, animation, loop, delay);

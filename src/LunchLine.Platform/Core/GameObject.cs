@@ -237,6 +237,12 @@ public sealed class GameObject
         RefreshShownTree();
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children, so that hanging them under this object later (a carried
+    /// plate under a hand) allocates nothing.
+    /// </summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Moves the object first among its siblings, so it is drawn behind them.</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 

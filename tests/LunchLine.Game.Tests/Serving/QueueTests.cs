@@ -64,8 +64,10 @@ public class QueueTests
         Assert.Same(leaving.platePosition, tray.GameObject.Parent);
         Assert.All(new[] { fresh.sidePoint!, fresh.soupPoint!, fresh.ricePoint! }, i => Assert.Equal(0f, i.Color.A));
         bench.RunSeconds(2.1f); // the scene's walk-out speed: half the way per second
-        Assert.True(leaving.IsDestroyed);
-        Assert.True(tray.IsDestroyed);
+        Assert.False(leaving.GameObject.ActiveInHierarchy);
+        Assert.False(tray.GameObject.ActiveInHierarchy);
+        Assert.DoesNotContain(leaving, bench.Engine.FindObjectsOfType<Character>());
+        Assert.Single(bench.Engine.FindObjectsOfType<Plate>());
     }
 
     /// <summary>Patience runs at the counter once the clock has started, also for pupils who joined during the game.</summary>
@@ -127,11 +129,14 @@ public class QueueTests
         var old = bench.Queue.characters.ToList();
         bench.ServePerfect();
         bench.Queue.Restart();
-        Assert.False(leaving.IsDestroyed);
-        Assert.All(old.Skip(0).Where(c => c != leaving), c => Assert.True(c.IsDestroyed));
+        Assert.True(leaving.GameObject.ActiveInHierarchy);
+        // The five that stood in the queue left it; pupils who stand in the new one may wear their skins again.
+        Assert.All(old.Where(c => c != leaving), c => Assert.DoesNotContain(c, bench.Queue.characters));
         Assert.Equal(5, bench.Queue.characters.Count);
+        Assert.Equal(6, bench.Engine.FindObjectsOfType<Character>().Count);
         bench.RunSeconds(2.1f);
-        Assert.True(leaving.IsDestroyed);
+        Assert.False(leaving.GameObject.ActiveInHierarchy);
+        Assert.Equal(5, bench.Engine.FindObjectsOfType<Character>().Count);
     }
 
     [Fact]

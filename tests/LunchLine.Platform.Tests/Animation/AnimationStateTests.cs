@@ -324,11 +324,17 @@ public class AnimationStateTests
         Assert.NotSame(old, current);
         Assert.True(current.Loop);
 
+        var walkCompletes = 0;
+        current.Complete += _ => walkCompletes++;
         log.Run(state, 0.25f, 8);
+        Assert.Equal(2, walkCompletes);
+        // Outside an update the entry that leaves the track is the one handed out, without its subscriber.
         var again = state.SetAnimation(0, "wave", false);
         log.Run(state, 0.25f, 1);
-        Assert.Same(old, again); // handed out again, without the subscriber it had
+        Assert.Same(current, again);
         Assert.Equal("wave", again.AnimationName);
+        Assert.False(again.Loop);
+        Assert.Equal(2, walkCompletes);
         Assert.Equal(1, oldHeard);
         Assert.Equal(0.25f, again.TrackTime);
     }

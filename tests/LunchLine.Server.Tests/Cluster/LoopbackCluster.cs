@@ -20,16 +20,21 @@ public sealed class LoopbackCluster : IAsyncDisposable
     private readonly string _serverConnection;
     private Process? _haproxy;
     private readonly List<string> _haproxyOutput = [];
+    private readonly int[] _ports;
+    private readonly HttpClient?[] _direct;
+    /// <summary>The balancer's backend: a name of its own, so a stats page of another test's balancer is never taken for it.</summary>
+    private readonly string _backend = "servers_" + Guid.NewGuid().ToString("N")[..8];
 
     /// <summary>The database all servers share, for checks made behind their back.</summary>
     public string Database { get; }
 
-    public IReadOnlyList<int> ServerPorts { get; }
+    /// <summary>Each server's port, known once it is ready.</summary>
+    public IReadOnlyList<int> ServerPorts => _ports;
     public int BalancerPort { get; private set; }
     private int StatsPort { get; set; }
 
     /// <summary>One client per server, straight to it (no balancer).</summary>
-    public IReadOnlyList<HttpClient> Direct { get; }
+    public IReadOnlyList<HttpClient> Direct => [.. _direct.Select(c => c!)];
 
     /// <summary>A client of the balancer.</summary>
     public HttpClient Balancer { get; private set; } = null!;
@@ -38,8 +43,8 @@ public sealed class LoopbackCluster : IAsyncDisposable
     {
         _serverConnection = serverConnection;
         Database = database;
-        ServerPorts = [.. Enumerable.Range(0, servers).Select(_ => FreePort())];
-        Direct = [.. ServerPorts.Select(p => new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{p}"), Timeout = TimeSpan.FromSeconds(30) })];
+        _ports = new int[servers];
+        _direct = new HttpClient?[servers];
     }
 
     /// <summary>Why a cluster cannot run here, or null when PostgreSQL, Redis and HAProxy are all at hand.</summary>
@@ -111,8 +116,11 @@ public sealed class LoopbackCluster : IAsyncDisposable
         var dll = Path.Combine(AppContext.BaseDirectory, "LunchLine.Server.dll");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
         info.ArgumentList.Add(dll);
+        // A port of the system's choosing, read back from the start-up line: a free port probed beforehand may be
+        // taken by another process before the server binds it.
         foreach (var argument in TestServer.Arguments("unused.db"))
-            info.ArgumentList.Add(argument.StartsWith("--urls=", StringComparison.Ordinal) ? $"--urls=http://127.0.0.1:{ServerPorts[index]}" : argument);
+            info.ArgumentList.Add(argument);
+        info.ArgumentList.Add("--Logging:LogLevel:Microsoft.Hosting.Lifetime=Information");
         foreach (var setting in settings)
             info.ArgumentList.Add(setting);
         foreach (var (name, value) in environment)
@@ -146,9 +154,27 @@ public sealed class LoopbackCluster : IAsyncDisposable
         // Bounded by the process too: a server that dies fails the start at once, with what it printed.
         while (!_servers[index].HasExited)
         {
+            if (_direct[index] is null)
+            {
+                string? listening;
+                lock (_outputs[index])
+                    listening = _outputs[index].FirstOrDefault(l => l.Contains("Now listening on: http://127.0.0.1:", StringComparison.Ordinal));
+                if (listening is not null)
+                {
+                    _ports[index] = int.Parse(listening[(listening.LastIndexOf(':') + 1)..].Trim(), CultureInfo.InvariantCulture);
+                    _direct[index] = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{_ports[index]}"), Timeout = TimeSpan.FromSeconds(30) };
+                }
+                else
+                {
+                    await Task.Delay(50, CancellationToken.None);
+                    if (limit.IsCancellationRequested)
+                        break;
+                    continue;
+                }
+            }
             try
             {
-                using var answer = await Direct[index].GetAsync("/ready", limit);
+                using var answer = await _direct[index]!.GetAsync("/ready", limit);
                 if (answer.IsSuccessStatusCode)
                     return;
             }
@@ -166,32 +192,51 @@ public sealed class LoopbackCluster : IAsyncDisposable
 
     private async Task StartBalancer(CancellationToken limit)
     {
-        BalancerPort = FreePort();
-        StatsPort = FreePort();
-        var config = Path.Combine(_folder, "haproxy.cfg");
-        await File.WriteAllTextAsync(config, BalancerConfig(), limit);
-        var info = new ProcessStartInfo(HaproxyPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in new[] { "-db", "-f", config })
-            info.ArgumentList.Add(argument);
-        _haproxy = Start(info, _haproxyOutput);
-        Balancer = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{BalancerPort}"), Timeout = TimeSpan.FromSeconds(30) };
-        using var stats = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{StatsPort}") };
-        while (!_haproxy.HasExited && !limit.IsCancellationRequested)
+        // HAProxy binds ports named in its configuration: one taken meanwhile by another process stops it at
+        // once ("cannot bind socket"), and it is started again on others.
+        for (var attempt = 1; ; attempt++)
         {
-            if (await ServersUp(stats, limit) == _servers.Count)
-                return;
-            await Task.Delay(100, CancellationToken.None);
+            BalancerPort = FreePort();
+            StatsPort = FreePort();
+            var config = Path.Combine(_folder, "haproxy.cfg");
+            await File.WriteAllTextAsync(config, BalancerConfig(), limit);
+            var info = new ProcessStartInfo(HaproxyPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var argument in new[] { "-db", "-f", config })
+                info.ArgumentList.Add(argument);
+            lock (_haproxyOutput)
+                _haproxyOutput.Clear();
+            _haproxy?.Dispose();
+            _haproxy = Start(info, _haproxyOutput);
+            using var stats = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{StatsPort}") };
+            while (!_haproxy.HasExited && !limit.IsCancellationRequested)
+            {
+                if (await ServersUp(stats, limit) == _servers.Count)
+                {
+                    Balancer = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{BalancerPort}"), Timeout = TimeSpan.FromSeconds(30) };
+                    return;
+                }
+                await Task.Delay(100, CancellationToken.None);
+            }
+            if (limit.IsCancellationRequested)
+                break;
+            // Its last words are read to the end before they are looked at.
+            await _haproxy.WaitForExitAsync(limit);
+            bool portTaken;
+            lock (_haproxyOutput)
+                portTaken = _haproxyOutput.Any(l => l.Contains("cannot bind socket", StringComparison.Ordinal));
+            if (!portTaken || attempt == 5)
+                break;
         }
         lock (_haproxyOutput)
             throw new InvalidOperationException("HAProxy did not count every server up: " + string.Join(" | ", _haproxyOutput));
     }
 
     /// <summary>How many servers the balancer's checks count up.</summary>
-    private static async Task<int> ServersUp(HttpClient stats, CancellationToken limit) =>
+    private async Task<int> ServersUp(HttpClient stats, CancellationToken limit) =>
         (await States(stats, limit)).Count(s => s.Value == "UP");
 
     /// <summary>Each server's state as the balancer's checks see it ("UP", "DOWN", "UP 1/2" while going down), from its stats page.</summary>
-    private static async Task<Dictionary<string, string>> States(HttpClient stats, CancellationToken limit)
+    private async Task<Dictionary<string, string>> States(HttpClient stats, CancellationToken limit)
     {
         try
         {
@@ -199,7 +244,7 @@ public sealed class LoopbackCluster : IAsyncDisposable
             var lines = csv.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             var status = Array.IndexOf(lines[0].TrimStart('#', ' ').Split(','), "status");
             return lines.Skip(1).Select(l => l.Split(','))
-                .Where(f => f[0] == "servers" && f[1] is not ("FRONTEND" or "BACKEND"))
+                .Where(f => f[0] == _backend && f[1] is not ("FRONTEND" or "BACKEND"))
                 .ToDictionary(f => f[1], f => f[status]);
         }
         catch (HttpRequestException)
@@ -231,8 +276,8 @@ public sealed class LoopbackCluster : IAsyncDisposable
         "frontend players",
         $"    bind 127.0.0.1:{BalancerPort}",
         "    option forwardfor",
-        "    default_backend servers",
-        "backend servers",
+        $"    default_backend {_backend}",
+        $"backend {_backend}",
         "    balance roundrobin",
         "    option httpchk GET /ready",
         "    http-check expect status 200",
@@ -290,8 +335,8 @@ public sealed class LoopbackCluster : IAsyncDisposable
             await process.WaitForExitAsync();
             process.Dispose();
         }
-        foreach (var client in Direct)
-            client.Dispose();
+        foreach (var client in _direct)
+            client?.Dispose();
         Balancer?.Dispose();
         Directory.Delete(_folder, recursive: true);
         try

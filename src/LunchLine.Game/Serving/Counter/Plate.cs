@@ -33,6 +33,19 @@ public sealed class Plate : Component
 
     protected override void OnStart() => ClearMeal();
 
+    /// <summary>Makes a plate that came back from the exit a new, empty one, as the template makes it: it pops onto the counter again.</summary>
+    internal void Renew()
+    {
+        ClearMeal();
+        sidePoint?.Picture = null;
+        soupPoint?.Picture = null;
+        ricePoint?.Picture = null;
+        mainMissEffect?.Clear();
+        soupMissEffect?.Clear();
+        riceMissEffect?.Clear();
+        _state?.SetAnimation(0, idleAnimName, false);
+    }
+
     /// <summary>Hides the three parts; their pictures stay assigned.</summary>
     public void ClearMeal()
     {

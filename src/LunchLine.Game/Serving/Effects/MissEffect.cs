@@ -35,5 +35,13 @@ public sealed class MissEffect : SkeletonEffect
         state?.SetAnimation(0, effectAnimName, false);
     }
 
+    /// <summary>Back to a blank, sleeping mark, as a new plate has it.</summary>
+    public void Clear()
+    {
+        state?.SetAnimation(0, blankAnimName, false);
+        if (sg is not null)
+            sg.Enabled = false;
+    }
+
     protected override void OnFallingAsleep(TrackEntry entry) => state?.SetAnimation(0, blankAnimName, false);
 }

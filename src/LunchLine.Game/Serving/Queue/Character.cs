@@ -50,12 +50,40 @@ public sealed class Character : Component
     /// <summary>Progress of the current step from the slot behind to the pupil's own slot, 0 to 1.</summary>
     public float position { get; set; }
 
+    // The plate carried out, and the walk-out made once and run again by the same routine object each time.
+    private GameObject? _carried;
+    private WalkOutSteps? _walkOut;
+    private Routine? _walkOutRoutine;
+
     protected override void OnCreate()
     {
         MainGame.OnStartCount += OnGameClockStarted;
-        // Pupils who join while the clock runs lose patience too, as players expect of everyone at the counter.
+        StartPatience();
+        _walkOut = new WalkOutSteps(this);
+        // Started before the pupil is first shown, the walk is done at once: what is left is the routine object
+        // that every walk-out of this pupil runs in, made here rather than at its first hand-over.
+        _walkOutRoutine = StartRoutine(_walkOut, null);
+    }
+
+    // Pupils who join while the clock runs lose patience too, as players expect of everyone at the counter.
+    private void StartPatience()
+    {
         if (MainGame.I is { timeCount: true })
             startCount = true;
+    }
+
+    /// <summary>Makes a pupil that walked out (or left a rebuilt queue) a newcomer again, as the template makes one.</summary>
+    internal void Rejoin()
+    {
+        state = State.move;
+        charType = CharacterType.none;
+        angryTime = 0f;
+        startCount = false;
+        position = 0f;
+        nextPath = null;
+        _carried = null;
+        figure?.Idle();
+        StartPatience();
     }
 
     protected override void OnDestroy() => MainGame.OnStartCount -= OnGameClockStarted;
@@ -107,10 +135,11 @@ public sealed class Character : Component
             GameObject.WorldPosition = controller.EndPath.WorldPosition;
     }
 
-    /// <summary>Takes the plate from the counter and walks out; the pupil and its plate are destroyed at the exit.</summary>
+    /// <summary>Takes the plate from the counter and walks out; at the exit the pupil and its plate leave the screen.</summary>
     public void Exit(bool isOK)
     {
         var plate = PlateSlide.I?.ServePlate();
+        _carried = plate;
         if (plate is not null && platePosition is not null)
         {
             plate.SetParent(platePosition);
@@ -120,27 +149,62 @@ public sealed class Character : Component
             figure?.ExitOKAnimation();
         else
             figure?.ExitFailAnimtion();
-        StartRoutine(WalkOut());
+        var controller = CharacterController.I!;
+        _walkOut!.Begin(controller.EndPath.WorldPosition, controller.ExitPoint.WorldPosition, controller.MoveSpeed);
+        _walkOutRoutine = StartRoutine(_walkOut, _walkOutRoutine);
     }
 
-    private IEnumerator WalkOut()
+    /// <summary>The end of the walk-out: the plate goes back to the counter's stack and the pupil waits to join again.</summary>
+    private void Gone()
     {
-        var controller = CharacterController.I!;
-        var from = controller.EndPath.WorldPosition;
-        var to = controller.ExitPoint.WorldPosition;
-        var speed = controller.MoveSpeed;
-        var t = 0f;
-        while (true)
+        if (_carried is { } plate)
         {
-            if (t >= 1f)
-            {
-                GameObject.Destroy();
-                yield break;
-            }
-            t += Engine.Time.DeltaTime * speed;
-            GameObject.WorldPosition = from + ((to - from) * MathF.Min(t, 1f));
-            yield return null;
+            _carried = null;
+            if (PlateSlide.I is { } slide)
+                slide.Rest(plate);
+            else
+                plate.SetActive(false);
         }
+        if (CharacterController.I is { } controller)
+            controller.Rest(this);
+        else
+            GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The walk from the counter to the exit: each frame t grows by the frame time times the speed and the pupil
+    /// stands at from + (to - from) × min(t, 1); the first frame that begins with t ≥ 1 ends it.
+    /// </summary>
+    private sealed class WalkOutSteps(Character pupil) : IEnumerator
+    {
+        private Vector2 _from;
+        private Vector2 _to;
+        private float _speed;
+        private float _t;
+
+        public object? Current => null;
+
+        public void Begin(Vector2 from, Vector2 to, float speed)
+        {
+            _from = from;
+            _to = to;
+            _speed = speed;
+            _t = 0f;
+        }
+
+        public bool MoveNext()
+        {
+            if (_t >= 1f)
+            {
+                pupil.Gone();
+                return false;
+            }
+            _t += pupil.Engine.Time.DeltaTime * _speed;
+            pupil.GameObject.WorldPosition = _from + ((_to - _from) * MathF.Min(_t, 1f));
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException("Begin the walk again instead.");
     }
 
     public void ChangeFigure(CharacterFigure newFigure)

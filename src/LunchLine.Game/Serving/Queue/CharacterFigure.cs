@@ -24,6 +24,9 @@ public sealed class CharacterFigure : Component
         state.SetAnimation(0, idleAnimationName, true);
     }
 
+    /// <summary>The figure as it is made: its idle animation from the start, looping.</summary>
+    public void Idle() => state?.SetAnimation(0, idleAnimationName, true);
+
     public void AngryAnimation() => state?.SetAnimation(0, angryAnimationName, true);
 
     public void ExitOKAnimation() => state?.SetAnimation(0, exitOkAnim, true);
