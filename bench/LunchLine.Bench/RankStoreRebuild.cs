@@ -98,8 +98,9 @@ internal static class RankStoreRebuild
                 while (Volatile.Read(ref rebuilding))
                 {
                     var start = Stopwatch.GetTimestamp();
-                    ranks.Find(table, probe.Next(1, Players + 1));
-                    ranks.Top(table, 10);
+                    // Answered at once by the in-process store.
+                    _ = ranks.FindAsync(table, probe.Next(1, Players + 1)).Result;
+                    _ = ranks.TopAsync(table, 10).Result;
                     latencies.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
                 }
             });
