@@ -31,6 +31,13 @@ public sealed class AsyncStoreTests
             store.EnsureSchema();
             var account = new AccountRecord { Kind = "guest", InDate = "held-" + Guid.NewGuid().ToString("N"), CreatedAt = 1 };
             store.Run(s => s.InsertAccount(account));
+            return await On(store, account.Id);
+        }
+
+        /// <summary>Holds the writes of <paramref name="store"/> (SQLite) or the row lock of <paramref name="accountId"/> (PostgreSQL).</summary>
+        public static async Task<Held> On(IBackendStore store, long accountId)
+        {
+            var account = new AccountRecord { Id = accountId };
             if (store is SqliteStore)
             {
                 var gate = new ManualResetEventSlim();
@@ -174,5 +181,28 @@ public sealed class AsyncStoreTests
         }
         Assert.Equal("kept", await store.RunAsync(s => Write(s, held.AccountId, "kept")).AsTask().WaitAsync(Patience));
         Assert.Equal(["kept"], store.Run(s => s.ListOutbox(100).Select(m => m.Subject).ToList(), readOnly: true));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
+    public async Task A_call_whose_client_gives_up_while_its_write_waits_answers_408_and_changes_nothing(string kind)
+    {
+        using var h = new Harness(kind);
+        var p = h.Guest();
+        p.Ok(Operations.TableInsert, new System.Text.Json.Nodes.JsonObject { ["table"] = "Data", ["values"] = new System.Text.Json.Nodes.JsonObject { ["Coin"] = 10 } });
+        var accountId = h.Core.Store.Run(s => s.FindAccountByInDate(p.InDate)!.Id, readOnly: true);
+        var held = await Held.On(h.Core.Store, accountId);
+        using var giveUp = new CancellationTokenSource();
+        var call = h.Core.InvokeAsync(Operations.TableAdd, new System.Text.Json.Nodes.JsonObject { ["table"] = "Data", ["column"] = "Coin", ["amount"] = 5 },
+            new CallContext(Harness.AppId, Harness.Key, p.Token), giveUp.Token);
+        await Task.Delay(100);
+        Assert.False(call.IsCompleted);
+
+        giveUp.Cancel();
+        Assert.Equal("408", (await call.WaitAsync(Patience)).StatusCode);
+        held.Dispose();
+        if (held.Holder is { } holder)
+            await holder.WaitAsync(Patience);
+        Assert.Equal(10, p.Number("Data", "Coin"));
     }
 }

@@ -30,6 +30,8 @@ public class SharedBudgetTests
         for (var i = 0; i < 4 * Burst; i++)
             answers.Add(await (i % 2 == 0 ? one : two).InvokeAsync(Operations.TokenTest, null, hungry));
         var seconds = clock.Elapsed.TotalSeconds;
+        // The budget is used up now: from here on only what refills can be spent.
+        var sinceSpent = Stopwatch.StartNew();
 
         Assert.All(answers.Take(Burst), a => Assert.True(a.IsSuccess, a.ToString()));
         // The burst once across both servers, and what refilled while the calls went out: not a burst on each.
@@ -45,12 +47,11 @@ public class SharedBudgetTests
 
         // The refill: after the wait the refusal named, the next call goes through on either server.
         await Task.Delay(TimeSpan.FromSeconds(RetryAfter(answers.Last(a => !a.IsSuccess))) + TimeSpan.FromMilliseconds(50));
-        clock.Restart();
         var later = new List<BackendResult>();
         for (var i = 0; i < 6; i++)
             later.Add(await (i % 2 == 0 ? two : one).InvokeAsync(Operations.TokenTest, null, hungry));
         Assert.True(later[0].IsSuccess, later[0].ToString());
-        Assert.InRange(later.Count(a => a.IsSuccess), 1, 2 + (int)(clock.Elapsed.TotalSeconds * PerSecond));
+        Assert.InRange(later.Count(a => a.IsSuccess), 1, 1 + (int)(sinceSpent.Elapsed.TotalSeconds * PerSecond));
     }
 
     [Fact]
@@ -98,7 +99,9 @@ public class SharedBudgetTests
         Assert.True((await server.InvokeAsync(Operations.TokenTest, null, player)).IsSuccess);
         using var second = new OwnRedis(redisServer!, port);
         await Until(() => redis.IsConnected);
-        Assert.True((await server.InvokeAsync(Operations.TokenTest, null, player)).IsSuccess);
+        // The new Redis knows nothing of the player: a whole burst, spent there (its key lives as long as the burst takes to refill).
+        for (var i = 0; i < Burst; i++)
+            Assert.True((await server.InvokeAsync(Operations.TokenTest, null, player)).IsSuccess);
 
         Assert.NotEmpty(redis.GetServer(redis.GetEndPoints()[0]).Keys(pattern: "budget:*"));
         Assert.Single(log.Warnings, w => w.Contains("shared request budget", StringComparison.Ordinal));
