@@ -86,10 +86,10 @@ internal static class RankStoreRebuild
         public void Probe() { }
         public bool NeedsFill(string table) => false;
         public void Fill(string table, IEnumerable<IReadOnlyList<RankEntryRecord>> entries) => Filled = entries.Sum(b => (long)b.Count);
-        public void Set(string table, long accountId, long score, long updatedAt) { }
-        public void Remove(string table, long accountId) { }
-        public RankedEntry? Find(string table, long accountId) => null;
-        public IReadOnlyList<RankedEntry> Top(string table, int limit) => [];
+        public ValueTask SetAsync(string table, long accountId, long score, long updatedAt) => ValueTask.CompletedTask;
+        public ValueTask RemoveAsync(string table, long accountId) => ValueTask.CompletedTask;
+        public ValueTask<RankedEntry?> FindAsync(string table, long accountId) => new((RankedEntry?)null);
+        public ValueTask<IReadOnlyList<RankedEntry>> TopAsync(string table, int limit) => new([]);
         public long Count(string table) => 0;
         public void Dispose() { }
     }
@@ -121,8 +121,9 @@ internal static class RankStoreRebuild
                 while (Volatile.Read(ref rebuilding))
                 {
                     var start = Stopwatch.GetTimestamp();
-                    ranks.Find(table, probe.Next(1, Players + 1));
-                    ranks.Top(table, 10);
+                    // Answered at once by the in-process store.
+                    _ = ranks.FindAsync(table, probe.Next(1, Players + 1)).Result;
+                    _ = ranks.TopAsync(table, 10).Result;
                     latencies.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
                 }
             });
