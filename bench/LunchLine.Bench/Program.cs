@@ -68,8 +68,9 @@ internal static class Program
                 while (Volatile.Read(ref filling))
                 {
                     var start = System.Diagnostics.Stopwatch.GetTimestamp();
-                    ranks.Find("t", probe.Next(1, players + 1));
-                    ranks.Top("t", 10);
+                    // Answered at once by the in-process store.
+                    _ = ranks.FindAsync("t", probe.Next(1, players + 1)).Result;
+                    _ = ranks.TopAsync("t", 10).Result;
                     latencies.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds);
                 }
             });

@@ -77,12 +77,35 @@ internal static class RankStoreRebuild
         command.ExecuteNonQuery();
     }
 
+    /// <summary>A rank store that only counts what a fill hands it: the rebuild's read alone, as the service does it.</summary>
+    private sealed class CountingRankStore : IRankStore
+    {
+        public long Filled;
+        public string Kind => "counting";
+        public bool Shared => false;
+        public void Probe() { }
+        public bool NeedsFill(string table) => false;
+        public void Fill(string table, IEnumerable<IReadOnlyList<RankEntryRecord>> entries) => Filled = entries.Sum(b => (long)b.Count);
+        public ValueTask SetAsync(string table, long accountId, long score, long updatedAt) => ValueTask.CompletedTask;
+        public ValueTask RemoveAsync(string table, long accountId) => ValueTask.CompletedTask;
+        public ValueTask<RankedEntry?> FindAsync(string table, long accountId) => new((RankedEntry?)null);
+        public ValueTask<IReadOnlyList<RankedEntry>> TopAsync(string table, int limit) => new([]);
+        public long Count(string table) => 0;
+        public void Dispose() { }
+    }
+
     private static void Measure(string kind, IBackendStore store)
     {
         var table = new RankTableOptions { Id = Table };
         using var ranks = new RankService(store, [table], TimeProvider.System, null, NullLogger.Instance, new MemoryRankStore());
+        var counting = new CountingRankStore();
+        using var readOnly = new RankService(store, [table], TimeProvider.System, null, NullLogger.Instance, counting);
         for (var round = 0; round < 3; round++)
         {
+            var rangesRead = Stopwatch.StartNew();
+            readOnly.Rebuild();
+            rangesRead.Stop();
+
             var read = Stopwatch.StartNew();
             var rows = 0;
             var after = 0L;
@@ -98,8 +121,9 @@ internal static class RankStoreRebuild
                 while (Volatile.Read(ref rebuilding))
                 {
                     var start = Stopwatch.GetTimestamp();
-                    ranks.Find(table, probe.Next(1, Players + 1));
-                    ranks.Top(table, 10);
+                    // Answered at once by the in-process store.
+                    _ = ranks.FindAsync(table, probe.Next(1, Players + 1)).Result;
+                    _ = ranks.TopAsync(table, 10).Result;
                     latencies.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
                 }
             });
@@ -110,7 +134,8 @@ internal static class RankStoreRebuild
             Volatile.Write(ref rebuilding, false);
             asker.Join();
             latencies.Sort();
-            Console.WriteLine($"{kind}: read of {rows} rows {read.Elapsed.TotalMilliseconds:F0} ms; whole rebuild {rebuild.Elapsed.TotalMilliseconds:F0} ms; " +
+            Console.WriteLine($"{kind}: read of {rows} rows one batch after another {read.Elapsed.TotalMilliseconds:F0} ms, " +
+                $"as the rebuild reads ({counting.Filled} rows) {rangesRead.Elapsed.TotalMilliseconds:F0} ms; whole rebuild {rebuild.Elapsed.TotalMilliseconds:F0} ms; " +
                 $"during it {latencies.Count} rank calls (my rank + top 10), p50 {latencies[latencies.Count / 2]:F1} us, " +
                 $"p99 {latencies[(int)(latencies.Count * 0.99)]:F1} us, max {latencies[^1]:F0} us");
         }

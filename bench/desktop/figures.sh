@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Desktop figures of one build, from its own --frame-stats log: process start to the first frame,
-# the title's wait for its pictures after the splash, and a whole game played by the bot from a
+# Desktop figures of one build, from its own --frame-stats log: process start to the first frame
+# (and the steps on the way there), the title's wait for its pictures after the splash, and a whole game played by the bot from a
 # fresh process (work per frame, the engine tick, allocations). Needs a display (DISPLAY=:N) and
 # prints one line per run.
 #   bench/desktop/figures.sh src/LunchLine.Desktop/bin/publish/linux-x64 [RUNS]
@@ -19,6 +19,8 @@ for run in $(seq "$runs"); do
   first=$(grep -o 'First frame ([A-Za-z]*) on screen [0-9.]* s' <<<"$log" | grep -o '[0-9.]* s$' || echo '?')
   title=$(grep -o 'Scene Title on screen [0-9]* ms after its load ([0-9]* frames' <<<"$log" | sed 's/.*screen \([0-9]*\) ms.*(\([0-9]*\) frames/\1 ms, \2 frames held/' || echo '?')
   echo "start $run$( ((run == 1)) && echo " (a first start: nothing learned yet)"): first frame $first after the process started; title on screen $title"
+  # Where the time to the first frame went: each step's end, in seconds after the process started.
+  echo "  steps: $(grep -o 'Start-up, seconds after the process started: .*' <<<"$log" | sed 's/^[^:]*: //' || echo '?')"
 done
 
 # A whole game (tutorial page, 60 s of play, the bell) in a fresh process with a fresh player.

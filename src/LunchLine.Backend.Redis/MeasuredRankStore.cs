@@ -24,16 +24,70 @@ public sealed class MeasuredRankStore(IRankStore inner) : IRankStore
     public void Fill(string table, IEnumerable<IReadOnlyList<RankEntryRecord>> entries) => inner.Fill(table, entries);
 
     /// <inheritdoc/>
-    public void Set(string table, long accountId, long score, long updatedAt) => Timed(() => inner.Set(table, accountId, score, updatedAt));
+    public async ValueTask SetAsync(string table, long accountId, long score, long updatedAt)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var ok = false;
+        try
+        {
+            await inner.SetAsync(table, accountId, score, updatedAt).ConfigureAwait(false);
+            ok = true;
+        }
+        finally
+        {
+            BackendMetrics.RedisCall(RedisPart.Ranks, started, ok);
+        }
+    }
 
     /// <inheritdoc/>
-    public void Remove(string table, long accountId) => Timed(() => inner.Remove(table, accountId));
+    public async ValueTask RemoveAsync(string table, long accountId)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var ok = false;
+        try
+        {
+            await inner.RemoveAsync(table, accountId).ConfigureAwait(false);
+            ok = true;
+        }
+        finally
+        {
+            BackendMetrics.RedisCall(RedisPart.Ranks, started, ok);
+        }
+    }
 
     /// <inheritdoc/>
-    public RankedEntry? Find(string table, long accountId) => Timed(() => inner.Find(table, accountId));
+    public async ValueTask<RankedEntry?> FindAsync(string table, long accountId)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var ok = false;
+        try
+        {
+            var found = await inner.FindAsync(table, accountId).ConfigureAwait(false);
+            ok = true;
+            return found;
+        }
+        finally
+        {
+            BackendMetrics.RedisCall(RedisPart.Ranks, started, ok);
+        }
+    }
 
     /// <inheritdoc/>
-    public IReadOnlyList<RankedEntry> Top(string table, int limit) => Timed(() => inner.Top(table, limit));
+    public async ValueTask<IReadOnlyList<RankedEntry>> TopAsync(string table, int limit)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var ok = false;
+        try
+        {
+            var top = await inner.TopAsync(table, limit).ConfigureAwait(false);
+            ok = true;
+            return top;
+        }
+        finally
+        {
+            BackendMetrics.RedisCall(RedisPart.Ranks, started, ok);
+        }
+    }
 
     /// <inheritdoc/>
     public long Count(string table) => Timed(() => inner.Count(table));

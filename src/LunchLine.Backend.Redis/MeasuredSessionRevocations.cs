@@ -8,13 +8,13 @@ namespace LunchLine.Backend.Redis;
 public sealed class MeasuredSessionRevocations(ISessionRevocations inner) : ISessionRevocations
 {
     /// <inheritdoc/>
-    public void Revoke(IReadOnlyCollection<string> sessionIds, TimeSpan keepFor)
+    public async ValueTask RevokeAsync(IReadOnlyCollection<string> sessionIds, TimeSpan keepFor)
     {
         var started = Stopwatch.GetTimestamp();
         var ok = false;
         try
         {
-            inner.Revoke(sessionIds, keepFor);
+            await inner.RevokeAsync(sessionIds, keepFor).ConfigureAwait(false);
             ok = true;
         }
         finally
@@ -24,13 +24,13 @@ public sealed class MeasuredSessionRevocations(ISessionRevocations inner) : ISes
     }
 
     /// <inheritdoc/>
-    public bool IsRevoked(string sessionId)
+    public async ValueTask<bool> IsRevokedAsync(string sessionId)
     {
         var started = Stopwatch.GetTimestamp();
         var ok = false;
         try
         {
-            var revoked = inner.IsRevoked(sessionId);
+            var revoked = await inner.IsRevokedAsync(sessionId).ConfigureAwait(false);
             ok = true;
             return revoked;
         }

@@ -107,17 +107,17 @@ public sealed class RedisRankStore : IRankStore
     }
 
     /// <inheritdoc/>
-    public void Set(string table, long accountId, long score, long updatedAt) =>
-        Db.ScriptEvaluate(SetScript, Keys(table), SetArgs(accountId, score, updatedAt));
+    public async ValueTask SetAsync(string table, long accountId, long score, long updatedAt) =>
+        await Db.ScriptEvaluateAsync(SetScript, Keys(table), SetArgs(accountId, score, updatedAt)).ConfigureAwait(false);
 
     /// <inheritdoc/>
-    public void Remove(string table, long accountId) =>
-        Db.ScriptEvaluate(RemoveScript, Keys(table), [Digits(accountId)]);
+    public async ValueTask RemoveAsync(string table, long accountId) =>
+        await Db.ScriptEvaluateAsync(RemoveScript, Keys(table), [Digits(accountId)]).ConfigureAwait(false);
 
     /// <inheritdoc/>
-    public RankedEntry? Find(string table, long accountId)
+    public async ValueTask<RankedEntry?> FindAsync(string table, long accountId)
     {
-        var found = Db.ScriptEvaluate(FindScript, Keys(table), [Digits(accountId)]);
+        var found = await Db.ScriptEvaluateAsync(FindScript, Keys(table), [Digits(accountId)]).ConfigureAwait(false);
         if (found.IsNull)
             return null;
         var parts = (RedisResult[])found!;
@@ -126,11 +126,11 @@ public sealed class RedisRankStore : IRankStore
     }
 
     /// <inheritdoc/>
-    public IReadOnlyList<RankedEntry> Top(string table, int limit)
+    public async ValueTask<IReadOnlyList<RankedEntry>> TopAsync(string table, int limit)
     {
         if (limit <= 0)
             return [];
-        var members = Db.SortedSetRangeByRank(Keys(table)[0], 0, limit - 1, Order.Ascending);
+        var members = await Db.SortedSetRangeByRankAsync(Keys(table)[0], 0, limit - 1, Order.Ascending).ConfigureAwait(false);
         var top = new List<RankedEntry>(members.Length);
         foreach (var member in members)
         {

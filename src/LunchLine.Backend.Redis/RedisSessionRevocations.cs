@@ -27,15 +27,15 @@ public sealed class RedisSessionRevocations : ISessionRevocations
         : throw new RedisConnectionException(ConnectionFailureType.UnableToConnect, "Not connected to Redis.");
 
     /// <inheritdoc/>
-    public void Revoke(IReadOnlyCollection<string> sessionIds, TimeSpan keepFor)
+    public async ValueTask RevokeAsync(IReadOnlyCollection<string> sessionIds, TimeSpan keepFor)
     {
         if (sessionIds.Count == 0)
             return;
         var db = Db;
         var sent = sessionIds.Select(id => db.StringSetAsync(Key(id), "1", keepFor)).ToArray();
-        Task.WaitAll(sent);
+        await Task.WhenAll(sent).ConfigureAwait(false);
     }
 
     /// <inheritdoc/>
-    public bool IsRevoked(string sessionId) => Db.KeyExists(Key(sessionId));
+    public async ValueTask<bool> IsRevokedAsync(string sessionId) => await Db.KeyExistsAsync(Key(sessionId)).ConfigureAwait(false);
 }

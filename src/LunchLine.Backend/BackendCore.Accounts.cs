@@ -182,14 +182,14 @@ public sealed partial class BackendCore
         }, cancellation: cancellation).ConfigureAwait(false);
         // Only once the store has ended the old session, so that no reader can cache it again afterwards.
         if (ended is not null)
-            _sessions.Ended(ended.AccountId, ended.Id);
+            await _sessions.EndedAsync(ended.AccountId, ended.Id).ConfigureAwait(false);
         return result;
     }
 
     private async ValueTask<BackendResult> Logout(Args args, Player player, CancellationToken cancellation)
     {
         await _store.RunAsync(s => s.DeleteSession(player.SessionId), cancellation: cancellation).ConfigureAwait(false);
-        _sessions.Ended(player.AccountId, player.SessionId);
+        await _sessions.EndedAsync(player.AccountId, player.SessionId).ConfigureAwait(false);
         return BackendResult.Ok();
     }
 
@@ -203,9 +203,9 @@ public sealed partial class BackendCore
             s.DeleteAccount(player.AccountId);
             return sessions;
         }, lockAccountId: player.AccountId, cancellation: cancellation).ConfigureAwait(false);
-        _sessions.Ended(player.AccountId, ended);
+        await _sessions.EndedAsync(player.AccountId, ended).ConfigureAwait(false);
         _sessions.AccountGone(player.AccountId);
-        _ranks.Remove(player.AccountId);
+        await _ranks.RemoveAsync(player.AccountId).ConfigureAwait(false);
         return BackendResult.Ok();
     }
 
@@ -315,7 +315,7 @@ public sealed partial class BackendCore
             // Whoever knew the old password is signed out everywhere; the new one arrives by mail.
             return (account.Id, s.DeleteSessionsOfAccount(account.Id, keepSessionId: ""));
         }, cancellation: cancellation).ConfigureAwait(false);
-        _sessions.Ended(accountId, ended);
+        await _sessions.EndedAsync(accountId, ended).ConfigureAwait(false);
         return BackendResult.Ok(message: "If the id and the e-mail address match, a new password has been sent.");
     }
 
@@ -347,7 +347,7 @@ public sealed partial class BackendCore
             // The device that changed the password stays signed in; every other one must sign in with the new password.
             return s.DeleteSessionsOfAccount(player.AccountId, keepSessionId: player.SessionId);
         }, lockAccountId: player.AccountId, cancellation: cancellation).ConfigureAwait(false);
-        _sessions.Ended(player.AccountId, ended);
+        await _sessions.EndedAsync(player.AccountId, ended).ConfigureAwait(false);
         return BackendResult.Ok();
     }
 

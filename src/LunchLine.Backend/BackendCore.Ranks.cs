@@ -39,14 +39,14 @@ public sealed partial class BackendCore
             s.UpsertRank(options.Id, player.AccountId, (long)score, updatedAt);
             return (long)score;
         }, lockAccountId: player.AccountId, cancellation: cancellation).ConfigureAwait(false);
-        _ranks.Set(options, player.AccountId, score, updatedAt);
+        await _ranks.SetAsync(options, player.AccountId, score, updatedAt).ConfigureAwait(false);
         return BackendResult.Ok();
     }
 
-    private BackendResult RankMine(Args args, Player player)
+    private async ValueTask<BackendResult> RankMine(Args args, Player player, CancellationToken cancellation)
     {
         var options = RankTable(args);
-        if (_ranks.Find(options, player.AccountId) is not { } mine)
+        if (await _ranks.FindAsync(options, player.AccountId).ConfigureAwait(false) is not { } mine)
             return new BackendResult(false, "404", "You have no score on this rank table yet.", new JsonObject { ["rows"] = new JsonArray() });
         // Answered from memory alone: the caller reads only rank and score here.
         return BackendResult.Ok(new JsonObject { ["rows"] = new JsonArray(RankRow(mine, null)) });
@@ -58,7 +58,7 @@ public sealed partial class BackendCore
         var limit = args.Int("limit", 1, 100, 10);
         while (true)
         {
-            var top = _ranks.Top(options, limit);
+            var top = await _ranks.TopAsync(options, limit).ConfigureAwait(false);
             if (await Nicknames(options, top, cancellation).ConfigureAwait(false) is { } names)
                 return BackendResult.Ok(new JsonObject { ["rows"] = new JsonArray([.. top.Select((e, i) => RankRow(e, names[i]))]) });
         }
@@ -87,7 +87,7 @@ public sealed partial class BackendCore
         {
             if (!read.ContainsKey(id))
             {
-                _ranks.Remove(options, id);
+                await _ranks.RemoveAsync(options, id).ConfigureAwait(false);
                 gone = true;
             }
         }

@@ -207,7 +207,7 @@ public sealed partial class BackendCore : IDisposable
         Own(Operations.DrawOdds, DrawOdds);
 
         OwnAsync(Operations.RankUpdate, RankUpdate);
-        Own(Operations.RankMine, RankMine);
+        OwnAsync(Operations.RankMine, RankMine);
         OwnAsync(Operations.RankTop, RankTop);
         return map;
     }

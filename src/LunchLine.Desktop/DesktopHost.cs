@@ -119,8 +119,10 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _plan = ScenePicturePlan.Load(Path.Combine(_options.DataDir, ScenePicturePlan.FileName), _log);
         var resources = new PrefetchingResources(content, _renderer.Pictures, _plan, () => _engine?.Scenes.ActiveSceneName ?? "");
         _resources = resources;
-        // The first scene's pictures wait for its first frame, unless that frame waits for them.
-        resources.HoldPrefetches();
+        // The splash's first frame is its plain background: what it asks for waits until that is on the
+        // screen (or until a first frame waits for pictures). Any other first scene needs its pictures at once.
+        if (_splashFirst)
+            resources.HoldPrefetches();
         _engine = new Engine(new EngineOptions
         {
             Store = new FileKeyValueStore(Path.Combine(_options.DataDir, StoreFileName), _logs.CreateLogger("Store")),

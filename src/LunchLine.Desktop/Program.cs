@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using LunchLine.Desktop.Rendering;
 using Microsoft.Extensions.Logging;
 
@@ -9,9 +10,11 @@ internal static class Program
     {
         StartupMarks.MainEntered();
         // What the window does not need to open is made on workers meanwhile: the logging pipeline
-        // (its service container takes tens of milliseconds) and the SVG library's first picture.
+        // (its service container takes tens of milliseconds) and the SVG library's first picture;
+        // and the window library's bindings are loaded while the command line is read.
         var logs = Task.Run(CreateLogs);
         var svgWarmUp = SvgRasterizer.WarmUpAsync();
+        _ = Task.Run(LoadWindowLibrary);
         try
         {
             return DesktopCommandLine.Build(options => Run(options, logs, svgWarmUp)).Parse(args).Invoke();
@@ -20,6 +23,15 @@ internal static class Program
         {
             logs.GetAwaiter().GetResult().Dispose();
         }
+    }
+
+    // MonoGame binds every SDL function it uses (a native library load and a few hundred delegates)
+    // in one class constructor, which the window's constructor would otherwise run on the main
+    // thread. Only a head start: if the class is not there by that name, the window binds it itself.
+    private static void LoadWindowLibrary()
+    {
+        if (typeof(Microsoft.Xna.Framework.Game).Assembly.GetType("Sdl") is { } bindings)
+            RuntimeHelpers.RunClassConstructor(bindings.TypeHandle);
     }
 
     private static ILoggerFactory CreateLogs() => LoggerFactory.Create(b => b

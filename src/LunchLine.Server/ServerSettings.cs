@@ -70,20 +70,13 @@ public sealed class SharedRedis : IDisposable
         Settings = settings;
         if (settings.Configuration.Length == 0)
             return;
-        // The rank store and the session ends call Redis synchronously, each call holding a pool thread until its
-        // answer is read, and that answer is read on a pool thread too. With the pool's floor of one thread per core
-        // (two on a server pinned to two cores) a burst of players takes every thread, the answers wait unread until
-        // the pool grows, and calls time out after 5 s: a floor above any burst keeps a reader free.
-        ThreadPool.GetMinThreads(out var workers, out var io);
-        ThreadPool.SetMinThreads(Math.Max(workers, RedisThreadFloor), io);
+        // Requests await every Redis call (ranks, session ends, budgets), so a waiting call holds no pool thread and
+        // the pool's own floor of one thread per core is enough: no floor is raised for Redis.
         var options = ConfigurationOptions.Parse(settings.Configuration);
         // A Redis that is down at start-up is reached later by itself; readiness reports it meanwhile.
         options.AbortOnConnectFail = false;
         Connection = ConnectionMultiplexer.Connect(options);
     }
-
-    /// <summary>Ready pool threads while Redis is configured.</summary>
-    public const int RedisThreadFloor = 128;
 
     public RedisSettings Settings { get; }
 

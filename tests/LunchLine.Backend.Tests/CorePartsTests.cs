@@ -11,7 +11,7 @@ public class CorePartsTests
 {
     [SkippableTheory]
     [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
-    public void The_rank_service_builds_from_the_store_in_batches_and_takes_in_scores_written_later(string store)
+    public async Task The_rank_service_builds_from_the_store_in_batches_and_takes_in_scores_written_later(string store)
     {
         using var s = TestStores.Create(store);
         s.EnsureSchema();
@@ -23,7 +23,7 @@ public class CorePartsTests
         });
         using var ranks = new RankService(s, [new RankTableOptions { Id = "r" }], TimeProvider.System, refreshEvery: null, NullLogger.Instance, new MemoryRankStore());
         var table = ranks.Table("r");
-        Assert.Equal(10_050, ranks.Top(table, 20_000).Count);
+        Assert.Equal(10_050, (await ranks.TopAsync(table, 20_000)).Count);
 
         s.Run(session =>
         {
@@ -32,7 +32,7 @@ public class CorePartsTests
         });
         ranks.Refresh();
 
-        Assert.Equal(1, ranks.Find(table, 7)!.Value.Rank);
+        Assert.Equal(1, (await ranks.FindAsync(table, 7))!.Value.Rank);
         Assert.Equal("404", Assert.Throws<BackendException>(() => ranks.Table("missing")).StatusCode);
     }
 

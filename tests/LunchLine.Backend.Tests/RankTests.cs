@@ -253,7 +253,7 @@ public class RankStoreTests
 
     [SkippableTheory]
     [MemberData(nameof(KindsAndCases))]
-    public void Rank_order_and_each_players_rank_follow_the_scores(string kind, string name)
+    public async Task Rank_order_and_each_players_rank_follow_the_scores(string kind, string name)
     {
         var (steps, order) = Cases[name];
         using var ranks = TestRankStores.Create(kind, TestRankStores.NewPrefix());
@@ -261,22 +261,22 @@ public class RankStoreTests
         {
             var part = step.Split(' ');
             if (part[0] == "set")
-                ranks.Set("t", long.Parse(part[1]), long.Parse(part[2]), long.Parse(part[3]));
+                await ranks.SetAsync("t", long.Parse(part[1]), long.Parse(part[2]), long.Parse(part[3]));
             else
-                ranks.Remove("t", long.Parse(part[1]));
+                await ranks.RemoveAsync("t", long.Parse(part[1]));
         }
 
-        Assert.Equal(order, ranks.Top("t", 10).Select(e => (e.AccountId, e.Score)));
-        Assert.Equal(order.Take(2), ranks.Top("t", 2).Select(e => (e.AccountId, e.Score)));
+        Assert.Equal(order, (await ranks.TopAsync("t", 10)).Select(e => (e.AccountId, e.Score)));
+        Assert.Equal(order.Take(2), (await ranks.TopAsync("t", 2)).Select(e => (e.AccountId, e.Score)));
         for (var i = 0; i < order.Length; i++)
-            Assert.Equal(new RankedEntry(order[i].Id, order[i].Score, i + 1), ranks.Find("t", order[i].Id));
-        Assert.Null(ranks.Find("t", 9));
-        Assert.Empty(ranks.Top("other", 10));
+            Assert.Equal(new RankedEntry(order[i].Id, order[i].Score, i + 1), await ranks.FindAsync("t", order[i].Id));
+        Assert.Null(await ranks.FindAsync("t", 9));
+        Assert.Empty(await ranks.TopAsync("other", 10));
     }
 
     [SkippableTheory]
     [MemberData(nameof(TestRankStores.Kinds), MemberType = typeof(TestRankStores))]
-    public void Ten_thousand_random_scores_filled_and_set_rank_exactly_like_a_sort_of_them(string kind)
+    public async Task Ten_thousand_random_scores_filled_and_set_rank_exactly_like_a_sort_of_them(string kind)
     {
         var random = new Random(15);
         using var ranks = TestRankStores.Create(kind, TestRankStores.NewPrefix());
@@ -295,18 +295,18 @@ public class RankStoreTests
             // New players and re-scores of filled ones, all later than the fill.
             var id = random.Next(2) == 0 ? 5_001 + i : random.Next(1, 5_001);
             var score = random.Next(0, 2_000);
-            ranks.Set("t", id, score, 1_000 + i);
+            await ranks.SetAsync("t", id, score, 1_000 + i);
             truth[id] = (score, 1_000 + i);
         }
         var sorted = truth.OrderByDescending(e => e.Value.Score).ThenBy(e => e.Value.Time).ThenBy(e => e.Key).ToList();
 
-        Assert.Equal(sorted.Take(100).Select(e => (e.Key, e.Value.Score)), ranks.Top("t", 100).Select(e => (e.AccountId, e.Score)));
+        Assert.Equal(sorted.Take(100).Select(e => (e.Key, e.Value.Score)), (await ranks.TopAsync("t", 100)).Select(e => (e.AccountId, e.Score)));
         for (var rank = 1; rank <= sorted.Count; rank++)
-            Assert.Equal(new RankedEntry(sorted[rank - 1].Key, sorted[rank - 1].Value.Score, rank), ranks.Find("t", sorted[rank - 1].Key));
+            Assert.Equal(new RankedEntry(sorted[rank - 1].Key, sorted[rank - 1].Value.Score, rank), await ranks.FindAsync("t", sorted[rank - 1].Key));
     }
 
     [Fact]
-    public void A_fill_answers_from_the_old_order_meanwhile_and_keeps_the_scores_set_and_removed_while_it_read()
+    public async Task A_fill_answers_from_the_old_order_meanwhile_and_keeps_the_scores_set_and_removed_while_it_read()
     {
         using var ranks = new MemoryRankStore();
         ranks.Fill("t", [[new RankEntryRecord(1, 10, 1), new RankEntryRecord(2, 20, 1)]]);
@@ -315,43 +315,44 @@ public class RankStoreTests
         {
             // The database read has passed players 1 and 3 when their scores change, and 2 withdraws.
             yield return [new RankEntryRecord(1, 10, 1), new RankEntryRecord(3, 5, 1)];
-            ranks.Set("t", 1, 99, 2);
-            ranks.Set("t", 3, 1, 2);
-            ranks.Remove("t", 2);
-            seen.Add(ranks.Find("t", 1));
+            // An in-process store answers at once, so its calls can be made from inside the read.
+            ranks.SetAsync("t", 1, 99, 2).AsTask().Wait();
+            ranks.SetAsync("t", 3, 1, 2).AsTask().Wait();
+            ranks.RemoveAsync("t", 2).AsTask().Wait();
+            seen.Add(ranks.FindAsync("t", 1).AsTask().Result);
             yield return [];
         }
 
         ranks.Fill("t", Read());
 
         Assert.Equal([new RankedEntry(1, 99, 1)], seen);
-        Assert.Equal([(1L, 99L), (3L, 1L)], ranks.Top("t", 10).Select(e => (e.AccountId, e.Score)));
+        Assert.Equal([(1L, 99L), (3L, 1L)], (await ranks.TopAsync("t", 10)).Select(e => (e.AccountId, e.Score)));
     }
 
     [SkippableFact]
-    public void Redis_ranks_are_one_order_for_every_server_and_a_fill_keeps_later_scores()
+    public async Task Redis_ranks_are_one_order_for_every_server_and_a_fill_keeps_later_scores()
     {
         var prefix = TestRankStores.NewPrefix();
         using var one = TestRankStores.Create("redis", prefix);
         using var two = TestRankStores.Create("redis", prefix);
 
         Assert.True(two.NeedsFill("t"));
-        one.Set("t", 1, 40, 10);
-        Assert.Equal(new RankedEntry(1, 40, 1), two.Find("t", 1));
+        await one.SetAsync("t", 1, 40, 10);
+        Assert.Equal(new RankedEntry(1, 40, 1), await two.FindAsync("t", 1));
         // A fill that read the database before that score must not undo it, nor an older write arriving late.
         two.Fill("t", [[new RankEntryRecord(1, 5, 9), new RankEntryRecord(2, 20, 9)]]);
-        one.Set("t", 2, 99, 8);
+        await one.SetAsync("t", 2, 99, 8);
 
         Assert.False(one.NeedsFill("t"));
-        Assert.Equal([(1L, 40L), (2L, 20L)], one.Top("t", 10).Select(e => (e.AccountId, e.Score)));
-        two.Remove("t", 1);
-        Assert.Null(one.Find("t", 1));
-        Assert.Equal(new RankedEntry(2, 20, 1), one.Find("t", 2));
+        Assert.Equal([(1L, 40L), (2L, 20L)], (await one.TopAsync("t", 10)).Select(e => (e.AccountId, e.Score)));
+        await two.RemoveAsync("t", 1);
+        Assert.Null(await one.FindAsync("t", 1));
+        Assert.Equal(new RankedEntry(2, 20, 1), await one.FindAsync("t", 2));
     }
 
     [SkippableTheory]
     [MemberData(nameof(TestStores.Kinds), MemberType = typeof(TestStores))]
-    public void A_rebuild_read_in_ranges_at_once_ranks_every_stored_score_once_and_a_failed_read_keeps_the_old_order(string kind)
+    public async Task A_rebuild_read_in_ranges_at_once_ranks_every_stored_score_once_and_a_failed_read_keeps_the_old_order(string kind)
     {
         using var store = new HookedStore(TestStores.Create(kind));
         store.EnsureSchema();
@@ -374,8 +375,8 @@ public class RankStoreTests
         service.Rebuild();
 
         var sorted = truth.OrderByDescending(e => e.Value.Score).ThenBy(e => e.Value.Time).ThenBy(e => e.Key).ToList();
-        Assert.Equal(sorted.Select(e => e.Key), service.Top(table, 1_000).Select(e => e.AccountId));
-        Assert.Equal(new RankedEntry(sorted[^1].Key, sorted[^1].Value.Score, sorted.Count), service.Find(table, sorted[^1].Key));
+        Assert.Equal(sorted.Select(e => e.Key), (await service.TopAsync(table, 1_000)).Select(e => e.AccountId));
+        Assert.Equal(new RankedEntry(sorted[^1].Key, sorted[^1].Value.Score, sorted.Count), await service.FindAsync(table, sorted[^1].Key));
 
         store.Run(s =>
         {
@@ -385,7 +386,7 @@ public class RankStoreTests
         // The range look-up and two batches go through; then one range's read fails while the others read on.
         store.AfterNextRead = () => store.AfterNextRead = () => store.AfterNextRead = () => throw new InvalidOperationException("the database went away");
         Assert.Throws<InvalidOperationException>(service.Rebuild);
-        Assert.Equal(sorted.Count, service.Find(table, sorted[^1].Key)!.Value.Rank);
+        Assert.Equal(sorted.Count, (await service.FindAsync(table, sorted[^1].Key))!.Value.Rank);
         if (store.Inner is SqliteStore sqlite)
             SqliteStore.DeleteFiles(sqlite.FilePath);
     }

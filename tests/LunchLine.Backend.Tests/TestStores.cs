@@ -15,6 +15,10 @@ public static class TestStores
 
     private static readonly Lazy<string?> RunDatabase = new(CreateRunDatabase);
 
+    // Tests that fill a store's pool on purpose run beside others: a small pool each keeps a developer's
+    // PostgreSQL, with its default of 100 connections, from refusing the tests next to them.
+    private const int PoolSize = 20;
+
     public static string? PostgresServer => Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } s ? s : null;
 
     /// <summary>A new empty store of the kind; skips the test when PostgreSQL is not configured.</summary>
@@ -30,7 +34,7 @@ public static class TestStores
             using var command = new NpgsqlCommand($"CREATE SCHEMA {schema}", connection);
             command.ExecuteNonQuery();
         }
-        return new PostgresStore(new NpgsqlConnectionStringBuilder(RunDatabase.Value) { SearchPath = schema }.ConnectionString);
+        return new PostgresStore(new NpgsqlConnectionStringBuilder(RunDatabase.Value) { SearchPath = schema, MaxPoolSize = PoolSize }.ConnectionString);
     }
 
     /// <summary>Several stores over one new database, as several servers over one PostgreSQL (or processes over one file).</summary>
@@ -49,7 +53,7 @@ public static class TestStores
             using var command = new NpgsqlCommand($"CREATE SCHEMA {schema}", connection);
             command.ExecuteNonQuery();
         }
-        var connectionString = new NpgsqlConnectionStringBuilder(RunDatabase.Value) { SearchPath = schema }.ConnectionString;
+        var connectionString = new NpgsqlConnectionStringBuilder(RunDatabase.Value) { SearchPath = schema, MaxPoolSize = PoolSize }.ConnectionString;
         return [.. Enumerable.Range(0, count).Select(_ => (IBackendStore)new PostgresStore(connectionString))];
     }
 

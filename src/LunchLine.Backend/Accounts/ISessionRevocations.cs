@@ -6,9 +6,11 @@ namespace LunchLine.Backend.Accounts;
 /// </summary>
 public interface ISessionRevocations
 {
+    // Both are asked on the request path and wait for another process: the wait holds no thread.
+
     /// <summary>Marks the sessions ended for at least <paramref name="keepFor"/>; throws when the mark could not be kept.</summary>
-    void Revoke(IReadOnlyCollection<string> sessionIds, TimeSpan keepFor);
+    ValueTask RevokeAsync(IReadOnlyCollection<string> sessionIds, TimeSpan keepFor);
 
     /// <summary>Whether any server marked the session ended; throws when that cannot be known now.</summary>
-    bool IsRevoked(string sessionId);
+    ValueTask<bool> IsRevokedAsync(string sessionId);
 }

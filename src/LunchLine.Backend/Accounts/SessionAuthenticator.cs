@@ -43,7 +43,7 @@ internal sealed class SessionAuthenticator(IBackendStore store, TimeProvider tim
         var hash = Secrets.Hash(bearer);
         var now = Now;
         Metrics.BackendMetrics.SessionLookup();
-        if (_cache.TryGet(hash, out var cached) && cached.CheckAgainAt > now && !EndedElsewhere(cached))
+        if (_cache.TryGet(hash, out var cached) && cached.CheckAgainAt > now && !await EndedElsewhereAsync(cached).ConfigureAwait(false))
             return cached.AccessExpires > now ? cached.Player : throw BackendException.Unauthorized("The sign-in has expired.");
         Metrics.BackendMetrics.SessionMiss();
         var found = await store.RunAsync(s =>
@@ -73,14 +73,14 @@ internal sealed class SessionAuthenticator(IBackendStore store, TimeProvider tim
     /// Whether another server ended the cached session; the entry is dropped then, and also when that cannot be
     /// known, so that the store (the truth) decides.
     /// </summary>
-    private bool EndedElsewhere(CachedSession cached)
+    private async ValueTask<bool> EndedElsewhereAsync(CachedSession cached)
     {
         if (shared is null)
             return false;
         bool ended;
         try
         {
-            ended = shared.IsRevoked(cached.Player.SessionId);
+            ended = await shared.IsRevokedAsync(cached.Player.SessionId).ConfigureAwait(false);
         }
         catch (Exception e)
         {
@@ -96,7 +96,7 @@ internal sealed class SessionAuthenticator(IBackendStore store, TimeProvider tim
     /// Forgets sessions of the account that the store has just ended, so that none of their tokens works on this or
     /// (when shared) any other server again. Costs what the account has cached, however many sessions others have.
     /// </summary>
-    public void Ended(long accountId, IEnumerable<string> sessionIds)
+    public async ValueTask EndedAsync(long accountId, IEnumerable<string> sessionIds)
     {
         var now = Now;
         var ids = new HashSet<string>(sessionIds, StringComparer.Ordinal);
@@ -106,7 +106,7 @@ internal sealed class SessionAuthenticator(IBackendStore store, TimeProvider tim
         {
             try
             {
-                shared.Revoke(ids, EndedMemory);
+                await shared.RevokeAsync(ids, EndedMemory).ConfigureAwait(false);
             }
             catch (Exception e)
             {
@@ -125,9 +125,9 @@ internal sealed class SessionAuthenticator(IBackendStore store, TimeProvider tim
         SweepEnded(now);
     }
 
-    public void Ended(long accountId, string sessionId) => Ended(accountId, [sessionId]);
+    public ValueTask EndedAsync(long accountId, string sessionId) => EndedAsync(accountId, [sessionId]);
 
-    /// <summary>Forgets every cached session of a deleted account (the store's ended ones go through <see cref="Ended(long, IEnumerable{string})"/> first).</summary>
+    /// <summary>Forgets every cached session of a deleted account (the store's ended ones go through <see cref="EndedAsync(long, IEnumerable{string})"/> first).</summary>
     public void AccountGone(long accountId) => _cache.RemoveAccount(accountId);
 
     /// <summary>Forgets the marks that have run out, oldest first: each costs one look, whatever the number of marks.</summary>

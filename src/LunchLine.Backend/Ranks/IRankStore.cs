@@ -27,17 +27,20 @@ public interface IRankStore : IDisposable
     /// </summary>
     void Fill(string table, IEnumerable<IReadOnlyList<RankEntryRecord>> entries);
 
+    // The calls a request makes answer through ValueTasks: a shared store's round trip then holds no thread, and
+    // an in-process store answers at once without allocating.
+
     /// <summary>Sets the player's score, replacing an earlier one (a score older than the one held changes nothing in a shared store).</summary>
-    void Set(string table, long accountId, long score, long updatedAt);
+    ValueTask SetAsync(string table, long accountId, long score, long updatedAt);
 
     /// <summary>Takes the player out of the table.</summary>
-    void Remove(string table, long accountId);
+    ValueTask RemoveAsync(string table, long accountId);
 
     /// <summary>The player's 1-based rank and score, or null when the player has no score in the table.</summary>
-    RankedEntry? Find(string table, long accountId);
+    ValueTask<RankedEntry?> FindAsync(string table, long accountId);
 
     /// <summary>The first <paramref name="limit"/> players in rank order.</summary>
-    IReadOnlyList<RankedEntry> Top(string table, int limit);
+    ValueTask<IReadOnlyList<RankedEntry>> TopAsync(string table, int limit);
 
     /// <summary>How many players the table ranks.</summary>
     long Count(string table);

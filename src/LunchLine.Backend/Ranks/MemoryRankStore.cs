@@ -63,8 +63,10 @@ public sealed class MemoryRankStore : IRankStore
         }
     }
 
+    // Every call answers at once: the ValueTasks below are completed ones and allocate nothing.
+
     /// <inheritdoc/>
-    public void Set(string table, long accountId, long score, long updatedAt)
+    public ValueTask SetAsync(string table, long accountId, long score, long updatedAt)
     {
         lock (_gate)
         {
@@ -72,10 +74,11 @@ public sealed class MemoryRankStore : IRankStore
             if (_filling.TryGetValue(table, out var changes))
                 changes.Add((accountId, score, updatedAt, false));
         }
+        return ValueTask.CompletedTask;
     }
 
     /// <inheritdoc/>
-    public void Remove(string table, long accountId)
+    public ValueTask RemoveAsync(string table, long accountId)
     {
         lock (_gate)
         {
@@ -83,13 +86,14 @@ public sealed class MemoryRankStore : IRankStore
             if (_filling.TryGetValue(table, out var changes))
                 changes.Add((accountId, 0, 0, true));
         }
+        return ValueTask.CompletedTask;
     }
 
     /// <inheritdoc/>
-    public RankedEntry? Find(string table, long accountId) => Tree(table).Find(accountId);
+    public ValueTask<RankedEntry?> FindAsync(string table, long accountId) => new(Tree(table).Find(accountId));
 
     /// <inheritdoc/>
-    public IReadOnlyList<RankedEntry> Top(string table, int limit) => Tree(table).Top(limit);
+    public ValueTask<IReadOnlyList<RankedEntry>> TopAsync(string table, int limit) => new(Tree(table).Top(limit));
 
     /// <inheritdoc/>
     public long Count(string table) => _trees.TryGetValue(table, out var tree) ? tree.Count : 0;

@@ -102,23 +102,23 @@ public sealed class RankService : IDisposable
         _tables.TryGetValue(id, out var options) ? options : throw BackendException.NotFound($"No rank table '{id}'.");
 
     /// <summary>Ranks the player's acknowledged best score.</summary>
-    public void Set(RankTableOptions table, long accountId, long score, long updatedAt) => _ranks.Set(table.Id, accountId, score, updatedAt);
+    public ValueTask SetAsync(RankTableOptions table, long accountId, long score, long updatedAt) => _ranks.SetAsync(table.Id, accountId, score, updatedAt);
 
     /// <summary>The player's rank and score, or null when the player has none here.</summary>
-    public RankedEntry? Find(RankTableOptions table, long accountId) => _ranks.Find(table.Id, accountId);
+    public ValueTask<RankedEntry?> FindAsync(RankTableOptions table, long accountId) => _ranks.FindAsync(table.Id, accountId);
 
     /// <summary>The first <paramref name="limit"/> players.</summary>
-    public IReadOnlyList<RankedEntry> Top(RankTableOptions table, int limit) => _ranks.Top(table.Id, limit);
+    public ValueTask<IReadOnlyList<RankedEntry>> TopAsync(RankTableOptions table, int limit) => _ranks.TopAsync(table.Id, limit);
 
     /// <summary>Takes the player out of one table (a withdrawal seen late).</summary>
-    public void Remove(RankTableOptions table, long accountId) => _ranks.Remove(table.Id, accountId);
+    public ValueTask RemoveAsync(RankTableOptions table, long accountId) => _ranks.RemoveAsync(table.Id, accountId);
 
     /// <summary>Takes a withdrawn player out of every table.</summary>
-    public void Remove(long accountId)
+    public async ValueTask RemoveAsync(long accountId)
     {
         Nicknames.Forget(accountId);
         foreach (var id in _tables.Keys)
-            _ranks.Remove(id, accountId);
+            await _ranks.RemoveAsync(id, accountId).ConfigureAwait(false);
     }
 
     /// <summary>Fills every table again from the store.</summary>
@@ -206,7 +206,8 @@ public sealed class RankService : IDisposable
             {
                 foreach (var entry in _store.Run(s => s.ReadRanksSince(id, since, 100_000), readOnly: true))
                 {
-                    _ranks.Set(id, entry.AccountId, entry.Score, entry.UpdatedAt);
+                    // Only a store of this process's own is refreshed, and it answers at once; a timer thread may wait.
+                    _ranks.SetAsync(id, entry.AccountId, entry.Score, entry.UpdatedAt).AsTask().GetAwaiter().GetResult();
                     newest = Math.Max(newest, entry.UpdatedAt);
                 }
             }

@@ -75,8 +75,9 @@ public sealed class SqliteStore : SqlStore
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             // The store keeps its own connections (the writer's, the idle readers'), and one it lets go of is closed.
-            // The driver's pool underneath would add nothing but a hazard: under a burst of opens at once it has
-            // handed one SQLite connection to two readers, and the second's BEGIN failed inside the first's transaction.
+            // The driver's pool would add nothing but a race: a connection it hands out is marked in use a moment
+            // before it knows its new owner, and an open that finds the pool empty meanwhile takes it back as
+            // abandoned, so two readers of a burst got one SQLite connection (the second's BEGIN: "SQL logic error").
             Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
