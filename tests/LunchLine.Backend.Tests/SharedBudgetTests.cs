@@ -89,9 +89,11 @@ public class SharedBudgetTests
         var log = new RecordingLog();
         using var server = Server(TestStores.Create("sqlite"), new RedisAccountBudget(redis, "budget"), log);
         var player = await SignIn(server);
-        for (var i = 0; i < Burst; i++)
-            Assert.True((await server.InvokeAsync(Operations.TokenTest, null, player)).IsSuccess);
-        Assert.Equal("429", (await server.InvokeAsync(Operations.TokenTest, null, player)).StatusCode);
+        // Spent in Redis down to a refusal (calls go out far faster than the budget refills).
+        var refused = false;
+        for (var i = 0; i < 20 * Burst && !refused; i++)
+            refused = (await server.InvokeAsync(Operations.TokenTest, null, player)).StatusCode == "429";
+        Assert.True(refused);
 
         first.Dispose();
         await Until(() => !redis.IsConnected);

@@ -148,7 +148,7 @@ public sealed partial class MainGame
         if (currentTime <= StageDatas.magicTimes[UserDatas.MagicLadleLevel.Value] / 10f)
         {
             PopUpCanvas.Instance.OpenBlockPopup();
-            PopUpCanvas.Instance.OpenTutorialPopup2(_onMagicAlert ??= OnMagicAlert);
+            PopUpCanvas.Instance.OpenTutorialPopup2(_onMagicAlert);
         }
         ShowTime();
     }

@@ -105,7 +105,8 @@ public sealed partial class MainGame : Component
     public bool waitForServe;
     public float magicLadleEffectTime = 1.5f;
     public int scoreAdd;
-    public readonly HashSet<string> playList = new(StringComparer.Ordinal);
+    // Made with room for its cues: the first game's last ten seconds add to it without allocating.
+    public readonly HashSet<string> playList = new(4, StringComparer.Ordinal);
     public MainGameState state = MainGameState.start;
     public bool timeCount;
 
@@ -121,6 +122,12 @@ public sealed partial class MainGame : Component
     {
         I = this;
         _waits = new GameWaits(this);
+        _onMagicAlert = OnMagicAlert;
+        // Started before the controller is first shown, each is done at once: what is left is the routine object
+        // its wait runs in from the first tap on, made here rather than in a frame of play.
+        _soupServeRoutine = StartRoutine(_waits.SoupServe, null);
+        _ladleRoutine = StartRoutine(_waits.Ladle, null);
+        _readyCountRoutine = StartRoutine(_waits.ReadyCount, null);
         for (var i = 0; i < sideBtn.Length; i++)
         {
             var index = i;

@@ -222,6 +222,12 @@ public sealed partial class Engine
     internal void Register(Component component)
     {
         _all.Add(component);
+        // Room in the per-frame lists is made with the component, not when it first starts: an object made
+        // ahead and shown mid-game (a kept pupil joining the queue) then starts without growing them.
+        if ((component.OverriddenHooks & Component.Hooks.Update) != 0)
+            _updaters.EnsureCapacity(_all.Count);
+        if ((component.OverriddenHooks & Component.Hooks.LateUpdate) != 0)
+            _lateUpdaters.EnsureCapacity(_all.Count);
         if (_batchDepth > 0)
         {
             _pendingCreate.Add(component);

@@ -20,7 +20,7 @@ public sealed class PlateSlide : Component
 
     // Plates off the screen waiting to be put out again, and the list nodes that held plates.
     private readonly List<Plate> _resting = [];
-    private readonly Stack<LinkedListNode<Plate>> _freeNodes = new();
+    private readonly Stack<LinkedListNode<Plate>> _freeNodes = new(capacity: 4);
 
     /// <summary>The plate template: makes a plate under the given parent.</summary>
     public Func<GameObject, Plate>? plateTemplate;

@@ -19,7 +19,7 @@ public sealed class CharacterController : Component
 
     // Pupils off the screen, waiting to join the queue again, and the list nodes that held pupils.
     private readonly List<Character> _resting = [];
-    private readonly Stack<LinkedListNode<Character>> _freeNodes = new();
+    private readonly Stack<LinkedListNode<Character>> _freeNodes = new(capacity: 4);
 
     public static CharacterController? I;
 
