@@ -110,6 +110,12 @@ internal sealed class DesktopHost : Microsoft.Xna.Framework.Game
     {
         StartupMarks.Mark("GL device");
         base.Initialize();
+        // The GL context was made on the window at the window library's first size, before it took
+        // the size asked for; a software GL keeps drawing at that size until the first buffer swap,
+        // so the first frame came out cut in half. One swap now, while the window is still hidden,
+        // lets the first frame fill it.
+        GraphicsDevice.Clear(Color.Black);
+        GraphicsDevice.Present();
         Directory.CreateDirectory(_options.DataDir);
         var content = new ContentResources(_contentRoot, _sounds.ClipSource(startAll: false));
         _renderer = new MonoGameRenderer(GraphicsDevice, content, _text, _logs.CreateLogger("Renderer"));

@@ -56,6 +56,33 @@ public sealed class DesktopSmokeTests : IClassFixture<Display>, IDisposable
         return colours.Count;
     }
 
+    public static TheoryData<int, int> WindowSizes => new() { { 540, 960 }, { 1600, 900 } };
+
+    // The splash's first frame is its plain background: it must fill the canvas, not come out cut
+    // off at the size the window had when its GL context was made.
+    [SkippableTheory]
+    [MemberData(nameof(WindowSizes))]
+    public void The_first_splash_frame_fills_the_window(int width, int height)
+    {
+        Skip.If(_display.Name is null, $"No display for a window: {_display.Reason}.");
+        var shot = Path.Combine(_dir, "first.png");
+
+        var (exit, output) = DesktopRun.Run(_display.Name!, TimeSpan.FromSeconds(90),
+            "--data-dir", Path.Combine(_dir, "data"), "--size", $"{width}x{height}", "--screenshot", shot, "--at", "0", "--quit-after", "0.3");
+
+        Assert.True(exit == 0, $"exit code {exit}; output:\n{output}");
+        Assert.Contains("Screenshot of frame 1 (Splash)", output, StringComparison.Ordinal);
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.Equal((width, height), (bitmap.Width, bitmap.Height));
+        // The canvas's centre column, top to bottom, is the splash's cream.
+        var cream = new SKColor(0xFF, 0xEB, 0xC8);
+        foreach (var y in new[] { 2, height / 4, height / 2, height * 3 / 4, height - 3 })
+            Assert.True(Near(bitmap.GetPixel(width / 2, y), cream), $"pixel ({width / 2}, {y}) is {bitmap.GetPixel(width / 2, y)}");
+    }
+
+    private static bool Near(SKColor a, SKColor b) =>
+        Math.Abs(a.Red - b.Red) <= 2 && Math.Abs(a.Green - b.Green) <= 2 && Math.Abs(a.Blue - b.Blue) <= 2;
+
     [SkippableFact]
     public void The_splash_sting_reaches_the_audio_device()
     {
