@@ -83,8 +83,8 @@ internal static class RankStoreRebuild
         public long Filled;
         public string Kind => "counting";
         public bool Shared => false;
-        public void Probe() { }
-        public bool NeedsFill(string table) => false;
+        public ValueTask ProbeAsync() => ValueTask.CompletedTask;
+        public ValueTask<bool> NeedsFillAsync(string table) => new(false);
         public void Fill(string table, IEnumerable<IReadOnlyList<RankEntryRecord>> entries) => Filled = entries.Sum(b => (long)b.Count);
         public ValueTask SetAsync(string table, long accountId, long score, long updatedAt) => ValueTask.CompletedTask;
         public ValueTask RemoveAsync(string table, long accountId) => ValueTask.CompletedTask;

@@ -15,10 +15,37 @@ public sealed class MeasuredRankStore(IRankStore inner) : IRankStore
     public bool Shared => inner.Shared;
 
     /// <inheritdoc/>
-    public void Probe() => Timed(() => inner.Probe());
+    public async ValueTask ProbeAsync()
+    {
+        var started = Stopwatch.GetTimestamp();
+        var ok = false;
+        try
+        {
+            await inner.ProbeAsync().ConfigureAwait(false);
+            ok = true;
+        }
+        finally
+        {
+            BackendMetrics.RedisCall(RedisPart.Ranks, started, ok);
+        }
+    }
 
     /// <inheritdoc/>
-    public bool NeedsFill(string table) => Timed(() => inner.NeedsFill(table));
+    public async ValueTask<bool> NeedsFillAsync(string table)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var ok = false;
+        try
+        {
+            var needs = await inner.NeedsFillAsync(table).ConfigureAwait(false);
+            ok = true;
+            return needs;
+        }
+        finally
+        {
+            BackendMetrics.RedisCall(RedisPart.Ranks, started, ok);
+        }
+    }
 
     /// <inheritdoc/>
     public void Fill(string table, IEnumerable<IReadOnlyList<RankEntryRecord>> entries) => inner.Fill(table, entries);
@@ -96,12 +123,6 @@ public sealed class MeasuredRankStore(IRankStore inner) : IRankStore
     public void Dispose() => inner.Dispose();
 
     // A fill is left out: it reads the database between its batches, so its time is not Redis's.
-    private static void Timed(Action call) => Timed(() =>
-    {
-        call();
-        return true;
-    });
-
     private static T Timed<T>(Func<T> call)
     {
         var started = Stopwatch.GetTimestamp();

@@ -67,12 +67,12 @@ public sealed class RedisRankStore : IRankStore
     public string Kind => "redis";
 
     /// <inheritdoc/>
-    public void Probe()
+    public async ValueTask ProbeAsync()
     {
         // A lost connection is reported at once, not after the command timeout a ping would wait out.
         if (!_redis.IsConnected)
             throw new RedisConnectionException(ConnectionFailureType.UnableToConnect, "Not connected to Redis.");
-        Db.Ping();
+        await Db.PingAsync().ConfigureAwait(false);
     }
 
     /// <inheritdoc/>
@@ -86,7 +86,7 @@ public sealed class RedisRankStore : IRankStore
     private RedisKey FilledKey(string table) => $"{{{_prefix}:{table}}}:filled";
 
     /// <inheritdoc/>
-    public bool NeedsFill(string table) => !Db.KeyExists(FilledKey(table));
+    public async ValueTask<bool> NeedsFillAsync(string table) => !await Db.KeyExistsAsync(FilledKey(table)).ConfigureAwait(false);
 
     /// <summary>
     /// Merges the database's scores into the table, each only over an older one, and marks the table filled:

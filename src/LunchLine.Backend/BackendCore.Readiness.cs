@@ -18,11 +18,7 @@ public sealed partial class BackendCore
     [
         // A primary-key read that finds nothing: a real round trip that touches no player's data.
         await CheckPart("database", _store.Kind, async () => await _store.RunAsync(s => s.FindAccount(0), readOnly: true, cancellation: cancellation).ConfigureAwait(false)).ConfigureAwait(false),
-        await CheckPart("ranks", _ranks.Store.Kind, () =>
-        {
-            _ranks.Store.Probe();
-            return ValueTask.CompletedTask;
-        }).ConfigureAwait(false),
+        await CheckPart("ranks", _ranks.Store.Kind, _ranks.Store.ProbeAsync).ConfigureAwait(false),
     ];
 
     private async ValueTask<PartReadiness> CheckPart(string part, string kind, Func<ValueTask> probe)

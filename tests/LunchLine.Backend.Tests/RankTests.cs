@@ -160,6 +160,8 @@ public class SharedDatabaseRankTests
         }
         var lost = Top();
         h.Time.Advance(RankService.RefillCheckInterval);
+        // The check awaits Redis and fills on a thread of its own, so it ends a little after the tick.
+        SpinWait.SpinUntil(() => Top().Length > 0, TimeSpan.FromSeconds(30));
 
         Assert.Empty(lost);
         Assert.Equal(["Kept 55"], Top());
@@ -336,14 +338,14 @@ public class RankStoreTests
         using var one = TestRankStores.Create("redis", prefix);
         using var two = TestRankStores.Create("redis", prefix);
 
-        Assert.True(two.NeedsFill("t"));
+        Assert.True(await two.NeedsFillAsync("t"));
         await one.SetAsync("t", 1, 40, 10);
         Assert.Equal(new RankedEntry(1, 40, 1), await two.FindAsync("t", 1));
         // A fill that read the database before that score must not undo it, nor an older write arriving late.
         two.Fill("t", [[new RankEntryRecord(1, 5, 9), new RankEntryRecord(2, 20, 9)]]);
         await one.SetAsync("t", 2, 99, 8);
 
-        Assert.False(one.NeedsFill("t"));
+        Assert.False(await one.NeedsFillAsync("t"));
         Assert.Equal([(1L, 40L), (2L, 20L)], (await one.TopAsync("t", 10)).Select(e => (e.AccountId, e.Score)));
         await two.RemoveAsync("t", 1);
         Assert.Null(await one.FindAsync("t", 1));

@@ -13,13 +13,13 @@ public interface IRankStore : IDisposable
     string Kind { get; }
 
     /// <summary>Proves the rank store answers now; throws when it cannot (readiness checks call it).</summary>
-    void Probe();
+    ValueTask ProbeAsync();
 
     /// <summary>True when every server sees the same order at once, so no server needs to take in the others' scores.</summary>
     bool Shared { get; }
 
     /// <summary>True when the table holds nothing yet and must be filled from the database.</summary>
-    bool NeedsFill(string table);
+    ValueTask<bool> NeedsFillAsync(string table);
 
     /// <summary>
     /// Puts the database's scores, read in batches, into the table: an in-process store replaces its order with

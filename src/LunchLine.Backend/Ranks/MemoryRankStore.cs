@@ -16,15 +16,13 @@ public sealed class MemoryRankStore : IRankStore
     public string Kind => "memory";
 
     /// <inheritdoc/>
-    public void Probe()
-    {
-    }
+    public ValueTask ProbeAsync() => ValueTask.CompletedTask;
 
     /// <inheritdoc/>
     public bool Shared => false;
 
     /// <inheritdoc/>
-    public bool NeedsFill(string table) => !_trees.ContainsKey(table);
+    public ValueTask<bool> NeedsFillAsync(string table) => new(!_trees.ContainsKey(table));
 
     /// <inheritdoc/>
     public void Fill(string table, IEnumerable<IReadOnlyList<RankEntryRecord>> entries)

@@ -30,6 +30,7 @@ public sealed class RankService : IDisposable
     private readonly ITimer? _refresh;
     private readonly ITimer? _refillCheck;
     private readonly Lock _fill = new();
+    private int _checking;
     private long _readUpTo;
 
     /// <summary>
@@ -47,40 +48,56 @@ public sealed class RankService : IDisposable
             _tables.TryAdd(table.Id, table);
         foreach (var id in _tables.Keys)
         {
-            if (ranks.NeedsFill(id))
+            // Start-up, before any call is taken: waiting here holds up no player.
+            if (ranks.NeedsFillAsync(id).AsTask().GetAwaiter().GetResult())
                 FillFromStore(id);
         }
         if (!ranks.Shared && refreshEvery is { } every && every > TimeSpan.Zero)
             _refresh = time.CreateTimer(_ => Refresh(), null, every, every);
         if (ranks.Shared)
-            _refillCheck = time.CreateTimer(_ => RefillWhereEmpty(), null, RefillCheckInterval, RefillCheckInterval);
+            _refillCheck = time.CreateTimer(_ => _ = RefillWhereEmptyAsync(), null, RefillCheckInterval, RefillCheckInterval);
     }
 
     /// <summary>
     /// Fills again every table a shared rank store has lost, while rank calls go on being answered from what
-    /// it holds; one server's fill at a time here, and fills of several servers merge harmlessly.
+    /// it holds; one server's fill at a time here, and fills of several servers merge harmlessly. The check
+    /// awaits the rank store, and a fill runs on a thread of its own, so neither holds a pool thread that calls need.
     /// </summary>
-    public void RefillWhereEmpty()
+    public async Task RefillWhereEmptyAsync()
     {
         // Other servers' nickname changes reach this one's top lists by the next check.
         Nicknames.Clear();
-        if (!_fill.TryEnter())
+        // A check still waiting on a slow rank store is not started again beside it.
+        if (Interlocked.Exchange(ref _checking, 1) == 1)
             return;
         try
         {
             foreach (var id in _tables.Keys)
             {
-                if (_ranks.NeedsFill(id))
-                {
-                    _log.LogWarning("Rank table {Table} was empty in the {Kind} rank store; filling it from the database.", id, _ranks.Kind);
-                    _ranks.Fill(id, ReadAll(id));
-                }
+                if (await _ranks.NeedsFillAsync(id).ConfigureAwait(false))
+                    await Task.Factory.StartNew(() => Refill(id), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).ConfigureAwait(false);
             }
         }
         catch (Exception e)
         {
             // The next check tries again; until then ranks are answered from what the rank store holds.
             _log.LogWarning("Rank refill check failed: {Error}", e.GetType().Name + ": " + e.Message);
+        }
+        finally
+        {
+            Volatile.Write(ref _checking, 0);
+        }
+    }
+
+    private void Refill(string id)
+    {
+        // A rebuild filling meanwhile fills this table too.
+        if (!_fill.TryEnter())
+            return;
+        try
+        {
+            _log.LogWarning("Rank table {Table} was empty in the {Kind} rank store; filling it from the database.", id, _ranks.Kind);
+            _ranks.Fill(id, ReadAll(id));
         }
         finally
         {

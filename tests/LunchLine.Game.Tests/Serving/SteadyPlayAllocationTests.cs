@@ -44,10 +44,10 @@ public class SteadyPlayAllocationTests
 
     /// <summary>
     /// The stretch measured is a second game of the scene, from its ready count to the frame before the bell. The
-    /// first game of a scene is the warm-up: it still makes what is made once per scene on first use (each sound
-    /// cue's clip the first time it plays, the engine's lists growing as the pupils made with the scene first
-    /// come on). The bell's frame and what follows (the result, the coins booked with the backend, the ranking,
-    /// the lobby) are the end-of-game screens, not play.
+    /// first game is the warm-up: it still makes what is made once on first use (this content's clip of each sound
+    /// cue the first time it plays; in a fresh process the shared array pool's first array of a size), which
+    /// other tests may or may not have made already. The bell's frame and what follows (the result, the coins
+    /// booked with the backend, the ranking, the lobby) are the end-of-game screens, not play.
     /// </summary>
     [Fact]
     public void A_whole_game_of_taps_wrong_parts_hand_overs_and_the_magic_ladle_allocates_nothing()
