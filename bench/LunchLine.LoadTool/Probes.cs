@@ -34,6 +34,12 @@ internal static class Probes
                 ? await Fuzz(remote, store, options.Requests)
                 : await Money(remote, store, options.Purchases, options.BystanderAddress);
         }
+        if (options.BystanderAddress is not null)
+        {
+            // In one process there is no balancer to tell the addresses apart.
+            Console.Error.WriteLine("--bystander-address needs --url (a balancer in front of the server).");
+            return 2;
+        }
         var storeArgs = store == "postgres"
             ? new[] { "--Store:Kind=postgres", "--Store:ConnectionString=" + options.PgConnection }
             : ["--Store:Kind=sqlite", "--Store:Path=" + Path.Combine(Path.GetTempPath(), "lunchline-probe-" + Guid.NewGuid().ToString("N") + ".db")];
