@@ -331,6 +331,29 @@ public class RankStoreTests
         Assert.Equal([(1L, 99L), (3L, 1L)], (await ranks.TopAsync("t", 10)).Select(e => (e.AccountId, e.Score)));
     }
 
+    [Fact]
+    public async Task The_in_process_rank_store_answers_at_once_and_my_rank_allocates_nothing()
+    {
+        using var ranks = new MemoryRankStore();
+        ranks.Fill("t", [[new RankEntryRecord(1, 10, 1), new RankEntryRecord(2, 20, 1)]]);
+        var set = ranks.SetAsync("t", 3, 30, 2);
+        // Both paths run once first, so that nothing of their first run (type loading) is counted.
+        _ = ranks.FindAsync("t", 1);
+        _ = ranks.FindAsync("t", 9);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var mine = ranks.FindAsync("t", 1);
+        var none = ranks.FindAsync("t", 9);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var top = ranks.TopAsync("t", 2);
+
+        Assert.True(set.IsCompletedSuccessfully && mine.IsCompletedSuccessfully && none.IsCompletedSuccessfully && top.IsCompletedSuccessfully);
+        Assert.Equal(0, allocated);
+        Assert.Equal(new RankedEntry(1, 10, 3), await mine);
+        Assert.Null(await none);
+        Assert.Equal([3L, 2L], (await top).Select(e => e.AccountId));
+    }
+
     [SkippableFact]
     public async Task Redis_ranks_are_one_order_for_every_server_and_a_fill_keeps_later_scores()
     {
