@@ -44,7 +44,8 @@ export Redis__Configuration="127.0.0.1:$REDIS_PORT,password=$REDIS_PASSWORD"
 export Backend__AppId=$APP_ID
 export Backend__SignatureKey=$KEY
 # The servers count each player by the address HAProxy forwards; the load tool's players all come
-# from this one address, so this run lifts the per-address limits (here and in HAProxy below).
+# from this one address, so this run lifts the per-address limits (here and in HAProxy below, its
+# request rate and its connections at once).
 export Server__TrustedProxies=127.0.0.1
 export RateLimits__PerAddressPerSecond=1000000 RateLimits__PerAddressBurst=1000000
 # Simulated players call without pause, far above a person's pace.
@@ -61,7 +62,7 @@ done
 for n in 1 2 3; do
     until curl -sf "http://127.0.0.1:518$n/ready" >/dev/null; do sleep 0.5; done
 done
-LUNCHLINE_PER_ADDRESS_PER_10S=100000000 setsid haproxy -f deploy/haproxy.cfg >"$run/haproxy.log" 2>&1 &
+LUNCHLINE_PER_ADDRESS_PER_10S=100000000 LUNCHLINE_PER_ADDRESS_CONNECTIONS=100000 setsid haproxy -f deploy/haproxy.cfg >"$run/haproxy.log" 2>&1 &
 pids+=($!)
 until curl -sf http://127.0.0.1:5180/ready >/dev/null; do sleep 0.5; done
 echo "cluster up: balancer http://127.0.0.1:5180, stats http://127.0.0.1:5189/stats, logs in $run"

@@ -90,7 +90,7 @@ internal static class RankStoreRebuild
         public ValueTask RemoveAsync(string table, long accountId) => ValueTask.CompletedTask;
         public ValueTask<RankedEntry?> FindAsync(string table, long accountId) => new((RankedEntry?)null);
         public ValueTask<IReadOnlyList<RankedEntry>> TopAsync(string table, int limit) => new([]);
-        public long Count(string table) => 0;
+        public ValueTask<long> CountAsync(string table) => new(0L);
         public void Dispose() { }
     }
 

@@ -23,6 +23,7 @@ internal sealed record LoadToolOptions
     public double Warmup { get; init; } = 10;
     public int Rounds { get; init; } = 1;
     public int Rate { get; init; } = 1000;
+    public string? BystanderAddress { get; init; }
 
     /// <summary>The connection string a PostgreSQL run needs; a clear message when it was not given.</summary>
     public string PgConnection => Pg ?? throw new ArgumentException("--pg is needed for --store postgres");
@@ -53,6 +54,12 @@ internal sealed record LoadToolOptions
         var key = new Option<string?>("--key") { Description = "The signature key the running server (--url) was started with." };
         var requests = Positive(new Option<int>("--requests") { Description = "Requests of the fuzz probe.", DefaultValueFactory = _ => 100_000 });
         var purchases = Positive(new Option<int>("--purchases") { Description = "Purchases at once of the money probe.", DefaultValueFactory = _ => 10_000 });
+        var bystanderAddress = new Option<string?>("--bystander-address") { Description = "With --mode money and --url: the local address the bystander connects from (e.g. 127.0.0.2), so a balancer tells it from the flood." };
+        bystanderAddress.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && !System.Net.IPAddress.TryParse(r.Tokens[0].Value, out _))
+                r.AddError("--bystander-address must be an IP address, e.g. 127.0.0.2.");
+        });
         var rate = Positive(new Option<int>("--rate") { Description = "Requests a second of the paced mode.", DefaultValueFactory = _ => 1000 });
 
         var redis = new Option<string?>("--redis") { Description = "Redis the cluster's servers share (with --mode cluster), e.g. 127.0.0.1:6379." };
@@ -63,7 +70,7 @@ internal sealed record LoadToolOptions
 
         var root = new RootCommand("Simulated players and probes against the LunchLine backend over loopback HTTP.")
         {
-            mode, players, seconds, store, sync, pg, url, appId, key, requests, purchases, redis, kill, coresPerServer, warmup, rounds, rate,
+            mode, players, seconds, store, sync, pg, url, appId, key, requests, purchases, redis, kill, coresPerServer, warmup, rounds, rate, bystanderAddress,
         };
         LoadToolOptions? parsed = null;
         root.SetAction(r => parsed = new LoadToolOptions
@@ -85,6 +92,7 @@ internal sealed record LoadToolOptions
             Warmup = Math.Max(0, r.GetValue(warmup)),
             Rounds = r.GetValue(rounds),
             Rate = r.GetValue(rate),
+            BystanderAddress = r.GetValue(bystanderAddress),
         });
         var exit = root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = errors });
         return exit == 0 ? parsed : null;

@@ -15,6 +15,8 @@ namespace LunchLine.LoadTool;
 /// <c>--mode fuzz --requests N</c> sends N malformed, mistyped and hostile requests and counts the 5xx answers;
 /// <c>--mode money --purchases N</c> fires N purchases at once on one balance while a bystander plays, then checks
 /// that no coin was spent twice and reports the bystander's latencies. Both take <c>--store sqlite|postgres --pg CONNECTION</c>.
+/// With <c>--url</c> of a balancer, <c>--bystander-address 127.0.0.2</c> lets the bystander connect from another
+/// loopback address than the flood, as another player's device would.
 /// </summary>
 internal static class Probes
 {
@@ -30,7 +32,13 @@ internal static class Probes
             using var remote = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 512 }) { BaseAddress = new Uri(url), Timeout = TimeSpan.FromMinutes(5) };
             return mode == "fuzz"
                 ? await Fuzz(remote, store, options.Requests)
-                : await Money(remote, store, options.Purchases);
+                : await Money(remote, store, options.Purchases, options.BystanderAddress);
+        }
+        if (options.BystanderAddress is not null)
+        {
+            // In one process there is no balancer to tell the addresses apart.
+            Console.Error.WriteLine("--bystander-address needs --url (a balancer in front of the server).");
+            return 2;
         }
         var storeArgs = store == "postgres"
             ? new[] { "--Store:Kind=postgres", "--Store:ConnectionString=" + options.PgConnection }
@@ -48,7 +56,7 @@ internal static class Probes
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 512 }) { BaseAddress = new Uri(server.Urls.First()), Timeout = TimeSpan.FromMinutes(5) };
             return mode == "fuzz"
                 ? await Fuzz(http, store, options.Requests)
-                : await Money(http, store, options.Purchases);
+                : await Money(http, store, options.Purchases, null);
         }
         finally
         {
@@ -195,7 +203,7 @@ internal static class Probes
 
     // ---- money ----
 
-    private static async Task<int> Money(HttpClient http, string store, int purchases)
+    private static async Task<int> Money(HttpClient http, string store, int purchases, string? bystanderAddress)
     {
         const int startCoins = 5000;
         var spender = await Guest(http);
@@ -210,11 +218,13 @@ internal static class Probes
                 new JsonObject { ["op"] = "add", ["table"] = "Data", ["column"] = "GuguLevel", ["amount"] = 1 }),
         }.ToJsonString();
 
-        // The bystander is another device: its own connection, warmed up before the burst.
-        using var own = new HttpClient { BaseAddress = http.BaseAddress };
+        // The bystander is another device: its own connection (from its own address, when given), warmed up
+        // before the burst.
+        using var own = new HttpClient(bystanderAddress is null ? new SocketsHttpHandler() : From(bystanderAddress)) { BaseAddress = http.BaseAddress };
         for (var i = 0; i < 20; i++)
             await Send(own, Operations.TableAdd, "{\"table\":\"Data\",\"column\":\"Coin\",\"amount\":1}", bystander);
         var bystanderTimes = new List<double>();
+        var bystanderUnanswered = 0;
         using var done = new CancellationTokenSource();
         // Its own thread with blocking sends, so the burst's thousands of continuations on this process's
         // thread pool do not count as the server's delay.
@@ -230,21 +240,59 @@ internal static class Probes
                 request.Headers.Add("X-Signature-Key", Key);
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bystander);
                 var started = Stopwatch.GetTimestamp();
-                using var response = own.Send(request);
-                response.Content.ReadAsStream().CopyTo(Stream.Null);
-                bystanderTimes.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-                if ((int)response.StatusCode != 200)
-                    Console.WriteLine($"bystander got {(int)response.StatusCode}");
+                try
+                {
+                    using var response = own.Send(request);
+                    response.Content.ReadAsStream().CopyTo(Stream.Null);
+                    bystanderTimes.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                    if ((int)response.StatusCode != 200)
+                        Console.WriteLine($"bystander got {(int)response.StatusCode}");
+                }
+                catch (Exception e) when (Unanswered(e))
+                {
+                    bystanderUnanswered++;
+                }
                 Thread.Sleep(5);
             }
         })
         { IsBackground = true };
         watcher.Start();
         var clock = Stopwatch.StartNew();
-        var answers = await Task.WhenAll(Enumerable.Range(0, purchases).Select(_ => Task.Run(() => Send(http, Operations.TableTransaction, purchase, spender))));
+        var refusedConnections = 0;
+        // A balancer that caps the flood's connections closes the extra ones unread; the flood sends that
+        // purchase again, as a client would, so every purchase ends with an answer of the service
+        // (or status 0 after many refusals).
+        async Task<(int Status, JsonNode? Body)> Purchase()
+        {
+            for (var attempt = 1; ; attempt++)
+            {
+                try
+                {
+                    return await Send(http, Operations.TableTransaction, purchase, spender);
+                }
+                catch (Exception e) when (Unanswered(e) && attempt < 1000)
+                {
+                    Interlocked.Increment(ref refusedConnections);
+                    await Task.Delay(10);
+                }
+                catch (Exception e) when (Unanswered(e))
+                {
+                    return (0, null);
+                }
+            }
+        }
+        (int Status, JsonNode? Body)[] answers;
+        try
+        {
+            answers = await Task.WhenAll(Enumerable.Range(0, purchases).Select(_ => Task.Run(Purchase)));
+        }
+        finally
+        {
+            // Stopped before its client is disposed, also when the burst failed.
+            await done.CancelAsync();
+            watcher.Join();
+        }
         var seconds = clock.Elapsed.TotalSeconds;
-        await done.CancelAsync();
-        watcher.Join();
 
         var (_, rows) = await Send(http, Operations.TableGet, "{\"table\":\"Data\"}", spender);
         var row = rows!["data"]!["rows"]![0]!;
@@ -258,8 +306,35 @@ internal static class Probes
         var exact = coins == startCoins - bought && level == bought && bought <= startCoins;
         Console.WriteLine($"money store={store} purchases={purchases} seconds={seconds:0.0} answers: {string.Join(", ", byStatus)}");
         Console.WriteLine($"  bought={bought} coins left={coins} (of {startCoins}) level={level} no double spend={exact} 5xx={fives}");
+        Console.WriteLine($"  connections refused before a request was read (the purchase sent again)={refusedConnections} bystander unanswered={bystanderUnanswered}");
         Console.WriteLine($"  bystander calls={sorted.Length} p50={P(0.5):0.0} ms p99={P(0.99):0.0} ms max={(sorted.Length > 0 ? sorted[^1] : double.NaN):0.0} ms");
         Console.WriteLine("  bystander in order: " + string.Join(" ", bystanderTimes.Select(t => t.ToString("0", CultureInfo.InvariantCulture))));
-        return exact && fives == 0 && P(0.99) < 100 ? 0 : 1;
+        return exact && fives == 0 && bystanderUnanswered == 0 && P(0.99) < 100 ? 0 : 1;
     }
+
+    /// <summary>
+    /// A call that got no answer: a connection closed unread shows as an HTTP failure, or, when it closes
+    /// while the handler is still setting it up, as the socket's own error.
+    /// </summary>
+    private static bool Unanswered(Exception e) => e is HttpRequestException or System.Net.Sockets.SocketException or IOException;
+
+    /// <summary>A handler whose connections leave from <paramref name="address"/>, so a balancer counts them as that client's.</summary>
+    private static SocketsHttpHandler From(string address) => new()
+    {
+        ConnectCallback = async (context, cancellation) =>
+        {
+            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+            try
+            {
+                socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Parse(address), 0));
+                await socket.ConnectAsync(context.DnsEndPoint, cancellation);
+                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    };
 }

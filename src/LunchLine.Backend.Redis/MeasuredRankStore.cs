@@ -47,6 +47,8 @@ public sealed class MeasuredRankStore(IRankStore inner) : IRankStore
         }
     }
 
+    // A fill is not timed: it reads the database between its batches, so its time is not Redis's.
+
     /// <inheritdoc/>
     public void Fill(string table, IEnumerable<IReadOnlyList<RankEntryRecord>> entries) => inner.Fill(table, entries);
 
@@ -117,25 +119,22 @@ public sealed class MeasuredRankStore(IRankStore inner) : IRankStore
     }
 
     /// <inheritdoc/>
-    public long Count(string table) => Timed(() => inner.Count(table));
-
-    /// <inheritdoc/>
-    public void Dispose() => inner.Dispose();
-
-    // A fill is left out: it reads the database between its batches, so its time is not Redis's.
-    private static T Timed<T>(Func<T> call)
+    public async ValueTask<long> CountAsync(string table)
     {
         var started = Stopwatch.GetTimestamp();
         var ok = false;
         try
         {
-            var result = call();
+            var count = await inner.CountAsync(table).ConfigureAwait(false);
             ok = true;
-            return result;
+            return count;
         }
         finally
         {
             BackendMetrics.RedisCall(RedisPart.Ranks, started, ok);
         }
     }
+
+    /// <inheritdoc/>
+    public void Dispose() => inner.Dispose();
 }

@@ -141,7 +141,7 @@ public sealed class RedisRankStore : IRankStore
     }
 
     /// <inheritdoc/>
-    public long Count(string table) => Db.SortedSetLength(Keys(table)[0]);
+    public async ValueTask<long> CountAsync(string table) => await Db.SortedSetLengthAsync(Keys(table)[0]).ConfigureAwait(false);
 
     private static RedisValue[] SetArgs(long accountId, long score, long updatedAt)
     {

@@ -71,7 +71,7 @@ public sealed partial class BackendCore : IDisposable
         }
         _content.Load(store);
         _ranks = new RankService(store, rankTables, _time, options.RankRefreshInterval, _log, rankStore ?? new MemoryRankStore());
-        _rankSizes = Metrics.BackendMetrics.TrackRanks(_ranks.Sizes);
+        _rankSizes = Metrics.BackendMetrics.TrackRanks(_ranks.Sizes, _ranks.ReadSizesAsync);
     }
 
     /// <summary>Every operation name the core answers.</summary>

@@ -35,12 +35,16 @@ internal sealed class MetricsListener(MeterProvider meters, MetricsSettings sett
             kestrel.Listen(_bind, settings.Port ?? 0);
         });
         var app = builder.Build();
-        app.Use((context, next) =>
+        app.Use(async (context, next) =>
         {
-            if (Allowed(context.Connection.RemoteIpAddress))
-                return next(context);
-            context.Response.StatusCode = StatusCodes.Status403Forbidden;
-            return Task.CompletedTask;
+            if (!Allowed(context.Connection.RemoteIpAddress))
+            {
+                context.Response.StatusCode = StatusCodes.Status403Forbidden;
+                return;
+            }
+            if (context.Request.Path == Path)
+                await Backend.Metrics.BackendMetrics.ReadBeforeScrapeAsync().ConfigureAwait(false);
+            await next(context).ConfigureAwait(false);
         });
         app.UseOpenTelemetryPrometheusScrapingEndpoint(meters, predicate: null, path: Path, configureBranchedPipeline: null, optionsName: null);
         app.Run(context =>

@@ -101,6 +101,48 @@ public class ForwardedAddressTests
         Assert.All(calmAnswers, s => Assert.Equal(200, s));
     }
 
+    [SkippableFact]
+    public async Task Behind_the_shipped_HAProxy_configuration_one_address_holds_at_most_its_share_of_connections_and_others_still_get_in()
+    {
+        var haproxy = ShippedBalancer.Haproxy;
+        Skip.If(haproxy is null, "This test needs haproxy on the PATH (Debian's haproxy package).");
+        const int cap = 4;
+        await using var server = new ServerProcess("--Server:TrustedProxies=127.0.0.1");
+        await server.Ready();
+        await using var balancer = await ShippedBalancer.Start(haproxy!,
+            new Dictionary<string, string> { ["LUNCHLINE_PER_ADDRESS_CONNECTIONS"] = cap.ToString(System.Globalization.CultureInfo.InvariantCulture) }, server.Port);
+
+        var held = new List<System.Net.Sockets.Socket>();
+        try
+        {
+            for (var i = 0; i < cap; i++)
+            {
+                var (connection, status) = await balancer.HoldConnectionFrom("127.0.0.2");
+                held.Add(connection);
+                Assert.Equal(200, status);
+            }
+            var (extra, refused) = await balancer.HoldConnectionFrom("127.0.0.2");
+            extra.Dispose();
+            Assert.Equal(0, refused);
+            using var other = balancer.ClientFrom("127.0.0.3");
+            Assert.Equal(200, await Health(other, forwardedFor: null));
+
+            // The cap is on connections at once: one closed, the address gets in again.
+            held[0].Dispose();
+            held.RemoveAt(0);
+            await server.WaitUntil(async () =>
+            {
+                var (again, status) = await balancer.HoldConnectionFrom("127.0.0.2");
+                again.Dispose();
+                return status == 200;
+            });
+        }
+        finally
+        {
+            held.ForEach(c => c.Dispose());
+        }
+    }
+
     [Fact]
     public async Task A_trusted_proxies_entry_that_is_no_address_stops_the_start()
     {

@@ -14,7 +14,11 @@ public sealed class ShippedBalancer : IAsyncDisposable
         _port = port;
     }
 
-    public static async Task<ShippedBalancer> Start(string haproxy, params int[] serverPorts)
+    public static Task<ShippedBalancer> Start(string haproxy, params int[] serverPorts) =>
+        Start(haproxy, new Dictionary<string, string>(), serverPorts);
+
+    /// <summary>As <see cref="Start(string, int[])"/>, with settings of the configuration given through <paramref name="environment"/>.</summary>
+    public static async Task<ShippedBalancer> Start(string haproxy, IReadOnlyDictionary<string, string> environment, params int[] serverPorts)
     {
         var shipped = await File.ReadAllTextAsync(Path.Combine(Repository(), "deploy", "haproxy.cfg"));
         var port = FreePort();
@@ -30,6 +34,8 @@ public sealed class ShippedBalancer : IAsyncDisposable
             info.ArgumentList.Add(argument);
         // The balancer's own per-address limit is not what these tests look at; all their players share one address.
         info.Environment["LUNCHLINE_PER_ADDRESS_PER_10S"] = "100000000";
+        foreach (var (name, value) in environment)
+            info.Environment[name] = value;
         var process = System.Diagnostics.Process.Start(info)!;
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
@@ -82,6 +88,30 @@ public sealed class ShippedBalancer : IAsyncDisposable
         },
     })
     { BaseAddress = new Uri($"http://127.0.0.1:{_port}") };
+
+    /// <summary>
+    /// Opens a connection from <paramref name="address"/>, asks for /health and leaves the connection open: the
+    /// status of the answer, or 0 when the balancer closed the connection without one.
+    /// </summary>
+    public async Task<(System.Net.Sockets.Socket Connection, int Status)> HoldConnectionFrom(string address)
+    {
+        var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Parse(address), 0));
+        try
+        {
+            await socket.ConnectAsync(System.Net.IPAddress.Loopback, _port);
+            await socket.SendAsync("GET /health HTTP/1.1\r\nHost: lunchline\r\n\r\n"u8.ToArray());
+            var buffer = new byte[4096];
+            var read = await socket.ReceiveAsync(buffer);
+            var line = System.Text.Encoding.ASCII.GetString(buffer, 0, read);
+            return (socket, line.StartsWith("HTTP/1.1 ", StringComparison.Ordinal) ? int.Parse(line.AsSpan(9, 3), System.Globalization.CultureInfo.InvariantCulture) : 0);
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            // Reset rather than closed: refused all the same.
+            return (socket, 0);
+        }
+    }
 
     private static string Repository()
     {

@@ -47,6 +47,7 @@ public static class BackendMetrics
     // Each live core adds how to read its rank tables' sizes; a scrape reads them, nothing is counted per call.
     private static readonly Lock RankSourcesGate = new();
     private static readonly List<Func<IEnumerable<(string Table, long Entries)>>> RankSources = [];
+    private static readonly List<Func<ValueTask>> RankReads = [];
 
     static BackendMetrics() => Meter.CreateObservableGauge(
         "lunchline.backend.rank.entries", ObserveRanks, "{entry}", "Players ranked in each rank table.");
@@ -94,20 +95,42 @@ public static class BackendMetrics
     /// <summary>One bearer token the session cache could not answer.</summary>
     public static void SessionMiss() => SessionMisses.Add(1);
 
-    /// <summary>Reports <paramref name="sizes"/> (each rank table's id and entry count) on every scrape until the answer is disposed.</summary>
-    public static IDisposable TrackRanks(Func<IEnumerable<(string Table, long Entries)>> sizes)
+    /// <summary>
+    /// Reports <paramref name="sizes"/> (each rank table's id and entry count) on every scrape until the answer is disposed;
+    /// <paramref name="readBefore"/>, awaited by <see cref="ReadBeforeScrapeAsync"/>, reads what <paramref name="sizes"/> then
+    /// answers at once (a shared rank store's sizes: a scrape's callbacks cannot await, and must not hold a pool thread).
+    /// </summary>
+    public static IDisposable TrackRanks(Func<IEnumerable<(string Table, long Entries)>> sizes, Func<ValueTask>? readBefore = null)
     {
         lock (RankSourcesGate)
+        {
             RankSources.Add(sizes);
-        return new Untrack(sizes);
+            if (readBefore is not null)
+                RankReads.Add(readBefore);
+        }
+        return new Untrack(sizes, readBefore);
     }
 
-    private sealed class Untrack(Func<IEnumerable<(string Table, long Entries)>> sizes) : IDisposable
+    /// <summary>Awaits the reads of the rank sizes the next scrape reports; the scrape endpoint calls it first.</summary>
+    public static async ValueTask ReadBeforeScrapeAsync()
+    {
+        Func<ValueTask>[] reads;
+        lock (RankSourcesGate)
+            reads = [.. RankReads];
+        foreach (var read in reads)
+            await read().ConfigureAwait(false);
+    }
+
+    private sealed class Untrack(Func<IEnumerable<(string Table, long Entries)>> sizes, Func<ValueTask>? readBefore) : IDisposable
     {
         public void Dispose()
         {
             lock (RankSourcesGate)
+            {
                 RankSources.Remove(sizes);
+                if (readBefore is not null)
+                    RankReads.Remove(readBefore);
+            }
         }
     }
 

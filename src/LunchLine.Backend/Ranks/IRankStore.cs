@@ -43,5 +43,5 @@ public interface IRankStore : IDisposable
     ValueTask<IReadOnlyList<RankedEntry>> TopAsync(string table, int limit);
 
     /// <summary>How many players the table ranks.</summary>
-    long Count(string table);
+    ValueTask<long> CountAsync(string table);
 }

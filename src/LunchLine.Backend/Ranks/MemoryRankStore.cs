@@ -94,7 +94,7 @@ public sealed class MemoryRankStore : IRankStore
     public ValueTask<IReadOnlyList<RankedEntry>> TopAsync(string table, int limit) => new(Tree(table).Top(limit));
 
     /// <inheritdoc/>
-    public long Count(string table) => _trees.TryGetValue(table, out var tree) ? tree.Count : 0;
+    public ValueTask<long> CountAsync(string table) => new(_trees.TryGetValue(table, out var tree) ? tree.Count : 0);
 
     private RankTree Tree(string table) => _trees.GetOrAdd(table, _ => new RankTree());
 

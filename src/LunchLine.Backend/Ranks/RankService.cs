@@ -31,6 +31,7 @@ public sealed class RankService : IDisposable
     private readonly ITimer? _refillCheck;
     private readonly Lock _fill = new();
     private int _checking;
+    private readonly ConcurrentDictionary<string, long> _sizes = new(StringComparer.Ordinal);
     private long _readUpTo;
 
     /// <summary>
@@ -108,8 +109,31 @@ public sealed class RankService : IDisposable
     /// <summary>The nicknames top lists show, kept here so a top list reads no database.</summary>
     public NicknameCache Nicknames { get; } = new();
 
-    /// <summary>How many players each rank table holds (for the metrics; a shared rank store is asked now).</summary>
-    public IEnumerable<(string Table, long Entries)> Sizes() => _tables.Keys.Select(id => (id, _ranks.Count(id)));
+    /// <summary>
+    /// How many players each rank table holds (for the metrics): an in-process rank store is asked now, a shared one's
+    /// sizes are those <see cref="ReadSizesAsync"/> read last (none while it cannot be read).
+    /// </summary>
+    public IEnumerable<(string Table, long Entries)> Sizes() => _ranks.Shared
+        ? _sizes.Select(e => (e.Key, e.Value))
+        : _tables.Keys.Select(id => (id, _ranks.CountAsync(id).AsTask().GetAwaiter().GetResult()));
+
+    /// <summary>Reads a shared rank store's sizes, awaited before a scrape so that its callbacks answer at once.</summary>
+    public async ValueTask ReadSizesAsync()
+    {
+        if (!_ranks.Shared)
+            return;
+        try
+        {
+            foreach (var id in _tables.Keys)
+                _sizes[id] = await _ranks.CountAsync(id).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            // A rank store that cannot answer now (Redis down) leaves its tables out of the scrape; readiness reports it.
+            _sizes.Clear();
+            _log.LogWarning("Could not read the rank sizes: {Error}", e.GetType().Name + ": " + e.Message);
+        }
+    }
 
     /// <summary>The rank store underneath, for readiness checks.</summary>
     public IRankStore Store => _ranks;
