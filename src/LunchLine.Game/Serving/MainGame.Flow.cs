@@ -28,7 +28,26 @@ public sealed partial class MainGame
         currentScore = 0;
         currentWave = -1;
         maxTime = currentTime = StageDatas.bonusTimes[UserDatas.BonusTimeLevel.Value] / 10f;
+        LoadGameSounds();
         PopUpCanvas.Instance.OpenTutorialPopup1(OnTutorial1Passed);
+    }
+
+    /// <summary>The cues a game plays from the ready count to the bell, and those of the screens after it.</summary>
+    internal static readonly string[] GameSoundCues =
+    [
+        SoundCues.ReadyGo, SoundCues.BGM, SoundCues.ServeSide, SoundCues.ServeSauce, SoundCues.ServeSoup, SoundCues.FeverClick,
+        SoundCues.ServeSuccess, SoundCues.ServeFail, SoundCues.Scroll, SoundCues.Last10Time, SoundCues.Bell, SoundCues.End2,
+        SoundCues.UpgradeBGM,
+    ];
+
+    // A cue's clip is loaded at its first play, and a host readies a loaded clip for its sound device on a
+    // worker: loaded here, at the start press, the game's clips are ready before the clock runs, instead of the
+    // music being readied in the frame the clock starts.
+    private static void LoadGameSounds()
+    {
+        var sounds = SoundManager.Instance.soundContainer;
+        foreach (var cue in GameSoundCues)
+            sounds.TryGetClip(cue, out _);
     }
 
     private void OnTutorial1Passed()
