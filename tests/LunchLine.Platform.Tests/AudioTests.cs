@@ -48,6 +48,105 @@ public class AudioTests
         Assert.True(bgm.IsPlaying);
     }
 
+    /// <summary>Hands out playbacks from a pool; a call on one after it was handed back is a fault of its holder.</summary>
+    private sealed class PoolingOutput : IRecyclingAudioOutput
+    {
+        private readonly Stack<Playback> _spare = new();
+        public readonly List<Playback> Made = [];
+        public int Recycled;
+
+        public IAudioPlayback Play(AudioClip clip, float volume, bool loop)
+        {
+            if (!_spare.TryPop(out var playback))
+                Made.Add(playback = new Playback());
+            playback.Start(clip.Name);
+            return playback;
+        }
+
+        public void Recycle(IAudioPlayback playback)
+        {
+            var p = (Playback)playback;
+            Assert.False(p.Spare, $"{p.Clip} was handed back twice");
+            p.Spare = true;
+            Recycled++;
+            _spare.Push(p);
+        }
+
+        public sealed class Playback : IAudioPlayback
+        {
+            private float _volume;
+            public string Clip = "";
+            public bool Spare;
+            public bool Over;
+            public bool Stopped;
+
+            public void Start(string clip) => (Clip, Spare, Over, Stopped) = (clip, false, false, false);
+
+            private void Touch() => Assert.False(Spare, $"{Clip} was used after it was handed back");
+
+            public bool IsPlaying
+            {
+                get
+                {
+                    Touch();
+                    return !Over && !Stopped;
+                }
+            }
+
+            public float Volume
+            {
+                get => _volume;
+                set
+                {
+                    Touch();
+                    _volume = value;
+                }
+            }
+
+            public void Pause() => Touch();
+
+            public void Resume() => Touch();
+
+            public void Stop()
+            {
+                Touch();
+                Stopped = true;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_channel_hands_back_each_playback_it_drops_once_and_never_touches_it_again()
+    {
+        var output = new PoolingOutput();
+        var bgm = new AudioChannel(output, "bgm") { Loop = true, Clip = Clip("TitleBGM") };
+        var effect = new AudioChannel(output, "effect");
+
+        bgm.Play();
+        bgm.Clip = Clip("UpgradeBGM");
+        bgm.Play();
+        Assert.Equal(1, output.Recycled);
+        Assert.Equal("UpgradeBGM", Assert.Single(output.Made).Clip);
+
+        effect.PlayOneShot(Clip("Bell"));
+        effect.PlayOneShot(Clip("UIButton"));
+        output.Made.Single(p => p.Clip == "Bell").Over = true;
+        // The finished bell goes back at the next one-shot and its object plays the new sound.
+        effect.PlayOneShot(Clip("ServeOK"));
+        Assert.Equal(2, output.Recycled);
+        Assert.Equal(3, output.Made.Count);
+        Assert.Contains(output.Made, p => p.Clip == "ServeOK" && !p.Spare);
+
+        effect.Volume = 0.5f;
+        effect.Pause();
+        effect.UnPause();
+        bgm.Stop();
+        effect.Stop();
+        // Five plays, each handed back once, from three objects.
+        Assert.Equal(5, output.Recycled);
+        Assert.All(output.Made, p => Assert.True(p.Spare));
+    }
+
     [Fact]
     public void A_clip_that_is_not_looping_ends_after_its_length()
     {

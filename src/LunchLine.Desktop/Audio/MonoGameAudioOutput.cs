@@ -9,10 +9,11 @@ namespace LunchLine.Desktop.Audio;
 /// finds none) is told once in the log and then runs silent: every play returns a playback that
 /// keeps the clip's timing but makes no sound, so the game behaves the same with or without speakers.
 /// </summary>
-internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
+internal sealed class MonoGameAudioOutput : IRecyclingAudioOutput, IDisposable
 {
     private readonly ILogger _log;
     private readonly List<SoundPlayback> _live = [];
+    private readonly Stack<SoundPlayback> _spare = new();
     private bool _silent;
     private bool _toldPlayLimit;
 
@@ -29,12 +30,21 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
         {
             try
             {
-                var effect = EffectOf(clip);
-                var instance = effect.CreateInstance();
+                var sound = SoundOf(clip);
+                var instance = sound.Take();
                 instance.IsLooped = loop;
                 instance.Volume = Math.Clamp(volume, 0f, 1f);
-                instance.Play();
-                var playback = new SoundPlayback(instance);
+                try
+                {
+                    instance.Play();
+                }
+                catch
+                {
+                    sound.Idle.Push(instance);
+                    throw;
+                }
+                var playback = _spare.TryPop(out var reused) ? reused : new SoundPlayback();
+                playback.Attach(sound, instance);
                 _live.Add(playback);
                 return playback;
             }
@@ -54,17 +64,31 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
         return new SilentPlayback(clip.Duration, loop, volume);
     }
 
-    /// <summary>Releases the sources of finished sounds (OpenAL has a small fixed number of them).</summary>
+    /// <summary>Frees the sources of finished sounds (OpenAL has a small fixed number of them) and keeps their instances for the next play.</summary>
     public void Sweep()
     {
         for (var i = _live.Count - 1; i >= 0; i--)
         {
             if (!_live[i].IsPlaying)
             {
-                _live[i].Release();
+                _live[i].Detach();
                 _live.RemoveAt(i);
             }
         }
+    }
+
+    /// <summary>Its channel is done with the playback: the object serves a later play.</summary>
+    public void Recycle(IAudioPlayback playback)
+    {
+        if (playback is not SoundPlayback sound || sound.Spare)
+            return;
+        if (sound.Sound is not null)
+        {
+            sound.Detach();
+            _live.Remove(sound);
+        }
+        sound.Spare = true;
+        _spare.Push(sound);
     }
 
     /// <summary>
@@ -80,16 +104,16 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
         }
     }
 
-    private static SoundEffect EffectOf(AudioClip clip)
+    private static DeviceSound SoundOf(AudioClip clip)
     {
-        if (clip.HostData is SoundEffect made)
+        if (clip.HostData is DeviceSound made)
             return made;
         // Usually finished long ago, behind the scene's load; when no worker got to it (the pool is
         // busy making pictures and tunes), it is converted here rather than waited for.
         var pcm = clip.HostData is ClaimableJob<byte[]> prepared ? prepared.Take() : Pcm16.FromFloat(clip.Samples);
-        var effect = new SoundEffect(pcm, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
-        clip.HostData = effect;
-        return effect;
+        var sound = new DeviceSound(new SoundEffect(pcm, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono));
+        clip.HostData = sound;
+        return sound;
     }
 
     // OpenAL reports a missing device in several shapes depending on where it first fails: while

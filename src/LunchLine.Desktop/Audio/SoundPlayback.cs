@@ -3,12 +3,20 @@ using Microsoft.Xna.Framework.Audio;
 
 namespace LunchLine.Desktop.Audio;
 
-/// <summary>One sounding clip on the audio device.</summary>
+/// <summary>
+/// One sounding clip on the audio device. The output hands the same object out again once its holder lets it
+/// go, and the device instance under it goes back to its clip when the sound is over, so sounds played every
+/// few frames make no garbage.
+/// </summary>
 internal sealed class SoundPlayback : IAudioPlayback
 {
     private SoundEffectInstance? _instance;
 
-    public SoundPlayback(SoundEffectInstance instance) => _instance = instance;
+    /// <summary>The clip's device sound the instance belongs to, while attached.</summary>
+    internal DeviceSound? Sound { get; private set; }
+
+    /// <summary>True while the output keeps it for a later play: its holder is done with it.</summary>
+    internal bool Spare { get; set; }
 
     public bool IsPlaying => _instance is { } i && !i.IsDisposed && i.State != SoundState.Stopped;
 
@@ -20,6 +28,13 @@ internal sealed class SoundPlayback : IAudioPlayback
             if (_instance is { IsDisposed: false } i)
                 i.Volume = Math.Clamp(value, 0f, 1f);
         }
+    }
+
+    internal void Attach(DeviceSound sound, SoundEffectInstance instance)
+    {
+        Sound = sound;
+        _instance = instance;
+        Spare = false;
     }
 
     public void Pause()
@@ -40,14 +55,40 @@ internal sealed class SoundPlayback : IAudioPlayback
             i.Stop(true);
     }
 
-    /// <summary>Stops and frees the device source; the playback then reports not playing.</summary>
-    internal void Release()
+    /// <summary>
+    /// Stops the sound, which frees its device source, and gives its instance back to the clip for the next play;
+    /// the playback then reports not playing.
+    /// </summary>
+    internal void Detach()
     {
-        if (_instance is { } i)
+        if (_instance is { } i && Sound is { } sound)
         {
             if (!i.IsDisposed)
-                i.Dispose();
-            _instance = null;
+            {
+                i.Stop(true);
+                sound.Idle.Push(i);
+            }
         }
+        _instance = null;
+        Sound = null;
     }
+
+    /// <summary>Frees the device instance for good (the output is closing).</summary>
+    internal void Release()
+    {
+        if (_instance is { IsDisposed: false } i)
+            i.Dispose();
+        _instance = null;
+        Sound = null;
+    }
+}
+
+/// <summary>A clip in the device's format, with the instances of it that are not sounding now.</summary>
+internal sealed class DeviceSound(SoundEffect effect)
+{
+    public SoundEffect Effect { get; } = effect;
+
+    public Stack<SoundEffectInstance> Idle { get; } = new();
+
+    public SoundEffectInstance Take() => Idle.TryPop(out var idle) ? idle : Effect.CreateInstance();
 }

@@ -52,6 +52,7 @@ public sealed class AudioChannel
     public void Play()
     {
         _main?.Stop();
+        LetGo(_main);
         _main = null;
         _paused = false;
         if (Clip is { } clip)
@@ -62,7 +63,14 @@ public sealed class AudioChannel
     public void PlayOneShot(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        _oneShots.RemoveAll(static p => !p.IsPlaying);
+        for (var i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            if (!_oneShots[i].IsPlaying)
+            {
+                LetGo(_oneShots[i]);
+                _oneShots.RemoveAt(i);
+            }
+        }
         var playback = Start(clip, loop: false, oneShot: true);
         if (_paused)
             playback.Pause();
@@ -73,9 +81,13 @@ public sealed class AudioChannel
     public void Stop()
     {
         _main?.Stop();
+        LetGo(_main);
         _main = null;
         foreach (var p in _oneShots)
+        {
             p.Stop();
+            LetGo(p);
+        }
         _oneShots.Clear();
         _paused = false;
     }
@@ -100,6 +112,13 @@ public sealed class AudioChannel
         _main?.Resume();
         foreach (var p in _oneShots)
             p.Resume();
+    }
+
+    /// <summary>Hands a playback the channel drops (over or stopped) back to an output that reuses them; the channel never touches it again.</summary>
+    private void LetGo(IAudioPlayback? playback)
+    {
+        if (playback is not null && _output is IRecyclingAudioOutput recycling)
+            recycling.Recycle(playback);
     }
 
     private IAudioPlayback Start(AudioClip clip, bool loop, bool oneShot) =>
