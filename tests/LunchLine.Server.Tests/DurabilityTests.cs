@@ -19,32 +19,9 @@ public class DurabilityTests
             info.ArgumentList.Add("--Store:Kind=postgres");
             info.ArgumentList.Add("--Store:ConnectionString=" + postgres);
         }
-        var process = new Process { StartInfo = info };
-        if (output is not null)
-        {
-            void Keep(object? sender, DataReceivedEventArgs e)
-            {
-                if (e.Data is { } line)
-                {
-                    lock (output)
-                        output.Add(line);
-                }
-            }
-            process.OutputDataReceived += Keep;
-            process.ErrorDataReceived += Keep;
-        }
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
+        return LoopbackProcesses.StartKeeping(info, output);
     }
 
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-    }
 
     private static async Task WaitUntilHealthy(HttpClient http, Process process)
     {
@@ -86,7 +63,7 @@ public class DurabilityTests
     {
         var postgres = Postgres(store);
         var path = Path.Combine(Path.GetTempPath(), "lunchline-kill-" + Guid.NewGuid().ToString("N") + ".db");
-        var port = FreePort();
+        var port = LoopbackProcesses.FreePort();
         using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}") };
         var first = StartServer(path, port, postgres);
         string guestId;
@@ -130,7 +107,7 @@ public class DurabilityTests
         for (var round = 0; round < 10; round++)
         {
             var postgres = Postgres("postgres");
-            var ports = Enumerable.Range(0, 3).Select(_ => FreePort()).ToList();
+            var ports = Enumerable.Range(0, 3).Select(_ => LoopbackProcesses.FreePort()).ToList();
             var outputs = ports.Select(_ => new List<string>()).ToList();
             var servers = ports.Select((port, i) => StartServer("unused.db", port, postgres, outputs[i])).ToList();
             try
@@ -166,7 +143,7 @@ public class DurabilityTests
     public async Task A_server_whose_database_cannot_be_reached_says_so_in_one_line_and_exits_non_zero()
     {
         var output = new List<string>();
-        var server = StartServer("unused.db", FreePort(), $"Host=127.0.0.1;Port={FreePort()};Username=nobody;Timeout=3", output);
+        var server = StartServer("unused.db", LoopbackProcesses.FreePort(), $"Host=127.0.0.1;Port={LoopbackProcesses.FreePort()};Username=nobody;Timeout=3", output);
 
         await server.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
 

@@ -72,7 +72,7 @@ public class ReadinessTests
     {
         var redisServer = FindOnPath("redis-server");
         Skip.If(redisServer is null, "This test starts its own Redis and needs redis-server on the PATH.");
-        var port = FreePort();
+        var port = LoopbackProcesses.FreePort();
         const string password = "ready-test-secret";
         using var redis = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(redisServer!,
             ["--bind", "127.0.0.1", "--port", port.ToString(), "--save", "", "--appendonly", "no", "--requirepass", password])
@@ -123,14 +123,6 @@ public class ReadinessTests
         }
     }
 
-    private static int FreePort()
-    {
-        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 
     private static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)

@@ -12,34 +12,20 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public ServerProcess(params string[] extra)
     {
-        Port = FreePort();
+        Port = LoopbackProcesses.FreePort();
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LunchLine.Server.dll"));
         foreach (var argument in TestServer.Arguments(_databasePath))
             info.ArgumentList.Add(argument.StartsWith("--urls=", StringComparison.Ordinal) ? $"--urls=http://127.0.0.1:{Port}" : argument);
         foreach (var argument in extra)
             info.ArgumentList.Add(argument);
-        Process = new Process { StartInfo = info };
-        Process.OutputDataReceived += Keep;
-        Process.ErrorDataReceived += Keep;
-        Process.Start();
-        Process.BeginOutputReadLine();
-        Process.BeginErrorReadLine();
+        Process = LoopbackProcesses.StartKeeping(info, _output);
         Http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{Port}") };
     }
 
     public Process Process { get; }
     public int Port { get; }
     public HttpClient Http { get; }
-
-    private void Keep(object? sender, DataReceivedEventArgs e)
-    {
-        if (e.Data is { } line)
-        {
-            lock (_output)
-                _output.Add(line);
-        }
-    }
 
     /// <summary>Everything the server printed so far, one line after another.</summary>
     public string Printed()
@@ -100,12 +86,6 @@ public sealed class ServerProcess : IAsyncDisposable
         }
     }
 
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
 
     public async ValueTask DisposeAsync()
     {

@@ -21,11 +21,11 @@ public sealed class ShippedBalancer : IAsyncDisposable
     public static async Task<ShippedBalancer> Start(string haproxy, IReadOnlyDictionary<string, string> environment, params int[] serverPorts)
     {
         var shipped = await File.ReadAllTextAsync(Path.Combine(Repository(), "deploy", "haproxy.cfg"));
-        var port = FreePort();
+        var port = LoopbackProcesses.FreePort();
         var config = Path.Combine(Path.GetTempPath(), "lunchline-haproxy-" + Guid.NewGuid().ToString("N") + ".cfg");
         await File.WriteAllTextAsync(config, shipped
             .Replace("127.0.0.1:5180", $"127.0.0.1:{port}", StringComparison.Ordinal)
-            .Replace("127.0.0.1:5189", $"127.0.0.1:{FreePort()}", StringComparison.Ordinal)
+            .Replace("127.0.0.1:5189", $"127.0.0.1:{LoopbackProcesses.FreePort()}", StringComparison.Ordinal)
             .Replace("127.0.0.1:5181", $"127.0.0.1:{serverPorts[0]}", StringComparison.Ordinal)
             .Replace("127.0.0.1:5182", $"127.0.0.1:{serverPorts[1 % serverPorts.Length]}", StringComparison.Ordinal)
             .Replace("127.0.0.1:5183", $"127.0.0.1:{serverPorts[2 % serverPorts.Length]}", StringComparison.Ordinal));
@@ -123,12 +123,6 @@ public sealed class ShippedBalancer : IAsyncDisposable
         throw new InvalidOperationException("deploy/haproxy.cfg not found above " + AppContext.BaseDirectory);
     }
 
-    private static int FreePort()
-    {
-        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-    }
 
     public async ValueTask DisposeAsync()
     {

@@ -130,24 +130,7 @@ public sealed class LoopbackCluster : IAsyncDisposable
         _servers.Add(Start(info, output));
     }
 
-    private static Process Start(ProcessStartInfo info, List<string> output)
-    {
-        var process = new Process { StartInfo = info };
-        void Keep(object? sender, DataReceivedEventArgs e)
-        {
-            if (e.Data is { } line)
-            {
-                lock (output)
-                    output.Add(line);
-            }
-        }
-        process.OutputDataReceived += Keep;
-        process.ErrorDataReceived += Keep;
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
+    private static Process Start(ProcessStartInfo info, List<string> output) => LoopbackProcesses.StartKeeping(info, output);
 
     private async Task WaitUntilReady(int index, CancellationToken limit)
     {
@@ -196,8 +179,8 @@ public sealed class LoopbackCluster : IAsyncDisposable
         // once ("cannot bind socket"), and it is started again on others.
         for (var attempt = 1; ; attempt++)
         {
-            BalancerPort = FreePort();
-            StatsPort = FreePort();
+            BalancerPort = LoopbackProcesses.FreePort();
+            StatsPort = LoopbackProcesses.FreePort();
             var config = Path.Combine(_folder, "haproxy.cfg");
             await File.WriteAllTextAsync(config, BalancerConfig(), limit);
             var info = new ProcessStartInfo(HaproxyPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -319,12 +302,6 @@ public sealed class LoopbackCluster : IAsyncDisposable
             return string.Join(" | ", _outputs[index].TakeLast(40));
     }
 
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-    }
 
     public async ValueTask DisposeAsync()
     {
